@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace SirenCity.Engine.Input;
+
+/// <summary>
+/// The input of one frame, filled by the host before the frame runs: keys held and pressed this
+/// frame, the pointer in the 1280x720 reference frame, one gamepad, and window events.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] held = new bool[(int)Key.Count];
+    private readonly bool[] pressed = new bool[(int)Key.Count];
+    private readonly bool[] released = new bool[(int)Key.Count];
+    private readonly bool[] padHeld = new bool[(int)PadButton.Count];
+    private readonly bool[] padPressed = new bool[(int)PadButton.Count];
+    private readonly float[] axes = new float[(int)PadAxis.Count];
+
+    public bool GetKey(Key key) => held[(int)key];
+    public bool GetKeyDown(Key key) => pressed[(int)key];
+    public bool GetKeyUp(Key key) => released[(int)key];
+
+    /// <summary>Pointer position in reference-frame units (1280x720, origin top left).</summary>
+    public Vector2 Pointer { get; set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+
+    public bool PadConnected { get; private set; }
+    public bool PadConnectedThisFrame { get; private set; }
+    public bool PadDisconnectedThisFrame { get; private set; }
+    public bool GetPad(PadButton b) => padHeld[(int)b];
+    public bool GetPadDown(PadButton b) => padPressed[(int)b];
+    public float GetAxis(PadAxis a) => axes[(int)a];
+
+    public bool FocusLost { get; private set; }
+    public bool FocusGained { get; private set; }
+    public bool Resized { get; private set; }
+
+    /// <summary>Clears the one-frame flags; held keys stay held.</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(pressed);
+        Array.Clear(released);
+        Array.Clear(padPressed);
+        PointerPressed = PointerReleased = false;
+        PadConnectedThisFrame = PadDisconnectedThisFrame = false;
+        FocusLost = FocusGained = Resized = false;
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        int k = (int)key;
+        if (down && !held[k]) pressed[k] = true;
+        if (!down && held[k]) released[k] = true;
+        held[k] = down;
+    }
+
+    /// <summary>A press and release within one frame (a quick tap).</summary>
+    public void TapKey(Key key)
+    {
+        pressed[(int)key] = true;
+        released[(int)key] = true;
+        held[(int)key] = false;
+    }
+
+    public void SetPointer(Vector2 position, bool down)
+    {
+        Pointer = position;
+        if (down && !PointerHeld) PointerPressed = true;
+        if (!down && PointerHeld) PointerReleased = true;
+        PointerHeld = down;
+    }
+
+    /// <summary>A click at a point within one frame.</summary>
+    public void TapPointer(Vector2 position)
+    {
+        Pointer = position;
+        PointerPressed = PointerReleased = true;
+        PointerHeld = false;
+    }
+
+    public void SetPadConnected(bool connected)
+    {
+        if (connected && !PadConnected) PadConnectedThisFrame = true;
+        if (!connected && PadConnected)
+        {
+            PadDisconnectedThisFrame = true;
+            Array.Clear(padHeld);
+            Array.Clear(axes);
+        }
+        PadConnected = connected;
+    }
+
+    public void SetPad(PadButton b, bool down)
+    {
+        if (down && !padHeld[(int)b]) padPressed[(int)b] = true;
+        padHeld[(int)b] = down;
+    }
+
+    public void SetAxis(PadAxis a, float value) => axes[(int)a] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    public void SetFocus(bool gained) { if (gained) FocusGained = true; else FocusLost = true; }
+    public void SetResized() => Resized = true;
+
+    /// <summary>Lets go of every key, button and the pointer (on focus loss).</summary>
+    public void ReleaseAll()
+    {
+        for (int k = 0; k < held.Length; k++) SetKey((Key)k, false);
+        Array.Clear(padHeld);
+        Array.Clear(axes);
+        if (PointerHeld) { PointerHeld = false; PointerReleased = true; }
+    }
+}

@@ -1,0 +1,9 @@
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Engine.Rendering;
+
+/// <summary>Holds the mesh an object draws (shared, not copied).</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}

@@ -1,0 +1,15 @@
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Engine.Rendering;
+
+/// <summary>
+/// Draws the object's <see cref="MeshFilter"/> mesh with a material on the object's layer. Static
+/// renderers never move: the backend merges them into chunk meshes once per scene.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    /// <summary>Null draws in the mesh's vertex colours (or plain white).</summary>
+    public Material? Material { get; set; }
+    public bool IsStatic { get; set; }
+    public bool CastsShadow { get; set; }
+}

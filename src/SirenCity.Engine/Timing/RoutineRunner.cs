@@ -1,0 +1,58 @@
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Engine.Timing;
+
+/// <summary>
+/// Runs timed routines in game time: a routine waiting N seconds resumes in the routine stage of the
+/// first later frame whose game time is at least N seconds past the moment it yielded. At time scale 0
+/// no wait of more than 0 s advances. A routine ends with its owner's object (destroyed or deactivated).
+/// </summary>
+public sealed class RoutineRunner
+{
+    // Game time is summed from float frame times; a wait of N whole frames must not miss by rounding.
+    private const double Epsilon = 1e-5;
+    private readonly GameTime time;
+    private readonly List<Routine> running = new();
+
+    internal RoutineRunner(GameTime time) => this.time = time;
+
+    public int Count => running.Count;
+
+    public Routine Start(Component owner, IEnumerator<Wait> steps)
+    {
+        var r = new Routine(owner, steps);
+        Advance(r);
+        if (!r.IsDone) running.Add(r);
+        return r;
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try { more = r.Steps.MoveNext(); }
+        catch { r.IsDone = true; throw; }
+        if (!more) { r.IsDone = true; return; }
+        r.ResumeAt = time.Time + Math.Max(0f, r.Steps.Current.Seconds);
+        r.ResumeFrame = time.FrameCount + 1;
+    }
+
+    internal void Step()
+    {
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (r.IsDone) continue;
+            if (!OwnerAlive(r.Owner)) { r.IsDone = true; continue; }
+            if (time.FrameCount < r.ResumeFrame || time.Time + Epsilon < r.ResumeAt) continue;
+            Advance(r);
+        }
+        running.RemoveAll(static r => r.IsDone);
+    }
+
+    private static bool OwnerAlive(Component owner) =>
+        !owner.IsDestroyed && owner.GameObject.ActiveInHierarchy;
+
+    /// <summary>Ends every routine whose owner is gone (called after destroys and loads).</summary>
+    internal void Prune() => running.RemoveAll(static r => r.IsDone || !OwnerAlive(r.Owner));
+}

@@ -1,0 +1,12 @@
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Engine.Ui;
+
+/// <summary>
+/// Root of a tree of widgets. Canvases draw in ascending <see cref="SortOrder"/> (ties in scene order);
+/// the highest one is hit first. Ads and dialogs use high orders so they sit over the game.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public int SortOrder { get; set; }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using SirenCity.Engine.Input;
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Engine.Ui;
+
+/// <summary>One widget to draw, with its rectangle in the reference frame.</summary>
+public readonly record struct UiItem(Widget Widget, UiRect Rect);
+
+/// <summary>
+/// Collects the active widgets in draw order, routes pointer presses to buttons (press and release on
+/// the same button clicks it; a blocking panel on top stops it) and moves keyboard / gamepad focus
+/// between buttons (Tab, arrows once focus is shown, Enter or pad South to press). Runs headless.
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    private readonly List<UiItem> items = new(256);
+    private readonly List<Canvas> canvases = new(16);
+    private readonly List<ButtonWidget> focusable = new(32);
+    private ButtonWidget? pressed;
+    private ButtonWidget? hovered;
+    private ButtonWidget? focused;
+
+    /// <summary>The widgets of the last frame, bottom first.</summary>
+    public IReadOnlyList<UiItem> Items => items;
+    public ButtonWidget? Focused => focused;
+
+    /// <summary>True when the pointer was over a blocking widget this frame (the game beneath gets no press).</summary>
+    public bool PointerOverUi { get; private set; }
+
+    internal void Collect(Scene active, Scene keepAlive)
+    {
+        items.Clear();
+        canvases.Clear();
+        AddCanvases(active);
+        AddCanvases(keepAlive);
+        // Insertion sort: stable and allocation-free for a handful of canvases.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+        foreach (var c in canvases) Walk(c.GameObject, Vector2.Zero);
+    }
+
+    private void AddCanvases(Scene scene)
+    {
+        foreach (var root in scene.roots)
+        {
+            if (!root.ActiveInHierarchy) continue;
+            var c = root.GetComponent<Canvas>();
+            if (c != null && c.Enabled) canvases.Add(c);
+        }
+    }
+
+    private void Walk(GameObject o, Vector2 origin)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        var w = o.GetComponent<Widget>();
+        if (w != null && w.Enabled)
+        {
+            var rect = new UiRect(origin + w.Rect.Position, w.Rect.Size);
+            items.Add(new UiItem(w, rect));
+            origin = rect.Position;
+        }
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], origin);
+    }
+
+    /// <summary>The button that a press at this point reaches, or null (nothing there, or blocked).</summary>
+    public ButtonWidget? HitTest(Vector2 point)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var (w, rect) = items[i];
+            if (!rect.Contains(point)) continue;
+            if (w is ButtonWidget b && b.Interactable) return b;
+            if (w.BlocksPointer) return null;
+        }
+        return null;
+    }
+
+    private bool IsBlocked(Vector2 point)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (items[i].Rect.Contains(point) && items[i].Widget.BlocksPointer) return true;
+        return false;
+    }
+
+    /// <summary>Rectangle where a button was drawn last frame, if it was.</summary>
+    public UiRect? RectOf(ButtonWidget button)
+    {
+        foreach (var (w, r) in items) if (w == button) return r;
+        return null;
+    }
+
+    internal void Process(InputState input)
+    {
+        var hit = HitTest(input.Pointer);
+        PointerOverUi = IsBlocked(input.Pointer);
+        if (hovered != null) hovered.IsHovered = false;
+        hovered = hit;
+        if (hit != null) hit.IsHovered = true;
+
+        if (input.PointerPressed)
+        {
+            SetFocus(null);
+            pressed = hit;
+            if (hit != null) hit.IsPressed = true;
+        }
+        if (input.PointerReleased)
+        {
+            var was = pressed;
+            pressed = null;
+            if (was != null)
+            {
+                was.IsPressed = false;
+                if (was == HitTest(input.Pointer) && IsLive(was)) was.Invoke();
+            }
+        }
+        Navigate(input);
+    }
+
+    private static bool IsLive(ButtonWidget b) => b.IsActiveAndEnabled && b.Interactable;
+
+    private void Navigate(InputState input)
+    {
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        int step = 0;
+        if (input.GetKeyDown(Key.Tab)) step = shift ? -1 : 1;
+        else if (focused != null && (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right))) step = 1;
+        else if (focused != null && (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left))) step = -1;
+        else if (input.GetPadDown(PadButton.DpadDown) || input.GetPadDown(PadButton.DpadRight)) step = 1;
+        else if (input.GetPadDown(PadButton.DpadUp) || input.GetPadDown(PadButton.DpadLeft)) step = -1;
+
+        if (focused != null && !IsLive(focused)) SetFocus(null);
+        if (step != 0)
+        {
+            CollectFocusable();
+            if (focusable.Count > 0)
+            {
+                int at = focused == null ? (step > 0 ? -1 : 0) : focusable.IndexOf(focused);
+                int next = ((at + step) % focusable.Count + focusable.Count) % focusable.Count;
+                SetFocus(focusable[next]);
+            }
+        }
+        if (focused != null && (input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.South)))
+            focused.Invoke();
+    }
+
+    // Only buttons on the topmost blocking layer can take focus, so Tab never reaches under a dialog.
+    private void CollectFocusable()
+    {
+        focusable.Clear();
+        int floor = 0;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var w = items[i].Widget;
+            if (w is PanelWidget && w.BlocksPointer && items[i].Rect.Width >= ReferenceWidth * 0.99f) { floor = i; break; }
+        }
+        for (int i = floor; i < items.Count; i++)
+            if (items[i].Widget is ButtonWidget b && b.Interactable) focusable.Add(b);
+    }
+
+    private void SetFocus(ButtonWidget? b)
+    {
+        if (focused != null) focused.IsFocused = false;
+        focused = b;
+        if (b != null) b.IsFocused = true;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Engine.Ui;
+
+/// <summary>
+/// Base of on-screen widgets. <see cref="Rect"/> is in the 1280x720 reference frame, relative to the
+/// nearest parent widget (or the screen). Drawn in hierarchy order: later siblings on top.
+/// </summary>
+public abstract class Widget : Component
+{
+    /// <summary>Position (top left) and size relative to the parent widget.</summary>
+    public UiRect Rect { get; set; }
+
+    /// <summary>True: pointer presses on this widget do not reach widgets beneath (modal panels).</summary>
+    public bool BlocksPointer { get; set; }
+
+    /// <summary>The rectangle in the reference frame, through the parent widgets.</summary>
+    public UiRect ScreenRect
+    {
+        get
+        {
+            var origin = Vector2.Zero;
+            for (var p = GameObject.Parent; p != null; p = p.Parent)
+            {
+                var w = p.GetComponent<Widget>();
+                if (w != null) { origin = w.ScreenRect.Position; break; }
+            }
+            return new UiRect(origin + Rect.Position, Rect.Size);
+        }
+    }
+}
+
+/// <summary>A rectangle: top-left position and size.</summary>
+public readonly record struct UiRect(Vector2 Position, Vector2 Size)
+{
+    public UiRect(float x, float y, float w, float h) : this(new Vector2(x, y), new Vector2(w, h)) { }
+    public float X => Position.X;
+    public float Y => Position.Y;
+    public float Width => Size.X;
+    public float Height => Size.Y;
+    public Vector2 Center => Position + Size / 2f;
+    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
+}

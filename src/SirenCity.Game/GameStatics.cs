@@ -1,0 +1,15 @@
+using SirenCity.Game.Progress;
+
+namespace SirenCity.Game;
+
+/// <summary>
+/// Process-wide game state (level tables, the ad manager instance, static event handler lists ...)
+/// back at its launch values, so every test starts like a fresh run.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        GameConstants.ResetForTests();
+    }
+}

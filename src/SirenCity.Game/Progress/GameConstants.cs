@@ -1,0 +1,43 @@
+namespace SirenCity.Game.Progress;
+
+/// <summary>
+/// The level scene's inputs for this run: the level being played, the chosen car, and one entry per
+/// level of time limit, speed ceiling, deaths to complete and objective. In memory only; a launch
+/// starts again from the initial values.
+/// </summary>
+public static class GameConstants
+{
+    public const int LevelCount = 10;
+
+    public static int currentLevelNumber = 4;
+    public static int currentPlayerNumber = 1;
+
+    public static readonly float[] timeLevelVise = [180, 200, 400, 400, 400, 400, 500, 500, 500, 600];
+    public static readonly float[] MaxSpeed = [12, 13, 14, 15, 16, 17, 18, 20, 22, 25];
+    public static readonly int[] NumberOfEnemies = [1, 1, 2, 2, 2, 2, 3, 3, 3, 4];
+    public static readonly string[] ObjectiveStrings =
+    [
+        "Chase the gangster and hit him.",
+        "Rush the car and destroy enemy car. ",
+        "Hit the mobs car to save the town.",
+        "Chase 2 enemy cars to save people. ",
+        "Thieves are scattered in city find and destroy their cars. ",
+        "Two cars are moving toward P.M house stop them by hitting.",
+        "Filibuster cars are running away. Chase and hit them all. ",
+        "You are running out of time. Kill the mobs in time. ",
+        "Hit the cars destroying innocent people in city. ",
+        "Stop the terrorist going to shot in different areas of city. ",
+    ];
+
+    /// <summary>Table index of a level number, clamped so no table is read outside its ten entries.</summary>
+    public static int LevelIndex(int level) => Math.Clamp(level, 1, LevelCount) - 1;
+
+    /// <summary>The level number clamped into 1..10.</summary>
+    public static int ClampLevel(int level) => Math.Clamp(level, 1, LevelCount);
+
+    internal static void ResetForTests()
+    {
+        currentLevelNumber = 4;
+        currentPlayerNumber = 1;
+    }
+}
