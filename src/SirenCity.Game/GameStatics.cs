@@ -1,4 +1,5 @@
 using SirenCity.Game.Progress;
+using SirenCity.Game.Services;
 
 namespace SirenCity.Game;
 
@@ -11,5 +12,6 @@ public static class GameStatics
     public static void Reset()
     {
         GameConstants.ResetForTests();
+        AdsManager.ResetForTests();
     }
 }
