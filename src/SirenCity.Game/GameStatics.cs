@@ -13,5 +13,6 @@ public static class GameStatics
     {
         GameConstants.ResetForTests();
         AdsManager.ResetForTests();
+        Level.GameManager.i = 0;
     }
 }
