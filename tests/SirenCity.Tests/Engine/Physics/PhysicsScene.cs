@@ -17,12 +17,12 @@ internal static class PhysicsScene
         return host;
     }
 
-    /// <summary>A 400 x 400 slab whose top is at y = 0.</summary>
-    public static GameObject Ground(Scene scene)
+    /// <summary>A square slab (2 km across by default) whose top is at y = 0.</summary>
+    public static GameObject Ground(Scene scene, float size = 2000f)
     {
         var ground = scene.Create("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f) });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(size, 1f, size) });
         return ground;
     }
 
