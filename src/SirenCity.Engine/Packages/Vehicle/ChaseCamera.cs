@@ -64,7 +64,7 @@ public sealed class ChaseCamera : Component
         {
             heading = carHeading;
             height = carPosition.Y;
-            pulledDistance = Distance;
+            pulledDistance = float.MaxValue;
             snap = false;
         }
         lastTargetPosition = carPosition;
