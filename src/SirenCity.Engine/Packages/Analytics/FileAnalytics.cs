@@ -28,6 +28,9 @@ public sealed class FileAnalytics : IAnalytics
         this.clock = clock ?? TimeProvider.System;
     }
 
+    /// <summary>Size at which the file is moved aside (tests use a small one).</summary>
+    internal long MaxBytes { get; init; } = MaxFileBytes;
+
     /// <summary>False: events are dropped and nothing is written.</summary>
     public bool Enabled { get; set; }
 
@@ -63,7 +66,7 @@ public sealed class FileAnalytics : IAnalytics
     private void Rotate()
     {
         var info = new FileInfo(FilePath);
-        if (info.Exists && info.Length >= MaxFileBytes) File.Move(FilePath, Path.Combine(dir, OldFileName), overwrite: true);
+        if (info.Exists && info.Length >= MaxBytes) File.Move(FilePath, Path.Combine(dir, OldFileName), overwrite: true);
     }
 
     internal static byte[] Encode(string name, IReadOnlyDictionary<string, object>? data, DateTimeOffset time)
