@@ -7,8 +7,9 @@ namespace SirenCity.Engine.Packages.PathMover;
 /// <summary>
 /// Moves its object along a looping waypoint path at <see cref="Speed"/> world units per second of game
 /// time, turning smoothly to face its direction of travel and keeping to the height of the path (the
-/// ground). With a rigid body on the object it drives that body as a kinematic one in the physics steps
-/// (so it pushes the police car and reports contacts); otherwise it moves the transform every frame.
+/// ground). With a rigid body on the object it makes that body kinematic and drives it in the physics
+/// steps (so it pushes the police car and reports contacts); a box collider without a rigid body gets a
+/// kinematic one. Without either it moves the transform every frame.
 /// It joins the path at the nearest point when it starts. Pause for N seconds (0 = until resumed),
 /// resume, stop; disabling the component also holds it still.
 /// </summary>
@@ -16,7 +17,6 @@ public sealed class PathMover : Component
 {
     private WaypointPath? path;
     private Rigidbody? body;
-    private bool bodyWasKinematic;
     private bool begun;
     private float pauseLeft;
     private float heading;
@@ -74,17 +74,11 @@ public sealed class PathMover : Component
             body = GameObject.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
     }
 
+    // The body stays kinematic once the mover has had it, also when the mover is disabled: a stopped
+    // target whose box collider goes away must not drop through the ground as a plain dynamic body.
     public override void OnEnable()
     {
-        if (body == null) return;
-        bodyWasKinematic = body.IsKinematic;
-        body.IsKinematic = true;
-    }
-
-    public override void OnDisable()
-    {
-        // Hand the body back as the scene made it (a disabled target can be shoved about).
-        if (body != null && !body.IsDestroyed) body.IsKinematic = bodyWasKinematic;
+        if (body != null) body.IsKinematic = true;
     }
 
     public override void Start()
