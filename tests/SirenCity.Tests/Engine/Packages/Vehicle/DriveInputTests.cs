@@ -181,5 +181,15 @@ public class DriveInputTests
         input.SetPointer(new Vector2(600, 300), true);
         host.Frames(1);
         Assert.False(wheel.IsHeld);
+        input.SetPointer(new Vector2(600, 300), false);
+        host.Frames(1);
+
+        // Nor does one on a pause panel lying over it.
+        var canvas = host.Engine.Find("Canvas")!;
+        canvas.CreateChild("PausePanel").AddComponent(new PanelWidget { Rect = new UiRect(0, 0, 1280, 720), BlocksPointer = true });
+        host.Frames(1);
+        input.SetPointer(hub + new Vector2(0, -100), true);
+        host.Frames(1);
+        Assert.False(wheel.IsHeld);
     }
 }
