@@ -83,7 +83,8 @@ public sealed class AtomicFile
                 else if (TryAccept(accept, bytes)) return Loaded(backup, damaged, mainMissing);
                 else problem = "not a readable " + what + " file";
             }
-            damaged ??= SetAside(path, problem!);
+            string aside = SetAside(path, problem!);
+            damaged ??= aside;
         }
 
         if (damaged is not null)
