@@ -30,32 +30,27 @@ public class KillDuringWriteTests : IDisposable
     {
         var random = new Random(Seed);
         string dir = folder.Sub("data");
-        string probe = Path.Combine(AppContext.BaseDirectory, "SirenCity.StorageProbe.dll");
-        Assert.True(File.Exists(probe), "the probe is built beside the tests");
         var clock = Stopwatch.StartNew();
         int known = 0, killsBeforeReady = 0, killsLeavingTemp = 0, fromBackup = 0, newerThanReported = 0;
         long savesTotal = 0;
 
         for (int kill = 0; kill < Kills; kill++)
         {
-            using var child = Start(probe, dir);
-            var lines = new ChildLines(child);
+            using var probe = ProbeProcess.Start(dir);
             // Mostly kill once the loop runs; now and then during start-up and loading.
             bool early = random.Next(8) == 0;
             if (early) SpinFor(random.NextDouble() * 120);
             else
             {
-                int ready = lines.WaitForReady(TimeSpan.FromSeconds(20));
+                int ready = probe.WaitForReady(TimeSpan.FromSeconds(20));
                 Assert.True(ready == known, $"kill {kill}: the child found save {ready}, the last check saw {known}");
                 SpinFor(random.NextDouble() * 25);
             }
-            child.Kill();
-            child.WaitForExit();
-            lines.Drain();
-            if (!early || lines.Ready >= 0) Assert.True(child.ExitCode != 0 && lines.Errors == "", $"kill {kill}: the child failed on its own: {lines.Errors}");
+            probe.Kill();
+            if (!early || probe.Ready >= 0) Assert.True(probe.ExitCode != 0 && probe.Errors == "", $"kill {kill}: the child failed on its own: {probe.Errors}");
             else killsBeforeReady++;
 
-            int reported = lines.LastSaved ?? known;
+            int reported = probe.LastSaved ?? known;
             savesTotal += reported - known;
             if (Directory.GetFiles(dir, FilePreferences.FileName + ".tmp-*").Length > 0) killsLeavingTemp++;
 
@@ -83,82 +78,10 @@ public class KillDuringWriteTests : IDisposable
         Assert.True(known > 0, "the child made saves");
     }
 
-    private static Process Start(string probe, string dir)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(probe);
-        start.ArgumentList.Add(dir);
-        return Process.Start(start) ?? throw new InvalidOperationException("the probe did not start");
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
     /// <summary>Waits a number of milliseconds with sub-millisecond precision.</summary>
     private static void SpinFor(double milliseconds)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalMilliseconds < milliseconds) Thread.SpinWait(20);
-    }
-
-    /// <summary>Reads the child's "ready N" and "saved N" lines as they come.</summary>
-    private sealed class ChildLines
-    {
-        private readonly Process child;
-        private readonly Task reader;
-        private readonly Task<string> errors;
-        private readonly ManualResetEventSlim readySignal = new();
-        private int ready = -1;
-        private int lastSaved = -1;
-
-        public ChildLines(Process child)
-        {
-            this.child = child;
-            reader = Task.Run(Read);
-            errors = child.StandardError.ReadToEndAsync();
-        }
-
-        public int Ready => Volatile.Read(ref ready);
-        public int? LastSaved => lastSaved < 0 ? null : lastSaved;
-        public string Errors { get; private set; } = "";
-
-        public int WaitForReady(TimeSpan timeout)
-        {
-            if (!readySignal.Wait(timeout)) throw new TimeoutException("the probe never became ready: " + (child.HasExited ? errors.Result : "still starting"));
-            return Ready;
-        }
-
-        /// <summary>After the child is gone: read what is left in the pipe.</summary>
-        public void Drain()
-        {
-            reader.Wait();
-            Errors = errors.Result.Trim();
-        }
-
-        private void Read()
-        {
-            string? line;
-            while ((line = child.StandardOutput.ReadLine()) is not null)
-            {
-                if (line.StartsWith("ready ", StringComparison.Ordinal))
-                {
-                    Volatile.Write(ref ready, int.Parse(line.AsSpan(6)));
-                    readySignal.Set();
-                }
-                else if (line.StartsWith("saved ", StringComparison.Ordinal)) lastSaved = int.Parse(line.AsSpan(6));
-            }
-        }
     }
 }
