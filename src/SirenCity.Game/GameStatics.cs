@@ -1,3 +1,5 @@
+using SirenCity.Game.Menu;
+using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 
@@ -13,5 +15,8 @@ public static class GameStatics
     {
         GameConstants.ResetForTests();
         AdsManager.ResetForTests();
+        Level.GameManager.i = 0;
+        MenuManager.ResetForTests();
+        Enemies_Health.ResetForTests();
     }
 }

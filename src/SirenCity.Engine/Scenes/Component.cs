@@ -47,8 +47,11 @@ public abstract class Component
         }
     }
 
-    /// <summary>Enabled and on an object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && !destroyed && GameObject.ActiveInHierarchy;
+    /// <summary>True while the component sits on a scene object (a component made with <c>new</c> and never added has none).</summary>
+    public bool HasGameObject => GameObject is not null;
+
+    /// <summary>Enabled and on an object active in the hierarchy (false without an object).</summary>
+    public bool IsActiveAndEnabled => enabled && !destroyed && GameObject is { ActiveInHierarchy: true };
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
@@ -65,5 +68,5 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => Engine.Routines.Start(this, routine);
 
-    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObject?.GetComponent<T>();
 }

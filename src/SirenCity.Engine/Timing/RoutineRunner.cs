@@ -51,7 +51,7 @@ public sealed class RoutineRunner
     }
 
     private static bool OwnerAlive(Component owner) =>
-        !owner.IsDestroyed && owner.GameObject.ActiveInHierarchy;
+        !owner.IsDestroyed && owner.GameObject is { ActiveInHierarchy: true };
 
     /// <summary>Ends every routine whose owner is gone (called after destroys and loads).</summary>
     internal void Prune() => running.RemoveAll(static r => r.IsDone || !OwnerAlive(r.Owner));

@@ -9,14 +9,30 @@ public static class GameConstants
 {
     public const int LevelCount = 10;
 
+    /// <summary>Level being played, 1..10. A fresh run that skips the level buttons plays level 4.</summary>
     public static int currentLevelNumber = 4;
+
+    /// <summary>Chosen police car, 1..4: child <c>currentPlayerNumber - 1</c> of the level scene's car container.</summary>
     public static int currentPlayerNumber = 1;
 
-    public static readonly float[] timeLevelVise = [180, 200, 400, 400, 400, 400, 500, 500, 500, 600];
-    public static readonly float[] MaxSpeed = [12, 13, 14, 15, 16, 17, 18, 20, 22, 25];
-    public static readonly int[] NumberOfEnemies = [1, 1, 2, 2, 2, 2, 3, 3, 3, 4];
-    public static readonly string[] ObjectiveStrings =
-    [
+    // The four tables are indexed by level - 1. They are filled once and read-only from then on,
+    // so nothing in a run can change a level's limits for the levels played after it.
+
+    /// <summary>Time limit of each level, seconds.</summary>
+    public static readonly IReadOnlyList<float> timeLevelVise =
+        Array.AsReadOnly(new float[] { 180, 200, 400, 400, 400, 400, 500, 500, 500, 600 });
+
+    /// <summary>Speed ceiling of the fleeing targets, in path-mover speed units.</summary>
+    public static readonly IReadOnlyList<float> MaxSpeed =
+        Array.AsReadOnly(new float[] { 12, 13, 14, 15, 16, 17, 18, 20, 22, 25 });
+
+    /// <summary>Enemy deaths that complete the level.</summary>
+    public static readonly IReadOnlyList<int> NumberOfEnemies =
+        Array.AsReadOnly(new[] { 1, 1, 2, 2, 2, 2, 3, 3, 3, 4 });
+
+    /// <summary>Objective shown before the level starts; trailing blanks are part of the text.</summary>
+    public static readonly IReadOnlyList<string> ObjectiveStrings = Array.AsReadOnly(new[]
+    {
         "Chase the gangster and hit him.",
         "Rush the car and destroy enemy car. ",
         "Hit the mobs car to save the town.",
@@ -27,7 +43,7 @@ public static class GameConstants
         "You are running out of time. Kill the mobs in time. ",
         "Hit the cars destroying innocent people in city. ",
         "Stop the terrorist going to shot in different areas of city. ",
-    ];
+    });
 
     /// <summary>Table index of a level number, clamped so no table is read outside its ten entries.</summary>
     public static int LevelIndex(int level) => Math.Clamp(level, 1, LevelCount) - 1;

@@ -12,6 +12,11 @@ public static class PrefKeys
     public const string SelectCar = "SelectCar";
     /// <summary>String "Rain", "Day", "Night" or "Suny".</summary>
     public const string Weather = "Weather";
+    /// <summary>The four values of <see cref="Weather"/>, as the menu stores them ("Suny" as spelt in stored data).</summary>
+    public const string WeatherRain = "Rain";
+    public const string WeatherDay = "Day";
+    public const string WeatherNight = "Night";
+    public const string WeatherSuny = "Suny";
     /// <summary>Integer: the coin balance.</summary>
     public const string Coins = "Coins";
     /// <summary>String "true" once police car 2 is owned.</summary>

@@ -1,0 +1,12 @@
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Game.Pursuit;
+
+/// <summary>Health bar that counts only rams by the police car (the copy used by level 5's cars).</summary>
+public sealed class New_Health_level5 : HealthBar
+{
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.Tag == "Player") Hit(0.04f, 0.02f, PoliceRams.EmptyAt, PoliceRams.DestroyDelay);
+    }
+}
