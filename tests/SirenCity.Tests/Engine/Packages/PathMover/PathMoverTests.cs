@@ -153,6 +153,25 @@ public class PathMoverTests
         Assert.True(police.Transform.Position.Z > 35f, "the kinematic target shoves the car along its path");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_degenerate_path_holds_the_target_at_its_point_without_hanging(int points)
+    {
+        Mover mover = null!;
+        var spot = new Vector3(5f, 0f, 5f);
+        var host = PhysicsScene.Host(s =>
+        {
+            var target = s.Create("Target");
+            target.Transform.Position = new Vector3(5f, 0f, 8f);
+            mover = target.AddComponent(new Mover { Path = new WaypointPath("Spot", Enumerable.Repeat(spot, points).ToArray()) });
+        });
+        host.Seconds(2);
+        var expected = points == 0 ? new Vector3(5f, 0f, 8f) : spot;
+        Assert.InRange(Vector3.Distance(mover.Transform.Position, expected), 0f, 0.001f);
+    }
+
     private static float Heading(Vector3 f) => MathF.Atan2(f.X, f.Z);
 
     private static float Wrap(float a)
