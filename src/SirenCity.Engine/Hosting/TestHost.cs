@@ -22,6 +22,11 @@ public sealed class TestHost
         App = new FakeAppServices();
         App.OnQuit = Engine.RequestQuit;
         Engine.Services.Set<IAppServices>(App);
+        Engine.Services.Set<Packages.Ads.IBannerInterstitialSdk>(new Packages.Ads.FakeBannerInterstitialSdk());
+        Engine.Services.Set<Packages.Ads.IRewardedVideoSdk>(new Packages.Ads.FakeRewardedVideoSdk());
+        Engine.Services.Set<Packages.Analytics.IAnalytics>(new Packages.Analytics.FakeAnalytics());
+        Engine.Services.Set<Packages.Dialogs.IDialogService>(new Packages.Dialogs.FakeDialogService());
+        Engine.Services.Set<Packages.App.IUserRegion>(new Packages.App.FakeUserRegion());
     }
 
     public GameEngine Engine { get; }

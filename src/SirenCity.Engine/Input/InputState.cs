@@ -19,6 +19,12 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => pressed[(int)key];
     public bool GetKeyUp(Key key) => released[(int)key];
 
+    /// <summary>
+    /// Hides this frame's press of a key from every later reader (a modal overlay takes the back key, as a
+    /// phone dialog does, so the screen beneath does not also act on it).
+    /// </summary>
+    public void ConsumeKeyDown(Key key) => pressed[(int)key] = false;
+
     /// <summary>Pointer position in reference-frame units (1280x720, origin top left).</summary>
     public Vector2 Pointer { get; set; }
     public bool PointerHeld { get; private set; }

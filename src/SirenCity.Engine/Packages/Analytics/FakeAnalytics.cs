@@ -1,0 +1,23 @@
+namespace SirenCity.Engine.Packages.Analytics;
+
+/// <summary>Recording analytics for tests.</summary>
+public sealed class FakeAnalytics : IAnalytics
+{
+    private static readonly IReadOnlyDictionary<string, object> None = new Dictionary<string, object>();
+
+    public List<AnalyticsEvent> Events { get; } = new();
+
+    public IEnumerable<string> Names => Events.Select(e => e.Name);
+
+    public AnalyticsResult CustomEvent(string eventName)
+    {
+        Events.Add(new AnalyticsEvent(eventName, None));
+        return AnalyticsResult.Ok;
+    }
+
+    public AnalyticsResult CustomEvent(string eventName, IReadOnlyDictionary<string, object> eventData)
+    {
+        Events.Add(new AnalyticsEvent(eventName, new Dictionary<string, object>(eventData)));
+        return AnalyticsResult.Ok;
+    }
+}

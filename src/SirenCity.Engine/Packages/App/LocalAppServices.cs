@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Packages.Reachability;
+
+namespace SirenCity.Engine.Packages.App;
+
+/// <summary>
+/// The desktop's application services: quit through the engine (preferences are written on the way
+/// out), web addresses handed to the system browser (http and https only), reachability from the
+/// network status, screen sleep, and the platform name.
+/// </summary>
+public sealed class LocalAppServices : IAppServices
+{
+    public const string Windows = "Windows";
+    public const string MacOS = "macOS";
+    public const string Linux = "Linux";
+
+    private readonly GameEngine engine;
+    private readonly INetworkStatus network;
+    private readonly Action<ProcessStartInfo> launch;
+    private int sleepTimeout = 30;
+
+    public LocalAppServices(GameEngine engine, INetworkStatus network, Action<ProcessStartInfo>? launch = null)
+    {
+        this.engine = engine;
+        this.network = network;
+        this.launch = launch ?? Launch;
+        Platform = OperatingSystem.IsWindows() ? Windows : OperatingSystem.IsMacOS() ? MacOS : Linux;
+    }
+
+    public string Platform { get; }
+
+    public NetworkReachability Reachability => network.Reachability;
+
+    public int SleepTimeout
+    {
+        get => sleepTimeout;
+        set
+        {
+            sleepTimeout = value;
+            ScreenSleep.Apply(neverSleep: value < 0);
+        }
+    }
+
+    public void Quit() => engine.RequestQuit();
+
+    public bool OpenUrl(string url)
+    {
+        if (!UrlPolicy.IsAllowed(url))
+        {
+            engine.Log.Warning("Refused to open a link that is not an http or https address.");
+            return false;
+        }
+        try
+        {
+            launch(BrowserCommand.For(url, Platform));
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            engine.Log.Warning($"Could not open the browser: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void Launch(ProcessStartInfo info)
+    {
+        using var process = Process.Start(info);
+    }
+}

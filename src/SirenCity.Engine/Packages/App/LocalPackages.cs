@@ -1,0 +1,27 @@
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Packages.Ads;
+using SirenCity.Engine.Packages.Analytics;
+using SirenCity.Engine.Packages.Dialogs;
+using SirenCity.Engine.Packages.Reachability;
+
+namespace SirenCity.Engine.Packages.App;
+
+/// <summary>Registers the real local bindings of the ad, dialog, analytics, reachability and app packages.</summary>
+public static class LocalPackages
+{
+    /// <param name="engine">The engine whose services get the bindings.</param>
+    /// <param name="dataDir">The game's data dir (analytics.jsonl goes there).</param>
+    /// <param name="offline">The --offline option: play as if there were no network.</param>
+    public static void Register(GameEngine engine, string dataDir, bool offline,
+        AnalyticsSettings? analytics = null, ReachabilitySettings? network = null)
+    {
+        var status = new SystemNetworkStatus(forceOffline: offline || (network?.ForceOffline ?? false));
+        engine.Services.Set<INetworkStatus>(status);
+        engine.Services.Set<IAppServices>(new LocalAppServices(engine, status));
+        engine.Services.Set<IUserRegion>(new SystemUserRegion());
+        engine.Services.Set<IBannerInterstitialSdk>(new HouseAdsSdk(engine));
+        engine.Services.Set<IRewardedVideoSdk>(new HouseVideoSdk(engine));
+        engine.Services.Set<IAnalytics>(new FileAnalytics(dataDir, analytics?.Enabled ?? true, engine.Log));
+        engine.Services.Set<IDialogService>(new ModalDialogService(engine));
+    }
+}

@@ -1,0 +1,111 @@
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Input;
+using SirenCity.Engine.Packages.App;
+using SirenCity.Engine.Rendering;
+using SirenCity.Engine.Scenes;
+using SirenCity.Engine.Ui;
+
+namespace SirenCity.Engine.Packages.Dialogs;
+
+/// <summary>
+/// A dialog on screen: a dimmed full-screen blocker with a centred box holding the title, the message
+/// and the buttons in the order added. A button, Escape, or a click that starts and ends outside the
+/// box closes it; exactly one callback runs, after the dialog has been taken off the screen.
+/// </summary>
+public sealed class DialogOverlay : Component
+{
+    public const string ObjectName = "Dialog";
+    public const string BoxName = "DialogBox";
+    public const string ButtonPrefix = "DialogButton:";
+
+    private const float BoxWidth = 640f;
+    private const float Padding = 32f;
+    private const float TitleSize = 36f;
+    private const float MessageSize = 26f;
+    private const float LineHeight = 34f;
+    private const float ButtonHeight = 64f;
+    private const float ButtonGap = 16f;
+
+    private Action? onDismiss;
+    private PanelWidget box = null!;
+    private bool pressStartedOutside;
+    private bool closed;
+
+    public bool IsOpen => !closed && !IsDestroyed;
+    public UiRect BoxRect => box.ScreenRect;
+
+    /// <summary>The name of the button object with this label.</summary>
+    public static string ButtonName(string label) => ButtonPrefix + label;
+
+    internal static DialogOverlay Open(GameEngine engine, string title, string message,
+        IReadOnlyList<(string Label, Action OnClick)> buttons, Action? onDismiss)
+    {
+        var root = Overlay.CreateCanvas(engine, ObjectName, OverlayOrder.Dialog);
+        var view = root.AddComponent(new DialogOverlay { onDismiss = onDismiss });
+        var dim = Overlay.Blocker(root, "DialogDim", new Rgba(0, 0, 0, 150)).GameObject;
+
+        float inner = BoxWidth - 2 * Padding;
+        // The font is about half as wide as it is tall: wrap the message to the box.
+        string wrapped = Overlay.Wrap(message, Math.Max(10, (int)(inner / (MessageSize * 0.5f))));
+        int lines = 1 + wrapped.Count(c => c == '\n');
+        float messageHeight = lines * LineHeight;
+        float height = Padding + 48f + 16f + messageHeight + 28f + (buttons.Count > 0 ? ButtonHeight : 0f) + Padding;
+        var rect = new UiRect((Overlay.Width - BoxWidth) / 2f, (Overlay.Height - height) / 2f, BoxWidth, height);
+
+        view.box = Overlay.Panel(dim, BoxName, rect, new Rgba(28, 33, 44, 250), 16f);
+        view.box.Outline = new Rgba(90, 110, 150);
+        var boxObj = view.box.GameObject;
+        Overlay.Text(boxObj, "DialogTitle", new UiRect(Padding, Padding, inner, 48f), title, TitleSize, bold: true);
+        Overlay.Text(boxObj, "DialogMessage", new UiRect(Padding, Padding + 64f, inner, messageHeight), wrapped, MessageSize,
+            color: new Rgba(220, 226, 236));
+
+        if (buttons.Count > 0)
+        {
+            float w = Math.Min(260f, (inner - (buttons.Count - 1) * ButtonGap) / buttons.Count);
+            float total = buttons.Count * w + (buttons.Count - 1) * ButtonGap;
+            float x = Padding + (inner - total) / 2f;
+            float y = height - Padding - ButtonHeight;
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var (label, onClick) = buttons[i];
+                Overlay.Button(boxObj, ButtonName(label), new UiRect(x + i * (w + ButtonGap), y, w, ButtonHeight), label,
+                    () => view.Close(onClick));
+            }
+        }
+
+        root.SetActive(true);
+        return view;
+    }
+
+    public override void Update()
+    {
+        if (!IsOpen) return;
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            // The dialog takes the back key, so the screen beneath does not act on it as well.
+            input.ConsumeKeyDown(Key.Escape);
+            Close(onDismiss);
+            return;
+        }
+        if (input.PointerPressed) pressStartedOutside = !BoxRect.Contains(input.Pointer);
+        if (input.PointerReleased)
+        {
+            bool outside = pressStartedOutside && !BoxRect.Contains(input.Pointer);
+            pressStartedOutside = false;
+            if (outside) Close(onDismiss);
+        }
+    }
+
+    /// <summary>Closes without a button, as Escape or a click outside does.</summary>
+    public void Dismiss() => Close(onDismiss);
+
+    private void Close(Action? callback)
+    {
+        if (closed) return;
+        closed = true;
+        onDismiss = null;
+        Engine.Destroy(GameObject);
+        callback?.Invoke();
+    }
+}
