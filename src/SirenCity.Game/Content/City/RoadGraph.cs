@@ -112,7 +112,7 @@ public sealed class RoadGraph
         {
             var a = corners[k];
             var b = corners[(k + 1) % corners.Count];
-            if (a.I != b.I && a.J != b.J) throw new ArgumentException($"Corners {a} and {b} are not on one road.");
+            if (a == b || (a.I != b.I && a.J != b.J)) throw new ArgumentException($"Corners {a} and {b} are not two points of one road.");
             int di = Math.Sign(b.I - a.I), dj = Math.Sign(b.J - a.J);
             for (var n = a; n != b; n = new GridNode(n.I + di, n.J + dj)) nodes.Add(n);
         }
