@@ -24,18 +24,22 @@ internal static class SoundSynth
     public static float[] EngineHum(int rate)
     {
         int n = rate;
-        var s = new float[n];
+        int fade = rate / 10;
+        // Rumble noise one fade longer than the clip; its tail is cross-faded into its head so the loop has no seam.
+        var rumble = new float[n + fade];
         var noise = new Noise(7);
-        float rumble = 0;
+        float low = 0;
+        for (int i = 0; i < rumble.Length; i++) { low += (noise.Next() - low) * 0.05f; rumble[i] = low; }
+        var s = new float[n];
         for (int i = 0; i < n; i++)
         {
             double t = (double)i / rate;
             // 55 Hz firing with harmonics; every partial is a whole number of cycles per second.
             double v = Math.Sin(2 * Math.PI * 55 * t) * 0.5 + Math.Sin(2 * Math.PI * 110 * t) * 0.25
                 + Math.Sin(2 * Math.PI * 165 * t) * 0.12 + Math.Sin(2 * Math.PI * 28 * t) * 0.18;
-            rumble += (noise.Next() - rumble) * 0.05f;
-            double pulse = 0.8 + 0.2 * Math.Sin(2 * Math.PI * 27.5 * t);
-            s[i] = (float)((v * pulse + rumble * 0.35) * 0.5);
+            float r = i < fade ? rumble[i] * i / fade + rumble[n + i] * (1f - (float)i / fade) : rumble[i];
+            double pulse = 0.8 + 0.2 * Math.Sin(2 * Math.PI * 27 * t);
+            s[i] = (float)((v * pulse + r * 0.35) * 0.5);
         }
         return s;
     }
