@@ -26,11 +26,11 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         Directory.Delete(dir, recursive: true);
     }
 
-    private (GameEngine Engine, DesktopFrontend Frontend) Start()
+    private (GameEngine Engine, DesktopFrontend Frontend) Start(SirenCity.Engine.Rendering.SkyboxMaterial? sky = null)
     {
         Assert.Null(window.OpenError);
         var engine = new GameEngine(new MemoryPreferences()) { RethrowComponentErrors = true };
-        DesktopTestScene.Register(engine);
+        DesktopTestScene.Register(engine, sky);
         engine.Scenes.LoadNow(0);
         return (engine, new DesktopFrontend(engine, dir, engine.Log));
     }
@@ -73,6 +73,32 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             Assert.Empty(engine.Log.Texts(SirenCity.Engine.Diagnostics.LogLevel.Error));
             Assert.True(frontend.DrawCalls < 40, $"the city draws in few calls, got {frontend.DrawCalls}");
         }
+    }
+
+    [XvfbFact]
+    public void Rain_day_night_and_sunny_skies_look_different()
+    {
+        var skies = new[]
+        {
+            new SirenCity.Engine.Rendering.SkyboxMaterial("Rain", new(70, 76, 86), new(120, 126, 134), new(60, 62, 64), new(200, 205, 215), new Vector3(0.2f, -1f, 0.3f), 0.45f, new(90, 95, 105), new(110, 116, 124), 0.012f, 0.95f, false),
+            DesktopTestScene.Day,
+            new SirenCity.Engine.Rendering.SkyboxMaterial("Night", new(6, 10, 28), new(24, 34, 66), new(12, 12, 16), new(190, 200, 255), new Vector3(-0.3f, -0.6f, 0.7f), 0.15f, new(30, 36, 60), new(20, 26, 48), 0.006f, 0.1f, true),
+            new SirenCity.Engine.Rendering.SkyboxMaterial("Sunny", new(30, 110, 235), new(170, 215, 250), new(100, 95, 80), new(255, 250, 230), new Vector3(0.3f, -0.8f, 0.6f), 1.4f, new(120, 125, 135), new(180, 215, 245), 0.002f, 0.08f, false),
+        };
+        var tops = new List<SirenCity.Engine.Rendering.Rgba>();
+        foreach (var sky in skies)
+        {
+            var (engine, frontend) = Start(sky);
+            using (frontend)
+            {
+                Frames(engine, frontend, 3);
+                tops.Add(Shot(engine, frontend, Path.Combine(dir, $"sky-{sky.Name}.png"))[640, 30]);
+            }
+        }
+        for (int i = 0; i < tops.Count; i++)
+            for (int j = i + 1; j < tops.Count; j++)
+                Assert.False(PngPixels.Near(tops[i], tops[j], 12), $"{skies[i].Name} and {skies[j].Name} skies differ ({tops[i]} vs {tops[j]})");
+        Assert.True(tops[2].R + tops[2].G + tops[2].B < 150, $"the night sky is dark, got {tops[2]}");
     }
 
     [XvfbFact]
