@@ -1,14 +1,23 @@
 using BenchmarkDotNet.Running;
+using SirenCity.Bench.Harness;
 
 namespace SirenCity.Bench;
 
 public static class Program
 {
-    /// <summary>"render" runs the windowed frame benchmark (a timed loop); anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>
+    /// "render" runs the windowed frame loop of <see cref="RenderFrameBench"/>; "probe" a quick look at a
+    /// chase; anything else goes to BenchmarkDotNet.
+    /// </summary>
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "render") return RenderFrameBench.Run();
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-        return 0;
+        switch (args.FirstOrDefault())
+        {
+            case "render": return RenderFrameBench.Run();
+            case "probe": return Probe.Run(windowed: args.Contains("--window"));
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
     }
 }

@@ -1,0 +1,169 @@
+using System.Numerics;
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Packages.Vehicle;
+using SirenCity.Engine.Scenes;
+using SirenCity.Engine.Storage;
+using SirenCity.Engine.Ui;
+using SirenCity.Game;
+using SirenCity.Game.Content;
+using SirenCity.Game.Content.City;
+using SirenCity.Game.Content.Scenes;
+using SirenCity.Game.Progress;
+
+namespace SirenCity.Bench.Harness;
+
+/// <summary>
+/// Plays the game the way a player does, by clicks on a fixed 1/60 s clock: menu → weather → showroom →
+/// level button → objective → chase, with the autopilot at the wheel. With a present callback every
+/// frame is also drawn, as the window host does after each engine frame.
+/// </summary>
+public sealed class Playthrough
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly Action<GameEngine>? present;
+    private readonly Action<GameEngine>? poll;
+    private Vector2? pendingTap;
+
+    public Playthrough(GameEngine engine, Action<GameEngine>? poll = null, Action<GameEngine>? present = null)
+    {
+        Engine = engine;
+        this.poll = poll;
+        this.present = present;
+    }
+
+    public GameEngine Engine { get; }
+    public Scene Scene => Engine.Scenes.Active;
+    public bool InLevel => Scene.Name == GameSetup.LevelSceneName;
+    public bool InMenu => Scene.Name == GameSetup.MenuSceneName;
+
+    /// <summary>A headless game on the test host's fake packages, started in the menu.</summary>
+    public static Playthrough Headless(int levelsOpen = 10)
+    {
+        GameStatics.Reset();
+        var host = new TestHost(PrefsWithLevelsOpen(levelsOpen)) { FrameSeconds = (float)FrameSeconds };
+        GameSetup.Configure(host.Engine);
+        host.Engine.Scenes.LoadNow(GameSetup.MenuScene);
+        var run = new Playthrough(host.Engine);
+        run.Frames(2);
+        return run;
+    }
+
+    /// <summary>Preferences as if every level before <paramref name="level"/> had been finished.</summary>
+    public static MemoryPreferences PrefsWithLevelsOpen(int level)
+    {
+        var prefs = new MemoryPreferences();
+        for (int l = 1; l < level; l++) prefs.SetInt(PrefKeys.UnlockCounters[l - 1], PrefKeys.UnlockValues[l - 1]);
+        return prefs;
+    }
+
+    /// <summary>One game frame as the window host runs it: input, engine frame, UI list, draw.</summary>
+    public void Frame()
+    {
+        poll?.Invoke(Engine);
+        if (pendingTap is { } tap) { Engine.Input.TapPointer(tap); pendingTap = null; }
+        Engine.Frame(FrameSeconds);
+        Engine.CollectUi();
+        if (Draw) present?.Invoke(Engine);
+    }
+
+    /// <summary>False: frames run without being drawn (to fast-forward a windowed game).</summary>
+    public bool Draw { get; set; } = true;
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n && !Engine.HasQuit; i++) Frame();
+    }
+
+    public void Seconds(double seconds) => Frames((int)Math.Round(seconds / FrameSeconds));
+
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        int max = (int)Math.Ceiling(maxSeconds / FrameSeconds);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Clicks the middle of a shown button in one frame; throws when it is missing or covered.</summary>
+    public void Click(string name)
+    {
+        var button = Engine.Find(name)?.GetComponent<ButtonWidget>() ?? throw new InvalidOperationException($"No button \"{name}\" is shown.");
+        Engine.CollectUi();
+        var rect = Engine.Ui.RectOf(button) ?? throw new InvalidOperationException($"Button \"{name}\" is not drawn.");
+        if (Engine.Ui.HitTest(rect.Center) != button) throw new InvalidOperationException($"Button \"{name}\" is covered.");
+        pendingTap = rect.Center;
+        Frame();
+    }
+
+    public bool Shown(string name) => Engine.Find(name) != null;
+
+    /// <summary>From the menu's front page to the level's objective dialogue (rain, the first car).</summary>
+    public void OpenLevelSelection(string weatherButton = "WeatherRain")
+    {
+        Click("PlayButton");
+        Click(weatherButton);
+        Click("ContinueButton");
+    }
+
+    /// <summary>The level button: the click frame, then frames until the level scene runs.</summary>
+    public void PressLevel(int level)
+    {
+        Click($"LevelButton{level}");
+        if (!RunUntil(() => InLevel, 10)) throw new InvalidOperationException($"Level {level} did not load.");
+    }
+
+    /// <summary>Plays to the middle of a chase: the level started, the autopilot driving for some seconds.</summary>
+    public Autopilot StartChase(int level, double chaseSeconds)
+    {
+        OpenLevelSelection();
+        PressLevel(level);
+        Frames(1);
+        Click("ObjectiveStartButton");
+        var pilot = EngageAutopilot();
+        Seconds(chaseSeconds);
+        return pilot;
+    }
+
+    /// <summary>The live fleeing cars of the level being played.</summary>
+    public List<GameObject> LiveTargets()
+    {
+        var level = Engine.Find(LevelSceneBuilder.LevelObjectName(GameConstants.currentLevelNumber));
+        var list = new List<GameObject>();
+        if (level == null) return list;
+        foreach (var t in level.GetChild(0).Children) if (t.IsAlive && t.ActiveInHierarchy) list.Add(t);
+        return list;
+    }
+
+    public Autopilot EngageAutopilot()
+    {
+        var graph = Engine.Find("City")!.GetComponent<CityRoads>()!.Graph;
+        var level = Engine.Find(LevelSceneBuilder.LevelObjectName(GameConstants.currentLevelNumber))
+            ?? throw new InvalidOperationException("No level is running.");
+        var targets = new List<GameObject>();
+        // The autopilot reads its targets every step; one reused list keeps that free of garbage.
+        var pilot = new Autopilot(graph, () =>
+        {
+            targets.Clear();
+            var cars = level.GetChild(0).Children;
+            for (int i = 0; i < cars.Count; i++) if (cars[i].IsAlive && cars[i].ActiveInHierarchy) targets.Add(cars[i]);
+            return targets;
+        });
+        Engine.FindObjectOfType<CarController>()!.Input = pilot;
+        return pilot;
+    }
+
+    /// <summary>Back to the menu from a running level through the pause panel.</summary>
+    public void LeaveLevel()
+    {
+        Click("PauseButton");
+        Click("PauseHomeButton");
+        if (!RunUntil(() => InMenu, 10)) throw new InvalidOperationException("The menu did not come back.");
+        Frames(2);
+    }
+
+    internal static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace SirenCity.Bench.Harness;
+
+/// <summary>A quick look without the benchmark runner: frame cost and garbage of a few seconds of play.</summary>
+public static class Probe
+{
+    public static int Run(bool windowed)
+    {
+        Playthrough run;
+        Desktop.DesktopFrontend? frontend = null;
+        var headless = Playthrough.Headless();
+        if (windowed)
+        {
+            BenchWindow.Ensure();
+            frontend = new Desktop.DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+            run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present);
+        }
+        else run = headless;
+        run.Draw = false;
+        var sw = Stopwatch.StartNew();
+        run.StartChase(10, 20);
+        Console.WriteLine($"to mid-chase: {sw.ElapsedMilliseconds} ms; targets live {run.LiveTargets().Count}");
+        run.Draw = true;
+        run.Frames(60);
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            run.Frames(300);
+            double ms = sw.Elapsed.TotalMilliseconds / 300;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"level 10 frame: {ms:F3} ms, {bytes / 300.0:F1} B/frame, in level {run.InLevel}");
+        }
+        var bare = new BarePhysics(run.Engine);
+        sw.Restart();
+        for (int i = 0; i < 600; i++) bare.Step();
+        Console.WriteLine($"bare step: {sw.Elapsed.TotalMilliseconds / 600:F3} ms ({bare.BodyCount} bodies, {bare.MovingCount} moving)");
+        if (frontend != null)
+        {
+            using var r = new BareRenderer(run.Engine);
+            for (int i = 0; i < 30; i++) r.Frame();
+            sw.Restart();
+            for (int i = 0; i < 300; i++) r.Frame();
+            Console.WriteLine($"bare frame: {sw.Elapsed.TotalMilliseconds / 300:F3} ms ({r.MergedMeshes} merged, {r.MovingMeshes} moving, {r.TextLines} texts)");
+            foreach (var mode in new[] { "nomerged", "nomoving", "nooverlay", "nomap", "nolights", "empty" })
+            {
+                BareRenderer.Skip = mode;
+                for (int i = 0; i < 10; i++) r.Frame();
+                sw.Restart();
+                for (int i = 0; i < 100; i++) r.Frame();
+                Console.WriteLine($"bare frame {mode}: {sw.Elapsed.TotalMilliseconds / 100:F3} ms");
+            }
+            frontend.Dispose();
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,75 @@
+using BenchmarkDotNet.Attributes;
+using SirenCity.Bench.Harness;
+using SirenCity.Desktop;
+
+namespace SirenCity.Bench;
+
+/// <summary>
+/// One presented frame in a 1280x720 window on whatever GL the machine has: the game (input, engine
+/// frame, 3D views with rain, lights and particles, minimap, HUD) in level 10 mid-chase and in the
+/// menu, against the library alone drawing a snapshot of the same level frame's meshes and overlay.
+/// </summary>
+[Config(typeof(FrameJobs.Rendered))]
+public class RenderedFrameBench
+{
+    private Playthrough run = null!;
+    private DesktopFrontend frontend = null!;
+    private BareRenderer bare = null!;
+
+    private void OpenGame()
+    {
+        BenchWindow.Ensure();
+        var headless = Playthrough.Headless();
+        frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+        run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present);
+    }
+
+    private void ReachChase()
+    {
+        run.Draw = false;
+        if (run.InLevel) run.LeaveLevel();
+        run.StartChase(LevelFrameBench.Level, LevelFrameBench.ChaseSeconds);
+        run.Draw = true;
+        run.Frames(30);
+    }
+
+    [GlobalSetup(Targets = [nameof(GameLevelFrame), nameof(BareLevelFrame)])]
+    public void SetupLevel()
+    {
+        OpenGame();
+        ReachChase();
+        bare = new BareRenderer(run.Engine);
+        Console.WriteLine($"// bare frame: {bare.MergedMeshes} merged meshes, {bare.MovingMeshes} moving, {bare.TextLines} text lines, {bare.Lights} lights");
+    }
+
+    [IterationSetup(Target = nameof(GameLevelFrame))]
+    public void ReplayChase()
+    {
+        ReachChase();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    [Benchmark]
+    public void GameLevelFrame() => run.Frame();
+
+    [Benchmark(Baseline = true)]
+    public void BareLevelFrame() => bare.Frame();
+
+    [GlobalSetup(Target = nameof(GameMenuFrame))]
+    public void SetupMenu()
+    {
+        OpenGame();
+        run.Seconds(1);
+    }
+
+    [Benchmark]
+    public void GameMenuFrame() => run.Frame();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        bare?.Dispose();
+        frontend.Dispose();
+    }
+}
