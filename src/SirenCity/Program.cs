@@ -91,7 +91,7 @@ public static class Program
             }
             else
             {
-                host.Run();
+                host.Run(afterFrame: FirstFrameTrace.FromEnvironment(Environment.GetEnvironmentVariable));
             }
             log.Debug("Siren City closed.");
             return ExitOk;

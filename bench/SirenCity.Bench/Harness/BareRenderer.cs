@@ -11,14 +11,16 @@ namespace SirenCity.Bench.Harness;
 
 /// <summary>
 /// The same frame drawn straight on the library, with nothing of the game's renderer: a snapshot of
-/// the game's meshes (static ones merged into few large meshes, moving ones drawn one by one at their
-/// pose), one lit fog shader with the nearest point lights, the UI's panels, images and text lines,
-/// and the minimap view rendered into a texture and put in its corner.
+/// the game's meshes (static ones merged per 90 m cell of the city, a cell skipped when it is out of
+/// view or beyond the camera's far distance; moving ones drawn one by one at their pose), one lit fog
+/// shader with the nearest point lights, the UI's panels, images and text lines, and the minimap view
+/// rendered into a texture and put in its corner.
 /// </summary>
 public sealed unsafe class BareRenderer : IDisposable
 {
     private const int MaxLights = 8;
     private const int MaxVertices = 65535;
+    private const float CellSize = 90f;
 
     private const string Vertex = """
         #version 330
@@ -71,12 +73,13 @@ public sealed unsafe class BareRenderer : IDisposable
         }
         """;
 
+    private readonly record struct Cell(RMesh Mesh, Vector3 Center, float Radius);
     private readonly record struct Moving(RMesh Mesh, Matrix4x4 World, Rgba Color);
     private readonly record struct Overlay(Widget Widget, UiRect Rect, string? Text, float Size);
 
     private readonly Shader shader;
     private readonly Material material;
-    private readonly List<RMesh> merged = new();
+    private readonly List<Cell> merged = new();
     private readonly Dictionary<SirenCity.Engine.Rendering.Mesh, RMesh> uploaded = new();
     private readonly List<Moving> moving = new();
     private readonly List<Overlay> overlay = new();
@@ -87,6 +90,8 @@ public sealed unsafe class BareRenderer : IDisposable
     private readonly Font font;
     private readonly Texture2D sprite;
     private readonly Camera3D main;
+    private readonly float mainFar;
+    private readonly float mainHalfAngle;
     private readonly Camera3D? map;
     private readonly Rectangle mapRect;
     private readonly RenderTexture2D mapTarget;
@@ -126,6 +131,10 @@ public sealed unsafe class BareRenderer : IDisposable
         }
 
         main = CameraOf(mainCamera);
+        mainFar = mainCamera?.Far ?? 900f;
+        // Half the diagonal field of view of a 16:9 window.
+        float halfV = (mainCamera?.FieldOfView ?? 60f) * MathF.PI / 360f;
+        mainHalfAngle = MathF.Atan(MathF.Tan(halfV) * MathF.Sqrt(1f + (16f / 9f) * (16f / 9f)));
         if (mapCamera?.Viewport is { } v)
         {
             map = CameraOf(mapCamera);
@@ -191,9 +200,18 @@ public sealed unsafe class BareRenderer : IDisposable
             ortho ? CameraProjection.Orthographic : CameraProjection.Perspective);
     }
 
-    /// <summary>Static meshes baked into world space and packed into meshes of at most 65,535 vertices.</summary>
+    /// <summary>Static meshes baked into world space, grouped by cell, packed into meshes of at most 65,535 vertices.</summary>
     private void Merge(List<(SirenCity.Engine.Rendering.Mesh Mesh, Matrix4x4 World, Rgba Color)> statics)
     {
+        var cells = new SortedDictionary<(int, int), List<int>>();
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var (mesh, world, _) = statics[i];
+            var c = Vector3.Transform((mesh.Bounds.Min + mesh.Bounds.Max) / 2f, world);
+            var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
+            list.Add(i);
+        }
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Rgba>();
@@ -201,24 +219,42 @@ public sealed unsafe class BareRenderer : IDisposable
         void Flush()
         {
             if (indices.Count == 0) return;
-            merged.Add(UploadArrays(positions, normals, colors, indices));
+            Vector3 min = positions[0], max = positions[0];
+            foreach (var p in positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            merged.Add(new Cell(UploadArrays(positions, normals, colors, indices), (min + max) / 2f, Vector3.Distance(min, max) / 2f));
             positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
         }
-        foreach (var (mesh, world, tint) in statics)
+        foreach (var members in cells.Values)
         {
-            if (mesh.Positions.Length > MaxVertices) continue;
-            if (positions.Count + mesh.Positions.Length > MaxVertices) Flush();
-            int first = positions.Count;
-            for (int i = 0; i < mesh.Positions.Length; i++)
+            foreach (int m in members)
             {
-                positions.Add(Vector3.Transform(mesh.Positions[i], world));
-                normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], world)));
-                var c = mesh.Colors?[i] ?? Rgba.White;
-                colors.Add(new Rgba((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255)));
+                var (mesh, world, tint) = statics[m];
+                if (positions.Count + mesh.Positions.Length > MaxVertices) Flush();
+                int first = positions.Count;
+                for (int i = 0; i < mesh.Positions.Length; i++)
+                {
+                    positions.Add(Vector3.Transform(mesh.Positions[i], world));
+                    normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], world)));
+                    var c = mesh.Colors?[i] ?? Rgba.White;
+                    colors.Add(new Rgba((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255)));
+                }
+                foreach (int index in mesh.Indices) indices.Add(first + index);
             }
-            foreach (int index in mesh.Indices) indices.Add(first + index);
+            Flush();
         }
-        Flush();
+    }
+
+    /// <summary>False when the cell is surely outside the camera's view cone or beyond its far distance.</summary>
+    private bool Visible(in Cell cell, Camera3D camera, bool perspective)
+    {
+        if (!perspective) return true;
+        var to = cell.Center - camera.Position;
+        float d = to.Length();
+        if (d <= cell.Radius) return true;
+        if (d - cell.Radius > mainFar) return false;
+        var forward = Vector3.Normalize(camera.Target - camera.Position);
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(to / d, forward), -1f, 1f));
+        return angle - MathF.Asin(Math.Min(1f, cell.Radius / d)) <= mainHalfAngle;
     }
 
     private RMesh Upload(SirenCity.Engine.Rendering.Mesh mesh)
@@ -294,7 +330,10 @@ public sealed unsafe class BareRenderer : IDisposable
         }
         Raylib.BeginMode3D(camera);
         if (Skip == "empty") { Raylib.EndMode3D(); return; }
-        if (Skip != "nomerged") foreach (var mesh in merged) Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        bool perspective = camera.Projection == CameraProjection.Perspective;
+        if (Skip != "nomerged")
+            foreach (var cell in merged)
+                if (Visible(cell, camera, perspective)) Raylib.DrawMesh(cell.Mesh, material, Matrix4x4.Identity);
         if (moving && Skip != "nomoving")
             foreach (var item in this.moving)
             {
@@ -329,7 +368,7 @@ public sealed unsafe class BareRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in merged) Raylib.UnloadMesh(m);
+        foreach (var c in merged) Raylib.UnloadMesh(c.Mesh);
         foreach (var m in uploaded.Values) Raylib.UnloadMesh(m);
         if (map != null) Raylib.UnloadRenderTexture(mapTarget);
         Raylib.UnloadTexture(sprite);

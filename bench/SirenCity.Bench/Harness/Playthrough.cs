@@ -101,9 +101,11 @@ public sealed class Playthrough
 
     public bool Shown(string name) => Engine.Find(name) != null;
 
-    /// <summary>From the menu's front page to the level's objective dialogue (rain, the first car).</summary>
+    /// <summary>From the menu's front page to the level selection (rain, the first car).</summary>
     public void OpenLevelSelection(string weatherButton = "WeatherRain")
     {
+        // Back from a level the menu opens on the level selection by itself.
+        if (Shown("LevelSelection")) return;
         Click("PlayButton");
         Click(weatherButton);
         Click("ContinueButton");

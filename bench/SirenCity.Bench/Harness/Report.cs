@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace SirenCity.Bench.Harness;
+
+/// <summary>
+/// Reads the benchmark runner's JSON exports and the process-level figures of one run and prints the
+/// one table: each figure's median with min and max, its reference from the same run, the budget and
+/// PASS or FAIL. Returns the number of failed budgets.
+/// </summary>
+public static class Report
+{
+    private sealed record Bench(string Type, string Method, string Parameters, double MedianNs, double MinNs, double MaxNs, double? BytesPerOp);
+
+    private sealed record Row(string Figure, string Value, string Reference, string Budget, bool? Pass);
+
+    public static int Run(string artifacts, string figuresFile)
+    {
+        var benches = ReadBenchmarks(artifacts);
+        var figures = Figure.ReadAll(figuresFile);
+        var rows = new List<Row>();
+
+        Bench? B(string type, string method, string parameters = "") =>
+            benches.FirstOrDefault(b => b.Type == type && b.Method == method && b.Parameters == parameters);
+        Figure? F(string name) => figures.FirstOrDefault(f => f.Name == name);
+
+        // Rendered frame.
+        var rendered = B("RenderedFrameBench", "GameLevelFrame");
+        var renderedRef = B("RenderedFrameBench", "BareLevelFrame");
+        if (rendered != null && renderedRef != null)
+        {
+            double fps = 1e9 / rendered.MedianNs, ratio = rendered.MedianNs / renderedRef.MedianNs;
+            rows.Add(new("rendered frame, level 10 mid-chase (rain, HUD, minimap, lights, particles)",
+                $"{Ms(rendered)} = {fps:F0} fps", $"bare raylib, same meshes + overlay: {Ms(renderedRef)}; ratio {ratio:F2}x",
+                ">= 120 fps and <= 1.3x", fps >= 120 && ratio <= 1.3));
+        }
+        else rows.Add(Missing("rendered frame, level 10 mid-chase"));
+
+        var headless = B("LevelFrameBench", "GameFrame");
+        var solver = B("LevelFrameBench", "BareSolverStep");
+        if (headless != null && solver != null)
+        {
+            double ratio = headless.MedianNs / solver.MedianNs;
+            rows.Add(new("headless frame, level 10 mid-chase (all components, physics, routines)",
+                Ms(headless), $"bare Jitter2 step, same bodies: {Ms(solver)}; ratio {ratio:F2}x",
+                "<= 0.5 ms and <= 2.5x", headless.MedianNs <= 0.5e6 && ratio <= 2.5));
+        }
+        else rows.Add(Missing("headless frame, level 10 mid-chase"));
+
+        foreach (var (name, bench) in new[]
+        {
+            ("managed allocation per frame: headless level 10 mid-chase", headless),
+            ("managed allocation per frame: headless menu", B("LevelFrameBench", "MenuFrame")),
+            ("managed allocation per frame: rendered level 10 mid-chase", rendered),
+            ("managed allocation per frame: rendered menu", B("RenderedFrameBench", "GameMenuFrame")),
+        })
+        {
+            if (bench?.BytesPerOp is { } bytes) rows.Add(new(name, $"{bytes:F0} B", "-", "0 B", bytes == 0));
+            else rows.Add(Missing(name));
+        }
+
+        var launch = F("launch-game");
+        var launchRef = F("launch-reference");
+        if (launch != null && launchRef != null)
+        {
+            double ratio = launch.Median / launchRef.Median;
+            rows.Add(new("launch to first menu frame (built executable)", Spread(launch),
+                $"minimal Raylib-cs window: {Spread(launchRef)}; ratio {ratio:F2}x", "<= 2x", ratio <= 2));
+        }
+        else rows.Add(Missing("launch to first menu frame"));
+
+        var loads = figures.Where(f => f.Name.StartsWith("level-load-", StringComparison.Ordinal)).ToList();
+        if (loads.Count > 0)
+        {
+            var merged = new Figure("level-load", "ms", loads.SelectMany(f => f.Samples).ToArray());
+            rows.Add(new($"level button to first playable frame (level {string.Join(",", loads.Select(f => f.Name[11..]).Distinct())}, cold, one per process)",
+                Spread(merged), "-", "<= 300 ms", merged.Median <= 300));
+        }
+        else rows.Add(Missing("level button to first playable frame"));
+
+        var rss = figures.Where(f => f.Name == "session-peak-rss").SelectMany(f => f.Samples).ToArray();
+        if (rss.Length > 0)
+        {
+            var f = new Figure("session-peak-rss", "MB", rss);
+            rows.Add(new("peak resident memory, 10-level session", Spread(f), "-", "<= 250 MB", f.Median <= 250));
+        }
+        else rows.Add(Missing("peak resident memory, 10-level session"));
+
+        var reads = B("PreferencesFlushBench", "TwentyLevelFlagReads");
+        if (reads != null)
+            rows.Add(new("20 preference string reads (level controller's per-frame load)", Us(reads), "-", "<= 2 us", reads.MedianNs <= 2000));
+        else rows.Add(Missing("20 preference string reads"));
+
+        AddScaling(rows, benches, "ScalingBench", "HeadlessFrame", "scaling, headless frame");
+        AddScaling(rows, benches, "ScalingBench", "RenderedFrame", "scaling, rendered frame");
+
+        Print(rows);
+        int failed = rows.Count(r => r.Pass == false);
+        Console.WriteLine();
+        Console.WriteLine($"{rows.Count(r => r.Pass == true)} PASS, {failed} FAIL, {rows.Count(r => r.Pass == null)} not measured");
+        return failed;
+    }
+
+    /// <summary>Cost at 1x, 2x, 4x of the city and targets: each doubling may at most double the cost.</summary>
+    private static void AddScaling(List<Row> rows, List<Bench> benches, string type, string method, string title)
+    {
+        var points = benches.Where(b => b.Type == type && b.Method == method)
+            .Select(b => (Scale: int.Parse(b.Parameters.Split('=')[1], CultureInfo.InvariantCulture), Bench: b))
+            .OrderBy(p => p.Scale).ToList();
+        if (points.Count < 2) { rows.Add(Missing(title)); return; }
+        var curve = string.Join(", ", points.Select(p => $"{p.Scale}x {Ms(p.Bench)}"));
+        double worst = 0;
+        for (int i = 1; i < points.Count; i++)
+        {
+            double growth = points[i].Bench.MedianNs / points[0].Bench.MedianNs;
+            double allowed = points[i].Scale / (double)points[0].Scale;
+            worst = Math.Max(worst, growth / allowed);
+        }
+        rows.Add(new(title + " (city size and targets)", curve, $"cost growth / size growth, worst: {worst:F2}", "<= 1.0 (no faster than linear)", worst <= 1.0));
+    }
+
+    private static Row Missing(string name) => new(name, "not measured", "-", "-", null);
+
+    private static string Ms(Bench b) => $"{b.MedianNs / 1e6:F3} ms [{b.MinNs / 1e6:F3}-{b.MaxNs / 1e6:F3}]";
+    private static string Us(Bench b) => $"{b.MedianNs / 1e3:F3} us [{b.MinNs / 1e3:F3}-{b.MaxNs / 1e3:F3}]";
+    private static string Spread(Figure f) => $"{f.Median:F1} {f.Unit} [{f.Min:F1}-{f.Max:F1}] n={f.Samples.Length}";
+
+    private static List<Bench> ReadBenchmarks(string artifacts)
+    {
+        var list = new List<Bench>();
+        if (!Directory.Exists(artifacts)) return list;
+        foreach (var file in Directory.EnumerateFiles(artifacts, "*-report-full-compressed.json", SearchOption.AllDirectories))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var b in doc.RootElement.GetProperty("Benchmarks").EnumerateArray())
+            {
+                var stats = b.GetProperty("Statistics");
+                if (stats.ValueKind != JsonValueKind.Object) continue;
+                double? bytes = b.TryGetProperty("Memory", out var mem) && mem.ValueKind == JsonValueKind.Object
+                    ? mem.GetProperty("BytesAllocatedPerOperation").GetDouble() : null;
+                list.Add(new Bench(b.GetProperty("Type").GetString()!, b.GetProperty("Method").GetString()!,
+                    b.GetProperty("Parameters").GetString() ?? "",
+                    stats.GetProperty("Median").GetDouble(), stats.GetProperty("Min").GetDouble(), stats.GetProperty("Max").GetDouble(), bytes));
+            }
+        }
+        return list;
+    }
+
+    private static void Print(List<Row> rows)
+    {
+        string[] head = ["figure", "median [min-max]", "reference (same run)", "budget", "result"];
+        var cells = rows.Select(r => new[] { r.Figure, r.Value, r.Reference, r.Budget, r.Pass switch { true => "PASS", false => "FAIL", _ => "-" } }).ToList();
+        var widths = Enumerable.Range(0, head.Length).Select(i => Math.Max(head[i].Length, cells.Max(c => c[i].Length))).ToArray();
+        var sb = new StringBuilder();
+        void Line(string[] c) => sb.AppendLine("| " + string.Join(" | ", c.Select((s, i) => s.PadRight(widths[i]))) + " |");
+        Line(head);
+        sb.AppendLine("|" + string.Join("|", widths.Select(w => new string('-', w + 2))) + "|");
+        foreach (var c in cells) Line(c);
+        Console.Write(sb.ToString());
+    }
+}
