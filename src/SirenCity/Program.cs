@@ -34,7 +34,11 @@ public static class Program
         root.Validators.Add(result =>
         {
             if (result.GetValue(fullscreen) && result.GetValue(windowed)) result.AddError("Choose --fullscreen or --windowed, not both.");
-            if (result.GetValue(frames) < 1) result.AddError("--frames must be at least 1.");
+        });
+        // On the option itself: a command validator reads an absent --frames as 0, not as its default.
+        frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() < 1) result.AddError("--frames must be at least 1.");
         });
         root.SetAction(parse => Run(new GameOptions
         {
