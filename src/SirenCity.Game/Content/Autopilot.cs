@@ -22,6 +22,7 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
     private readonly RoadGraph graph = graph;
     private readonly Func<IReadOnlyList<GameObject>> targets = targets;
     private readonly List<Vector3> waypoints = new();
+    private readonly List<GridNode> path = new();
     private GameObject? target;
     private float sinceReplan = float.MaxValue;
     private int next;
@@ -102,8 +103,10 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
         GameObject? best = null;
         float bestDistance = float.MaxValue;
         float current = float.MaxValue;
-        foreach (var t in targets())
+        var list = targets();
+        for (int i = 0; i < list.Count; i++)
         {
+            var t = list[i];
             if (!IsLive(t)) continue;
             float d = Vector3.Distance(pos, t.Transform.Position);
             if (t == target) current = d;
@@ -131,7 +134,7 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
         var (a, b) = RoadGraph.RoadEnds(targetPos);
         var heading = targetVelocity.LengthSquared() > 0.01f ? targetVelocity : target!.Transform.Forward;
         var ahead = Vector3.Dot(RoadGraph.Position(b) - targetPos, heading) >= Vector3.Dot(RoadGraph.Position(a) - targetPos, heading) ? b : a;
-        var path = graph.FindPath(pos, forward, ahead);
+        graph.FindPath(pos, forward, ahead, path);
         foreach (var node in path) waypoints.Add(RoadGraph.Position(node));
         waypoints.Add(Flat3(targetPos));
         // Skip an intersection that is already behind the car.

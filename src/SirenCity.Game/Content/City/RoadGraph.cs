@@ -16,6 +16,9 @@ public sealed class RoadGraph
 
     private readonly List<GridNode> intersections = new();
     private readonly List<RoadLane> lanes = new();
+    private readonly float[] searchCost = new float[CityLayout.Lines * CityLayout.Lines * 5];
+    private readonly int[] searchBack = new int[CityLayout.Lines * CityLayout.Lines * 5];
+    private readonly PriorityQueue<int, float> searchOpen = new();
 
     public RoadGraph()
     {
@@ -160,19 +163,32 @@ public sealed class RoadGraph
     /// </summary>
     public List<GridNode> FindPath(Vector3 from, Vector3 heading, GridNode goal)
     {
+        var path = new List<GridNode>();
+        FindPath(from, heading, goal, path);
+        return path;
+    }
+
+    /// <summary>
+    /// The same search into a list the caller keeps (cleared first); the search's own tables are kept
+    /// by the graph, so a driver replanning every half second makes no garbage.
+    /// </summary>
+    public void FindPath(Vector3 from, Vector3 heading, GridNode goal, List<GridNode> path)
+    {
         const float turnCost = 25f;
         const float uTurnCost = 90f;
-        int n = CityLayout.Lines;
-        var cost = new float[n * n * 5];
-        var back = new int[n * n * 5];
+        var cost = searchCost;
+        var back = searchBack;
+        var open = searchOpen;
         Array.Fill(cost, float.PositiveInfinity);
         Array.Fill(back, -1);
-        var open = new PriorityQueue<int, float>();
+        open.Clear();
+        path.Clear();
 
         var (a, b) = RoadEnds(from);
         var flat = Vector3.Normalize(new Vector3(heading.X, 0, heading.Z) + new Vector3(1e-4f, 0, 0));
-        foreach (var start in a == b ? [a] : new[] { a, b })
+        for (int k = 0; k < (a == b ? 1 : 2); k++)
         {
+            var start = k == 0 ? a : b;
             var offset = Position(start) - from;
             float dist = offset.Length();
             bool behind = dist > CityLayout.HalfRoad && Vector3.Dot(offset, flat) < 0f;
@@ -189,8 +205,10 @@ public sealed class RoadGraph
             var node = NodeOf(s);
             if (node == goal) { found = s; break; }
             int inDir = s % 5;
-            foreach (var next in Neighbours(node))
+            foreach (var stepTo in Steps)
             {
+                var next = new GridNode(node.I + stepTo.I, node.J + stepTo.J);
+                if (!next.IsInside) continue;
                 int outDir = DirIndex(Direction(node, next));
                 float step = CityLayout.Spacing;
                 if (inDir != 4 && outDir != inDir) step += Opposite(inDir) == outDir ? uTurnCost : turnCost;
@@ -199,10 +217,8 @@ public sealed class RoadGraph
             }
         }
 
-        var path = new List<GridNode>();
         for (int s = found; s >= 0; s = back[s]) path.Add(NodeOf(s));
         path.Reverse();
-        return path;
     }
 
     private static int State(GridNode node, int dir) => (node.J * CityLayout.Lines + node.I) * 5 + dir;
