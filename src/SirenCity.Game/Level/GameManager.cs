@@ -5,6 +5,7 @@ using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Timing;
 using SirenCity.Engine.Ui;
+using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 
@@ -171,7 +172,7 @@ public sealed partial class GameManager : Component
         {
             shownMinutes = minutes;
             shownSeconds = seconds;
-            shownText = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} ", minutes, seconds);
+            shownText = ClockText.Of(minutes, seconds);
         }
         TimeText.Text = shownText;
     }

@@ -103,20 +103,23 @@ public sealed class GamePlayScript : Component
         StartRoutine(setMap());
     }
 
-    /// <summary>One tick of the countdown; each tick starts the next, until the time runs out.</summary>
+    /// <summary>The countdown: a tick every second until the time runs out.</summary>
     public IEnumerator<Wait> showTime()
     {
-        yield return Wait.For(1f);
-        Timer();
-        currentLevelTime -= 1f;
-        if (currentLevelTime <= 0f)
+        // One routine ticks the whole countdown (a new one per tick would be garbage every second).
+        while (true)
         {
-            currentLevelTime = 0f;
+            yield return Wait.For(1f);
             Timer();
-            GameFail();
-            yield break;
+            currentLevelTime -= 1f;
+            if (currentLevelTime <= 0f)
+            {
+                currentLevelTime = 0f;
+                Timer();
+                GameFail();
+                yield break;
+            }
         }
-        StartRoutine(showTime());
     }
 
     /// <summary>Shows the time left as minutes and seconds, "03 : 00 ".</summary>
@@ -124,8 +127,10 @@ public sealed class GamePlayScript : Component
     {
         float minutes = MathF.Floor(currentLevelTime / 60f);
         float seconds = MathF.Floor(currentLevelTime - 60f * minutes);
-        if (TimeText != null)
-            TimeText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} ", minutes, seconds);
+        if (TimeText == null) return;
+        TimeText.Text = float.IsFinite(minutes) && minutes is >= 0f and < 10000f
+            ? ClockText.Of((int)minutes, (int)seconds)
+            : string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} ", minutes, seconds);
     }
 
     public void GameFail()
