@@ -32,6 +32,16 @@ public static class Probe
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine($"level 10 frame: {ms:F3} ms, {bytes / 300.0:F1} B/frame, in level {run.InLevel}");
         }
+        using (var tracer = new AllocationTracer())
+        {
+            tracer.Recording = true;
+            run.Draw = false;
+            run.Frames(20000);
+            run.Draw = true;
+            tracer.Recording = false;
+            foreach (var (type, n) in tracer.Types.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"  alloc ticks {n,5} {type}");
+            Console.WriteLine($"in level {run.InLevel}, live targets {run.LiveTargets().Count}");
+        }
         var bare = new BarePhysics(run.Engine);
         sw.Restart();
         for (int i = 0; i < 600; i++) bare.Step();
