@@ -29,7 +29,14 @@ public class LevelFrameBench
         run.StartChase(Level, ChaseSeconds);
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        AllocationMeter.Begin();
     }
+
+    [IterationCleanup(Target = nameof(GameFrame))]
+    public void MeterChase() => AllocationMeter.End("alloc-headless-level", FrameJobs.HeadlessFrames);
+
+    [GlobalCleanup(Target = nameof(GameFrame))]
+    public void CleanupGame() => AllocationMeter.Flush("alloc-headless-level");
 
     [Benchmark]
     public void GameFrame() => run.Frame();
@@ -58,6 +65,15 @@ public class LevelFrameBench
         menu = Playthrough.Headless();
         menu.Seconds(2);
     }
+
+    [IterationSetup(Target = nameof(MenuFrame))]
+    public void MeterMenuStart() => AllocationMeter.Begin();
+
+    [IterationCleanup(Target = nameof(MenuFrame))]
+    public void MeterMenu() => AllocationMeter.End("alloc-headless-menu", FrameJobs.HeadlessFrames);
+
+    [GlobalCleanup(Target = nameof(MenuFrame))]
+    public void CleanupMenu() => AllocationMeter.Flush("alloc-headless-menu");
 
     [Benchmark]
     public void MenuFrame() => menu.Frame();

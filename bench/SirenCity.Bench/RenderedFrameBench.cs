@@ -8,13 +8,15 @@ namespace SirenCity.Bench;
 /// One presented frame in a 1280x720 window on whatever GL the machine has: the game (input, engine
 /// frame, 3D views with rain, lights and particles, minimap, HUD) in level 10 mid-chase and in the
 /// menu, against the library alone drawing a snapshot of the same level frame's meshes and overlay.
+/// Each case opens its own window (the runner may run each case on its own thread, and a GL context
+/// belongs to the thread that made it).
 /// </summary>
 [Config(typeof(FrameJobs.Rendered))]
 public class RenderedFrameBench
 {
     private Playthrough run = null!;
     private DesktopFrontend frontend = null!;
-    private BareRenderer bare = null!;
+    private BareRenderer? bare;
 
     private void OpenGame()
     {
@@ -33,13 +35,11 @@ public class RenderedFrameBench
         run.Frames(30);
     }
 
-    [GlobalSetup(Targets = [nameof(GameLevelFrame), nameof(BareLevelFrame)])]
-    public void SetupLevel()
+    [GlobalSetup(Target = nameof(GameLevelFrame))]
+    public void SetupGameLevel()
     {
         OpenGame();
         ReachChase();
-        bare = new BareRenderer(run.Engine);
-        Console.WriteLine($"// bare frame: {bare.MergedMeshes} merged meshes, {bare.MovingMeshes} moving, {bare.TextLines} text lines, {bare.Lights} lights");
     }
 
     [IterationSetup(Target = nameof(GameLevelFrame))]
@@ -48,13 +48,26 @@ public class RenderedFrameBench
         ReachChase();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        AllocationMeter.Begin();
     }
+
+    [IterationCleanup(Target = nameof(GameLevelFrame))]
+    public void MeterChase() => AllocationMeter.End("alloc-rendered-level", FrameJobs.RenderedFrames);
 
     [Benchmark]
     public void GameLevelFrame() => run.Frame();
 
+    [GlobalSetup(Target = nameof(BareLevelFrame))]
+    public void SetupBareLevel()
+    {
+        OpenGame();
+        ReachChase();
+        bare = new BareRenderer(run.Engine);
+        Console.WriteLine($"// bare frame: {bare.MergedMeshes} merged meshes, {bare.MovingMeshes} moving, {bare.TextLines} text lines, {bare.Lights} lights");
+    }
+
     [Benchmark(Baseline = true)]
-    public void BareLevelFrame() => bare.Frame();
+    public void BareLevelFrame() => bare!.Frame();
 
     [GlobalSetup(Target = nameof(GameMenuFrame))]
     public void SetupMenu()
@@ -63,13 +76,23 @@ public class RenderedFrameBench
         run.Seconds(1);
     }
 
+    [IterationSetup(Target = nameof(GameMenuFrame))]
+    public void MeterMenuStart() => AllocationMeter.Begin();
+
+    [IterationCleanup(Target = nameof(GameMenuFrame))]
+    public void MeterMenu() => AllocationMeter.End("alloc-rendered-menu", FrameJobs.RenderedFrames);
+
     [Benchmark]
     public void GameMenuFrame() => run.Frame();
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        AllocationMeter.Flush("alloc-rendered-level");
+        AllocationMeter.Flush("alloc-rendered-menu");
         bare?.Dispose();
+        bare = null;
         frontend.Dispose();
+        DesktopWindow.Close();
     }
 }

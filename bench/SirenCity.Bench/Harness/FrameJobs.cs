@@ -12,6 +12,9 @@ namespace SirenCity.Bench.Harness;
 /// </summary>
 public static class FrameJobs
 {
+    public const int HeadlessFrames = 300;
+    public const int RenderedFrames = 60;
+
     public static Job Frames(int framesPerIteration, int iterations) => Job.Default
         .WithStrategy(RunStrategy.Monitoring)
         .WithToolchain(InProcessEmitToolchain.Instance)
@@ -26,7 +29,7 @@ public static class FrameJobs
     {
         public Headless()
         {
-            AddJob(Frames(300, 15));
+            AddJob(Frames(HeadlessFrames, 15));
             AddDiagnoser(MemoryDiagnoser.Default);
         }
     }
@@ -35,7 +38,7 @@ public static class FrameJobs
     {
         public Rendered()
         {
-            AddJob(Frames(60, 12));
+            AddJob(Frames(RenderedFrames, 12));
             AddDiagnoser(MemoryDiagnoser.Default);
         }
     }

@@ -158,11 +158,16 @@ public sealed class Playthrough
         return pilot;
     }
 
-    /// <summary>Back to the menu from a running level through the pause panel.</summary>
+    /// <summary>Back to the menu from a level: through the pause panel, or the end dialogue's home button.</summary>
     public void LeaveLevel()
     {
-        Click("PauseButton");
-        Click("PauseHomeButton");
+        if (Shown("LevelCompleteDialogue")) Click("CompleteHomeButton");
+        else if (Shown("LevelFailDialogue")) Click("FailHomeButton");
+        else
+        {
+            Click("PauseButton");
+            Click("PauseHomeButton");
+        }
         if (!RunUntil(() => InMenu, 10)) throw new InvalidOperationException("The menu did not come back.");
         Frames(2);
     }

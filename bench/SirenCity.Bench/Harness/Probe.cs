@@ -32,6 +32,18 @@ public static class Probe
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine($"level 10 frame: {ms:F3} ms, {bytes / 300.0:F1} B/frame, in level {run.InLevel}");
         }
+        for (int replay = 0; replay < 3; replay++)
+        {
+            sw.Restart();
+            run.Draw = false;
+            run.LeaveLevel();
+            run.StartChase(10, 20);
+            run.Draw = true;
+            double setup = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            run.Frames(300);
+            Console.WriteLine($"replay {replay}: setup {setup:F0} ms, frame {sw.Elapsed.TotalMilliseconds / 300:F3} ms, targets {run.LiveTargets().Count}, steps {run.Engine.Physics.Steps}, moving {run.Engine.Physics.MovingBodyCount}");
+        }
         using (var tracer = new AllocationTracer())
         {
             tracer.Recording = true;

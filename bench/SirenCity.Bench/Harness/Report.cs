@@ -48,15 +48,17 @@ public static class Report
         }
         else rows.Add(Missing("headless frame, level 10 mid-chase"));
 
-        foreach (var (name, bench) in new[]
+        foreach (var (name, key) in new[]
         {
-            ("managed allocation per frame: headless level 10 mid-chase", headless),
-            ("managed allocation per frame: headless menu", B("LevelFrameBench", "MenuFrame")),
-            ("managed allocation per frame: rendered level 10 mid-chase", rendered),
-            ("managed allocation per frame: rendered menu", B("RenderedFrameBench", "GameMenuFrame")),
+            ("managed allocation per frame: headless level 10 mid-chase", "alloc-headless-level"),
+            ("managed allocation per frame: headless menu", "alloc-headless-menu"),
+            ("managed allocation per frame: rendered level 10 mid-chase", "alloc-rendered-level"),
+            ("managed allocation per frame: rendered menu", "alloc-rendered-menu"),
         })
         {
-            if (bench?.BytesPerOp is { } bytes) rows.Add(new(name, $"{bytes:F0} B", "-", "0 B", bytes == 0));
+            // Exact bytes of each measured iteration over its frames; steady state is the median iteration.
+            if (F(key) is { } f)
+                rows.Add(new(name, $"{f.Median:F1} B [{f.Min:F1}-{f.Max:F1}] over {f.Samples.Length} iterations", "-", "0 B (median iteration)", f.Median == 0));
             else rows.Add(Missing(name));
         }
 
