@@ -21,6 +21,9 @@ public static class Program
             case "level-load": return Scenarios.LevelLoad(int.Parse(args[1]), args[2]);
             case "session": return Scenarios.Session(args[1]);
             case "report": return Report.Run(args[1], args[2]);
+            case "startup-phases": return StartupPhases.Run(args[1]);
+            case "load-parts": return LoadParts.Run();
+            case "alloc-split": return AllocationSplit.Run();
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -1,9 +1,9 @@
 namespace SirenCity.Bench.Harness;
 
 /// <summary>
-/// Exact managed allocation per frame of one benchmark iteration, on every thread of the process
-/// (the runner's own per-operation figure carries a few bytes of its own). Each iteration's bytes per
-/// frame go to the figures file named by SIRENCITY_BENCH_FIGURES, when set.
+/// Exact managed allocation per frame of one benchmark iteration on the thread that runs the frames
+/// (the game's own thread; the runner's per-operation figure carries a few bytes of its own). Each
+/// iteration's bytes per frame go to the figures file named by SIRENCITY_BENCH_FIGURES, when set.
 /// </summary>
 public static class AllocationMeter
 {
@@ -12,11 +12,11 @@ public static class AllocationMeter
     private static long start;
     private static readonly Dictionary<string, List<double>> Samples = new();
 
-    public static void Begin() => start = GC.GetTotalAllocatedBytes(precise: true);
+    public static void Begin() => start = GC.GetAllocatedBytesForCurrentThread();
 
     public static void End(string name, int frames)
     {
-        long bytes = GC.GetTotalAllocatedBytes(precise: true) - start;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
         if (!Samples.TryGetValue(name, out var list)) Samples[name] = list = new List<double>();
         list.Add(bytes / (double)frames);
     }

@@ -9,7 +9,14 @@ public static class BenchWindow
     public static void Ensure()
     {
         if (Raylib.IsWindowReady()) return;
-        var failure = DesktopWindow.Open(new WindowSettings { Width = 1280, Height = 720, VSync = false, Resizable = false });
+        int width = 1280, height = 720;
+        // For experiments only: SIRENCITY_BENCH_WINDOW=640x360 (the figures are for 1280x720).
+        if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_WINDOW") is { } size && size.Split('x') is [var w, var h])
+        {
+            width = int.Parse(w);
+            height = int.Parse(h);
+        }
+        var failure = DesktopWindow.Open(new WindowSettings { Width = width, Height = height, VSync = false, Resizable = false });
         if (failure != null) throw new InvalidOperationException(failure);
     }
 

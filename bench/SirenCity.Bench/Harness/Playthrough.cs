@@ -161,6 +161,7 @@ public sealed class Playthrough
     /// <summary>Back to the menu from a level: through the pause panel, or the end dialogue's home button.</summary>
     public void LeaveLevel()
     {
+        if (Shown("ObjectiveDialogue")) Click("ObjectiveStartButton");
         if (Shown("LevelCompleteDialogue")) Click("CompleteHomeButton");
         else if (Shown("LevelFailDialogue")) Click("FailHomeButton");
         else

@@ -30,13 +30,17 @@ public static class Scenarios
         run.OpenLevelSelection();
         run.Frames(30);
         var sw = Stopwatch.StartNew();
+        var steps = new List<string>();
         run.Click($"LevelButton{level}");
+        steps.Add($"click frame {sw.Elapsed.TotalMilliseconds:F0}");
         while (!run.InLevel)
         {
             if (sw.Elapsed.TotalSeconds > 30) throw new InvalidOperationException("The level did not load within 30 s.");
             run.Frame();
+            steps.Add($"frame {sw.Elapsed.TotalMilliseconds:F0}");
         }
         double cold = sw.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"  ({string.Join(", ", steps)})");
         if (!run.Shown("ObjectiveStartButton")) throw new InvalidOperationException("The level shows no objective to start from.");
         new Figure($"level-load-{level}", "ms", [cold]).AppendTo(output);
         Console.WriteLine($"level {level}: button to first level frame {cold:F1} ms");
