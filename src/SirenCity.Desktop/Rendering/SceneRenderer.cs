@@ -23,6 +23,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InsetTargets insets = new();
     private readonly ShaderLight[] nearest = new ShaderLight[ShaderSources.MaxLights];
     private readonly float[] nearestDistance = new float[ShaderSources.MaxLights];
+    private int[] chunkOrder = new int[256];
+    private float[] chunkDistance = new float[256];
     private Scene? lastScene;
     private long sceneChangedAt = -1;
 
@@ -126,16 +128,33 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawChunks(in CameraView view, uint mask, float reach, bool transparent)
     {
         var all = chunks.All;
-        bool surfaceSet = false;
+        if (chunkOrder.Length < all.Count)
+        {
+            chunkOrder = new int[all.Count * 2];
+            chunkDistance = new float[all.Count * 2];
+        }
+        int visible = 0;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
             if (c.Transparent != transparent || c.Members == 0 || (mask & Layers.Mask(c.Layer)) == 0) continue;
             var centre = c.Center;
             float radius = c.Radius;
-            if (Vector3.Distance(centre, view.Eye) - radius > reach) continue;
+            float distance = Vector3.Distance(centre, view.Eye);
+            if (distance - radius > reach) continue;
             if (!view.Frustum.Sphere(centre, radius)) continue;
-            if (!surfaceSet) { lit.SetSurface(Rgba.White, Vector2.Zero); surfaceSet = true; }
+            chunkOrder[visible] = i;
+            chunkDistance[visible] = distance;
+            visible++;
+        }
+        if (visible == 0) return;
+        // Opaque chunks nearest first: what they hide fails the depth test before it is shaded, which is
+        // most of the frame on a software rasteriser. Transparent ones keep their order.
+        if (!transparent) Array.Sort(chunkDistance, chunkOrder, 0, visible);
+        lit.SetSurface(Rgba.White, Vector2.Zero);
+        for (int k = 0; k < visible; k++)
+        {
+            var c = all[chunkOrder[k]];
             for (int p = 0; p < c.Pieces.Count; p++)
             {
                 Raylib.DrawMesh(c.Pieces[p], lit.Material, Matrix4x4.Identity);
