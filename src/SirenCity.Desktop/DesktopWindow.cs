@@ -28,7 +28,8 @@ public static class DesktopWindow
         var flags = (ConfigFlags)0;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Four samples a pixel more than double the cost of every frame on a CPU rasteriser: weak machines get smooth frames instead.
+        if (settings.Msaa && !SoftwareGl.Likely(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady()) return "Could not open a window with OpenGL 3.3 on this display.";
