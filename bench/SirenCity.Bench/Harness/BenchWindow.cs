@@ -16,7 +16,8 @@ public static class BenchWindow
             width = int.Parse(w);
             height = int.Parse(h);
         }
-        var failure = DesktopWindow.Open(new WindowSettings { Width = width, Height = height, VSync = false, Resizable = false });
+        bool msaa = Environment.GetEnvironmentVariable("SIRENCITY_BENCH_MSAA") != "0";
+        var failure = DesktopWindow.Open(new WindowSettings { Width = width, Height = height, VSync = false, Resizable = false, Msaa = msaa });
         if (failure != null) throw new InvalidOperationException(failure);
     }
 
