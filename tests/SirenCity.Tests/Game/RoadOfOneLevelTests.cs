@@ -110,6 +110,7 @@ public class RoadOfOneLevelTests
         run.Click("CompleteNextButton");
         Assert.Equal(4, prefs.GetInt("third"));
         Assert.True(run.InMenu);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
         Assert.Equal(PrefKeys.False, prefs.GetString(PrefKeys.Next));
         Assert.True(run.Shown("LevelSelection"));
         Assert.False(run.Shown("MenuButtons"));
