@@ -116,7 +116,7 @@ public static class LevelSceneBuilder
 
         var timer = UiKit.Panel(hud, "TimerPanel", new UiRect(20, 20, 230, 64), Palette.Card, 16, outline: Palette.Outline);
         UiKit.Text(timer, "TimeLabel", new UiRect(14, 6, 80, 20), "TIME", 16, TextAlign.Left, Palette.SubText);
-        var time = UiKit.Text(timer, "TimeText", new UiRect(14, 20, 200, 40), "--:--", 36, TextAlign.Left, Palette.Text, bold: true);
+        var time = UiKit.Text(timer, "TimeText", new UiRect(14, 20, 200, 40), FullTime(), 36, TextAlign.Left, Palette.Text, bold: true);
         gm.TimeText = time;
         mission.TimeText = time;
 
@@ -143,6 +143,13 @@ public static class LevelSceneBuilder
         gm.Siren_MiniMap = entries;
         hud.AddComponent(new SelectedCarHud { Entries = entries });
         return hud;
+    }
+
+    // Until the countdown's first tick the clock shows the level's whole time.
+    private static string FullTime()
+    {
+        int seconds = (int)GameConstants.timeLevelVise[GameConstants.LevelIndex(GameConstants.currentLevelNumber)];
+        return string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} ", seconds / 60, seconds % 60);
     }
 
     private static float Bottom(this UiRect r) => r.Y + r.Height;
