@@ -153,10 +153,11 @@ public static class MenuSceneBuilder
         for (int car = 2; car <= 4; car++)
         {
             int price = MenuManager.PriceOf(car);
-            var tag = UiKit.Panel(panel, $"CarPrice{car}", new UiRect(40, 420 + (car - 2) * 66, 330, 56), Palette.Card, 14, outline: Palette.Outline, active: false);
-            UiKit.Text(tag, "Car", new UiRect(16, 12, 200, 32), CarLooks.PoliceTitles[car - 1], 24, TextAlign.Left, Palette.SubText, bold: true);
-            UiKit.Image(tag, "Coin", new UiRect(212, 10, 36, 36), SpriteArt.Coin);
-            UiKit.Text(tag, "Price", new UiRect(252, 12, 70, 32), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, TextAlign.Left, Palette.Gold, bold: true);
+            var tag = UiKit.Panel(panel, $"CarPrice{car}", new UiRect(30, 420 + (car - 2) * 66, 400, 56), Palette.Card, 14, outline: Palette.Outline, active: false);
+            UiKit.Image(tag, "Silhouette", new UiRect(8, 6, 96, 42), SpriteArt.CarSilhouettes[car - 1]);
+            UiKit.Text(tag, "Car", new UiRect(112, 12, 170, 32), CarLooks.PoliceTitles[car - 1], 22, TextAlign.Left, Palette.SubText, bold: true);
+            UiKit.Image(tag, "Coin", new UiRect(282, 10, 36, 36), SpriteArt.Coin);
+            UiKit.Text(tag, "Price", new UiRect(322, 12, 72, 32), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, TextAlign.Left, Palette.Gold, bold: true);
             menu.CarPrice.Add(tag);
 
             int id = car;
