@@ -105,12 +105,16 @@ public sealed class GameEngine
             var c = all[i];
             if (!c.destroyed) Safe(c, static x => x.OnApplicationQuit());
         }
-        FlushPrefs();
+        FlushPrefs(atQuit: true);
     }
 
-    private void FlushPrefs()
+    private void FlushPrefs(bool atQuit = false)
     {
-        try { Prefs.Flush(); }
+        try
+        {
+            if (atQuit) Prefs.FlushOnQuit();
+            else Prefs.Flush();
+        }
         catch (Exception e) { Log.Warning($"Could not save preferences: {e.Message}"); }
     }
 

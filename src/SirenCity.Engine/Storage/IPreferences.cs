@@ -16,4 +16,7 @@ public interface IPreferences
 
     /// <summary>Writes the store if it is dirty. Called by the engine at the end of the frame and on quit.</summary>
     void Flush();
+
+    /// <summary>The last write at quit: like <see cref="Flush"/>, but tried at once even while saving is backing off after a failure.</summary>
+    void FlushOnQuit() => Flush();
 }

@@ -30,6 +30,8 @@ public class MemoryPreferences : IPreferences
 
     public virtual void Flush() => IsDirty = false;
 
+    public virtual void FlushOnQuit() => Flush();
+
     /// <summary>A copy of every stored value (for saving and tests).</summary>
     public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(Values, StringComparer.Ordinal);
 

@@ -1,0 +1,254 @@
+using SirenCity.Engine.Diagnostics;
+
+namespace SirenCity.Engine.Storage;
+
+/// <summary>
+/// One saved file that a crash, a kill or a full disk cannot destroy. A save writes a temp file beside it
+/// (name.tmp-pid), flushes it to the disk, keeps the previous file as name.bak and renames the temp file
+/// over the main one. Opening reads the main file, else the .bak, else nothing; a file that cannot be used
+/// is moved aside as name.corrupt-N (never overwritten, never deleted) and logged once. Save failures are
+/// logged once per run of failures and retried at most every <see cref="RetryMilliseconds"/>, or at once
+/// when forced (quit). Nothing here throws.
+/// </summary>
+public sealed class AtomicFile
+{
+    /// <summary>Files larger than this are not read (and not written): treated as damaged.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    public const long RetryMilliseconds = 10_000;
+
+    private readonly IFileSystem fs;
+    private readonly Log log;
+    private readonly Func<long> clockMs;
+    private readonly string what;
+    private bool failing;
+    private bool warnedThisFailure;
+    private long nextAttemptAt;
+
+    /// <param name="what">What the file holds, for messages ("progress", "settings").</param>
+    /// <param name="readOnly">Load only: never write, move aside or clean up (another copy of the game owns the folder).</param>
+    /// <param name="clockMs">A monotonic clock in milliseconds for the retry delay.</param>
+    public AtomicFile(IFileSystem fs, string directory, string fileName, string what, Log log, bool readOnly = false,
+        Func<long>? clockMs = null)
+    {
+        this.fs = fs;
+        this.log = log;
+        this.what = what;
+        this.clockMs = clockMs ?? (static () => Environment.TickCount64);
+        ReadOnly = readOnly;
+        DirectoryPath = directory;
+        FileName = fileName;
+        MainPath = Path.Combine(directory, fileName);
+        BackupPath = MainPath + ".bak";
+        TempPath = MainPath + ".tmp-" + Environment.ProcessId;
+    }
+
+    public string DirectoryPath { get; }
+    public string FileName { get; }
+    public string MainPath { get; }
+    public string BackupPath { get; }
+    public string TempPath { get; }
+    public bool ReadOnly { get; }
+
+    /// <summary>A message for the player about saving or loading trouble, or null; the latest one wins.</summary>
+    public string? Warning { get; private set; }
+
+    /// <summary>True from a failed save until a save works again.</summary>
+    public bool IsFailing => failing;
+
+    /// <summary>
+    /// Removes stale temp files (when not read-only), then hands the main file's bytes to
+    /// <paramref name="accept"/>, else the .bak's. <paramref name="accept"/> returns false (or throws) for
+    /// bytes that are not a usable file; such a file is moved aside.
+    /// </summary>
+    public LoadSource Load(Func<ReadOnlyMemory<byte>, bool> accept)
+    {
+        if (!ReadOnly) RemoveStaleTemps();
+        string? damaged = null;
+        bool mainMissing = false;
+
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            bool backup = attempt == 1;
+            string path = backup ? BackupPath : MainPath;
+            var bytes = TryRead(path, out string? problem);
+            if (bytes is null && problem is null)
+            {
+                if (!backup) mainMissing = true;
+                continue;
+            }
+            if (bytes is not null)
+            {
+                if (bytes.Length > MaxBytes) problem = "larger than 4 MB";
+                else if (TryAccept(accept, bytes)) return Loaded(backup, damaged, mainMissing);
+                else problem = "not a readable " + what + " file";
+            }
+            string aside = SetAside(path, problem!);
+            damaged ??= aside;
+        }
+
+        if (damaged is not null)
+        {
+            Warning = $"Saved {what} was damaged and has been reset. The damaged file was kept as {damaged}.";
+            log.Warning(Warning);
+        }
+        return LoadSource.Defaults;
+    }
+
+    private LoadSource Loaded(bool fromBackup, string? damaged, bool mainMissing)
+    {
+        if (!fromBackup) return LoadSource.Main;
+        if (damaged is not null) log.Debug($"{FileName}: {what} restored from {Path.GetFileName(BackupPath)}.");
+        else if (mainMissing) log.Debug($"{FileName} was missing (an interrupted save); {what} loaded from {Path.GetFileName(BackupPath)}.");
+        return LoadSource.Backup;
+    }
+
+    /// <summary>Whether a save should be attempted now (false while backing off after a failure).</summary>
+    public bool ShouldTry(bool force) => !ReadOnly && (force || !failing || clockMs() >= nextAttemptAt);
+
+    /// <summary>Writes the bytes by atomic replace; false (logged once) when that failed and the old file stands.</summary>
+    public bool Save(ReadOnlySpan<byte> bytes)
+    {
+        if (ReadOnly) return true;
+        if (bytes.Length > MaxBytes)
+        {
+            Fail($"Could not save {what}: it grew larger than 4 MB.");
+            return false;
+        }
+        try
+        {
+            WriteThenReplace(bytes);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // The folder went away while the game ran: make it again and try once more.
+            try
+            {
+                fs.CreateDirectory(DirectoryPath);
+                WriteThenReplace(bytes);
+            }
+            catch (Exception e)
+            {
+                Fail(e);
+                return false;
+            }
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return false;
+        }
+        if (failing)
+        {
+            failing = false;
+            warnedThisFailure = false;
+            log.Debug($"{FileName}: {what} saved again.");
+        }
+        return true;
+    }
+
+    private void WriteThenReplace(ReadOnlySpan<byte> bytes)
+    {
+        fs.WriteAndFlush(TempPath, bytes);
+        fs.Replace(TempPath, MainPath, BackupPath);
+    }
+
+    private void Fail(Exception e)
+    {
+        string message = IsDiskFull(e)
+            ? $"Not enough disk space to save {what}; the game will keep trying. ({e.Message})"
+            : $"Could not save {what}; the game will keep trying. ({e.Message})";
+        Fail(message);
+    }
+
+    private void Fail(string message)
+    {
+        TryDelete(TempPath);
+        failing = true;
+        nextAttemptAt = clockMs() + RetryMilliseconds;
+        if (warnedThisFailure) return;
+        warnedThisFailure = true;
+        Warning = message;
+        log.Warning(message);
+    }
+
+    /// <summary>ENOSPC on Linux and macOS, ERROR_DISK_FULL / ERROR_HANDLE_DISK_FULL on Windows.</summary>
+    public static bool IsDiskFull(Exception e) =>
+        e is IOException && (e.HResult == 28 || e.HResult == unchecked((int)0x80070070) || e.HResult == unchecked((int)0x80070027));
+
+    private byte[]? TryRead(string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            if (!fs.FileExists(path)) return null;
+            return fs.ReadAllBytes(path, MaxBytes);
+        }
+        catch (FileNotFoundException) { return null; }
+        catch (Exception e)
+        {
+            problem = "unreadable: " + e.Message;
+            return null;
+        }
+    }
+
+    private static bool TryAccept(Func<ReadOnlyMemory<byte>, bool> accept, byte[] bytes)
+    {
+        ReadOnlyMemory<byte> data = bytes;
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) data = data[3..];
+        try { return accept(data); }
+        catch (Exception) { return false; }
+    }
+
+    /// <summary>Moves a damaged file to name.corrupt-N; returns the name it now has (or had, if it could not move).</summary>
+    private string SetAside(string path, string problem)
+    {
+        string name = Path.GetFileName(path);
+        if (ReadOnly)
+        {
+            log.Warning($"{name} could not be used ({problem}); left in place.");
+            return name;
+        }
+        try
+        {
+            for (int n = 1; n < 100_000; n++)
+            {
+                string aside = MainPath + ".corrupt-" + n;
+                if (fs.FileExists(aside)) continue;
+                fs.Move(path, aside);
+                log.Warning($"{name} could not be used ({problem}); moved aside to {Path.GetFileName(aside)}.");
+                return Path.GetFileName(aside);
+            }
+        }
+        catch (Exception e)
+        {
+            log.Warning($"{name} could not be used ({problem}) and could not be moved aside: {e.Message}");
+            return name;
+        }
+        log.Warning($"{name} could not be used ({problem}); too many damaged files to keep another.");
+        return name;
+    }
+
+    private void RemoveStaleTemps()
+    {
+        try
+        {
+            var stale = fs.ListFiles(DirectoryPath, FileName + ".tmp-*");
+            for (int i = 0; i < stale.Count; i++)
+            {
+                TryDelete(stale[i]);
+                log.Debug($"Removed an unfinished save: {Path.GetFileName(stale[i])}.");
+            }
+        }
+        catch (Exception)
+        {
+            // A folder that cannot be listed is reported by the load or the first save.
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try { fs.Delete(path); }
+        catch (Exception) { /* a leftover temp file is removed at the next start */ }
+    }
+}
