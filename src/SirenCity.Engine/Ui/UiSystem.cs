@@ -23,6 +23,8 @@ public sealed class UiSystem
     private ButtonWidget? pressed;
     private ButtonWidget? hovered;
     private ButtonWidget? focused;
+    private Action<Key>? captureKey;
+    private Action<PadButton>? capturePad;
 
     /// <summary>The widgets of the last frame, bottom first.</summary>
     public IReadOnlyList<UiItem> Items => items;
@@ -99,8 +101,49 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>True while the next key or pad press goes to a rebinding callback.</summary>
+    public bool IsCapturing => captureKey != null || capturePad != null;
+
+    /// <summary>
+    /// Hands the next key press (and, with <paramref name="onPad"/>, the next pad button press) to a callback
+    /// before any widget or component sees it: a controls screen waiting for a new binding. The press is
+    /// consumed. One capture at a time; a new one replaces the old.
+    /// </summary>
+    public void CaptureNextPress(Action<Key>? onKey, Action<PadButton>? onPad = null)
+    {
+        captureKey = onKey;
+        capturePad = onPad;
+    }
+
+    public void CancelCapture()
+    {
+        captureKey = null;
+        capturePad = null;
+    }
+
+    private void RunCapture(InputState input)
+    {
+        var key = captureKey != null ? input.FirstKeyDown() : Key.None;
+        if (key != Key.None)
+        {
+            var call = captureKey!;
+            CancelCapture();
+            input.ConsumeKeyDown(key);
+            call(key);
+            return;
+        }
+        if (capturePad != null && input.FirstPadDown() is { } button)
+        {
+            var call = capturePad;
+            CancelCapture();
+            input.ConsumePadDown(button);
+            call(button);
+        }
+    }
+
     internal void Process(InputState input)
     {
+        if (IsCapturing) RunCapture(input);
         var hit = HitTest(input.Pointer);
         PointerOverUi = IsBlocked(input.Pointer);
         if (hovered != null) hovered.IsHovered = false;
