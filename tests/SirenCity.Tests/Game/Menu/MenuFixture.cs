@@ -5,6 +5,8 @@ using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
 using SirenCity.Game;
 using SirenCity.Game.Menu;
+using SirenCity.Game.Services;
+using SirenCity.Tests.Engine.Packages.App;
 
 namespace SirenCity.Tests.Game.Menu;
 
@@ -21,10 +23,15 @@ internal sealed class MenuFixture
     public readonly Sprite SoundOnSprite = new("sound-on", 1, 1, [Rgba.White]);
     public readonly Sprite SoundOffSprite = new("sound-off", 1, 1, [Rgba.Black]);
 
+    private readonly bool withAds;
+
     /// <summary>Builds the fixture; call <see cref="Load"/> after setting up the store.</summary>
-    public MenuFixture()
+    /// <param name="withAds">Puts an ad manager in the scene, as the game's menu scene has, with loaded interstitials.</param>
+    public MenuFixture(bool withAds = false)
     {
         GameStatics.Reset();
+        this.withAds = withAds;
+        Host.AdsSdk().LoadsComplete = true;
         Host.Engine.Scenes.Register(GameSetup.MenuScene, "Menu", Build);
         Host.Engine.Scenes.Register(GameSetup.LevelScene, GameSetup.LevelSceneName, s => s.Create("LevelContent"));
     }
@@ -36,9 +43,9 @@ internal sealed class MenuFixture
         return this;
     }
 
-    public static MenuFixture Loaded(Action<MenuFixture>? prepare = null)
+    public static MenuFixture Loaded(Action<MenuFixture>? prepare = null, bool withAds = false)
     {
-        var f = new MenuFixture();
+        var f = new MenuFixture(withAds);
         prepare?.Invoke(f);
         f.Load();
         f.Host.Frames(1);
@@ -64,8 +71,17 @@ internal sealed class MenuFixture
 
     public bool[] PricePanelsShown() => Menu.CarPrice.Select(p => p.ActiveSelf).ToArray();
 
+    /// <summary>Interstitials shown so far.</summary>
+    public int InterstitialsShown => Host.AdsSdk().Interstitials.Sum(i => i.Shows);
+
     private void Build(Scene scene)
     {
+        if (withAds)
+        {
+            var ads = new AdsManager();
+            new AdsSettings { CountryOverride = "" }.ApplyTo(ads);
+            scene.Create("AdsManager").AddComponent(ads);
+        }
         var root = scene.Create("MenuRoot");
         GameObject Panel(string name, bool shown)
         {

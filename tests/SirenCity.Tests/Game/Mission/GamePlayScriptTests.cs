@@ -68,8 +68,8 @@ public class GamePlayScriptTests
     public void Level_one_counts_down_from_three_minutes_and_fails_at_zero()
     {
         // dismiss  +1 s       +2 s       ...  +180 s
-        //   |      03 : 00    02 : 59         00 : 00, fail dialogue, time scale 0
-        var f = new LevelFixture(1);
+        //   |      03 : 00    02 : 59         00 : 00, fail dialogue, interstitial, time scale 0
+        var f = new LevelFixture(1, withAds: true);
         var m = f.Mission;
         m.HideObjective();
         Assert.False(m.ObjectiveDialogue.ActiveSelf);
@@ -98,6 +98,7 @@ public class GamePlayScriptTests
         Assert.False(m.GamePlayControls.ActiveSelf);
         Assert.Equal(0f, f.Host.Engine.Time.TimeScale);
         Assert.False(m.LevelCompleteDialogue.ActiveSelf);
+        Assert.Equal(1, f.InterstitialsShown);
 
         f.Host.Seconds(5);
         Assert.Equal(0f, m.currentLevelTime);
@@ -131,7 +132,8 @@ public class GamePlayScriptTests
     [Fact]
     public void Level_completes_three_seconds_after_the_last_required_death()
     {
-        var f = new LevelFixture(1);
+        var f = new LevelFixture(1, withAds: true);
+        f.Host.Frames(1);
         var m = f.Mission;
         var body = m.currentPlayer.GetComponent<Rigidbody>()!;
         m.HideObjective();
@@ -144,9 +146,11 @@ public class GamePlayScriptTests
         f.Host.Seconds(3 - Frame);
         Assert.False(m.LevelCompleteDialogue.ActiveSelf);
         Assert.False(body.IsKinematic);
+        Assert.Equal(0, f.InterstitialsShown);
 
         f.Host.Frames(1);
         Assert.True(m.LevelCompleteDialogue.ActiveSelf);
+        Assert.Equal(1, f.InterstitialsShown);
         Assert.True(body.IsKinematic, "the car stops where it is");
         Assert.False(m.GamePlayControls.ActiveSelf);
         Assert.Equal(0f, f.Host.Engine.Time.TimeScale);

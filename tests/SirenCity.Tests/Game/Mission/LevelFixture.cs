@@ -9,6 +9,8 @@ using SirenCity.Engine.Ui;
 using SirenCity.Game;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Services;
+using SirenCity.Tests.Engine.Packages.App;
 
 namespace SirenCity.Tests.Game.Mission;
 
@@ -27,9 +29,14 @@ internal sealed class LevelFixture
     public GameObject Levels = null!;
     public GameObject SpawnPoints = null!;
 
-    public LevelFixture(int? level = null, int? selectCar = null)
+    private readonly bool withAds;
+
+    /// <param name="withAds">Puts an ad manager with loaded interstitials in the scene.</param>
+    public LevelFixture(int? level = null, int? selectCar = null, bool withAds = false)
     {
         GameStatics.Reset();
+        this.withAds = withAds;
+        Host.AdsSdk().LoadsComplete = true;
         if (level is { } l) GameConstants.currentLevelNumber = l;
         if (selectCar is { } c) Host.Prefs.SetInt(PrefKeys.SelectCar, c);
         Host.Engine.Scenes.Register(GameSetup.LevelScene, GameSetup.LevelSceneName, Build);
@@ -49,8 +56,17 @@ internal sealed class LevelFixture
 
     public static Vector3 SpawnAngles(int level) => new(0f, level * 20f, 0f);
 
+    /// <summary>Interstitials shown so far.</summary>
+    public int InterstitialsShown => Host.AdsSdk().Interstitials.Sum(i => i.Shows);
+
     private void Build(Scene scene)
     {
+        if (withAds)
+        {
+            var ads = new AdsManager();
+            new AdsSettings { CountryOverride = "" }.ApplyTo(ads);
+            scene.Create("AdsManager").AddComponent(ads);
+        }
         var mission = new GamePlayScript();
 
         Players = scene.Create("Players");
