@@ -101,6 +101,12 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// The open screen that answers the back key (Escape) before any component sees it: it returns
+    /// true when it used the press (closed itself), and the press is consumed. Null: the back key goes on as usual.
+    /// </summary>
+    public Func<bool>? BackHandler { get; set; }
+
     /// <summary>True while the next key or pad press goes to a rebinding callback.</summary>
     public bool IsCapturing => captureKey != null || capturePad != null;
 
@@ -144,6 +150,7 @@ public sealed class UiSystem
     internal void Process(InputState input)
     {
         if (IsCapturing) RunCapture(input);
+        if (BackHandler != null && input.GetKeyDown(Key.Escape) && BackHandler()) input.ConsumeKeyDown(Key.Escape);
         var hit = HitTest(input.Pointer);
         PointerOverUi = IsBlocked(input.Pointer);
         if (hovered != null) hovered.IsHovered = false;
