@@ -25,7 +25,8 @@ public class GameManagerNavigationTests
     [InlineData(10, "ten", 10)]
     public void Next_records_the_level_as_finished_and_returns_to_the_level_selection(int level, string counter, int value)
     {
-        var s = LevelScene.Load(p => { p.SetInt(PrefKeys.Level, level); RaiseAllFlags(p); }).WithTargets();
+        var s = LevelScene.Load(p => { p.SetInt(PrefKeys.Level, level); RaiseAllFlags(p); }, withAds: true).WithTargets();
+        s.Host.Frames(1);
         s.Host.Engine.Time.TimeScale = 0;
 
         s.Manager.NextButton();
@@ -39,6 +40,8 @@ public class GameManagerNavigationTests
             Assert.Equal(other == level ? PrefKeys.False : PrefKeys.True, s.Flag(other));
         Assert.Equal(0f, s.Host.Engine.Time.TimeScale);
         Assert.Equal(1, PrefKeys.UnlockCounters.Count(c => s.Prefs.HasKey(c)));
+        Assert.Equal(0, s.InterstitialsShown);
+        Assert.Empty(s.RewardedVideos);
     }
 
     [Theory]
@@ -47,11 +50,13 @@ public class GameManagerNavigationTests
     [InlineData(10, "ten", 10)]
     public void Home_unlocks_like_next_and_lowers_every_flag(int level, string counter, int value)
     {
-        var s = LevelScene.Load(p => { p.SetInt(PrefKeys.Level, level); RaiseAllFlags(p); }).WithTargets();
+        var s = LevelScene.Load(p => { p.SetInt(PrefKeys.Level, level); RaiseAllFlags(p); }, withAds: true).WithTargets();
+        s.Host.Frames(1);
         s.Host.Engine.Time.TimeScale = 0;
 
         s.Manager.Home();
         Assert.Equal(1f, s.Host.Engine.Time.TimeScale);
+        Assert.Equal(1, s.InterstitialsShown);
         s.Host.Frames(1);
 
         Assert.Equal(GameSetup.MenuScene, s.Host.Scene.BuildIndex);
@@ -96,12 +101,14 @@ public class GameManagerNavigationTests
     [InlineData(11)]
     public void Home_with_Level_outside_1_to_10_lowers_the_flags_but_stays_in_the_level(int level)
     {
-        var s = LevelScene.Load(p => { p.SetInt(PrefKeys.Level, level); RaiseAllFlags(p); }).WithTargets();
+        var s = LevelScene.Load(p => { p.SetInt(PrefKeys.Level, level); RaiseAllFlags(p); }, withAds: true).WithTargets();
+        s.Host.Frames(1);
         s.Host.Engine.Time.TimeScale = 0;
 
         s.Manager.Home();
         s.Host.Frames(1);
 
+        Assert.Equal(1, s.InterstitialsShown);
         Assert.Equal(GameSetup.LevelScene, s.Host.Scene.BuildIndex);
         Assert.Equal(1f, s.Host.Engine.Time.TimeScale);
         Assert.All(Enumerable.Range(1, 10), l => Assert.Equal(PrefKeys.False, s.Flag(l)));
@@ -112,16 +119,18 @@ public class GameManagerNavigationTests
     [Fact]
     public void Restart_after_a_time_out_reloads_the_level_with_full_time_and_keeps_its_keys()
     {
-        var s = LevelScene.Playing(2).WithTargets();
+        var s = LevelScene.Playing(2, withAds: true).WithTargets();
         s.Host.Frames(1);
         s.SetTimeLeft(2, 0.01f);
         s.Host.Frames(1);
-        s.Host.Engine.Time.TimeScale = 0;
+        s.Host.Engine.Time.TimeScale = 0; // the failure's delayed interstitial is still waiting
+        int interstitials = s.InterstitialsShown;
         var before = s.Prefs.Snapshot();
         var oldManager = s.Manager;
 
         s.Manager.Restart();
         Assert.Equal(1f, s.Host.Engine.Time.TimeScale);
+        Assert.Equal(["rewardedVideo"], s.RewardedVideos);
         s.Host.Frames(1);
 
         Assert.NotSame(oldManager, s.Manager);
@@ -131,6 +140,30 @@ public class GameManagerNavigationTests
         Assert.False(s.Manager.isPaused);
         Assert.Equal(160f, s.TimeLeft(2));
         Assert.Equal(before, s.Prefs.Snapshot());
+
+        s.WithTargets();
+        s.Host.Seconds(1);
+        Assert.Equal(0, interstitials);
+        Assert.Equal(0, s.InterstitialsShown);
+    }
+
+    [Fact]
+    public void Without_an_ad_manager_home_and_restart_still_do_everything_else()
+    {
+        var s = LevelScene.Playing(8).WithTargets();
+        s.Host.Engine.Time.TimeScale = 0;
+        var old = s.Manager;
+        s.Manager.Restart();
+        s.Host.Frames(1);
+        Assert.Equal(1f, s.Host.Engine.Time.TimeScale);
+        Assert.NotSame(old, s.Manager);
+
+        s.Host.Engine.Time.TimeScale = 0;
+        s.Manager.Home();
+        s.Host.Frames(1);
+        Assert.Equal(1f, s.Host.Engine.Time.TimeScale);
+        Assert.Equal(9, s.Prefs.GetInt("eight"));
+        Assert.Equal(GameSetup.MenuScene, s.Host.Scene.BuildIndex);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game;
 using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
 using Xunit;
@@ -40,6 +41,7 @@ public class GameManagerTests
 
     // Levels 1 to 5 leave their flag up after a time-out; levels 6 to 10 lower it in the same frame and
     // start a second delayed interstitial, because their completion block sees the end count at 1.
+    // Each interstitial comes 0.35 s after the time-out.
     [Theory]
     [InlineData(1, "true", 1)]
     [InlineData(2, "true", 1)]
@@ -51,9 +53,9 @@ public class GameManagerTests
     [InlineData(8, "false", 2)]
     [InlineData(9, "false", 2)]
     [InlineData(10, "false", 2)]
-    public void Running_out_of_time_fails_the_level(int level, string flagAfter, int delayedAds)
+    public void Running_out_of_time_fails_the_level(int level, string flagAfter, int interstitials)
     {
-        var s = LevelScene.Playing(level).WithTargets();
+        var s = LevelScene.Playing(level, withAds: true).WithTargets();
         s.Host.Frames(1);
         s.SetTimeLeft(level, 0.01f);
         s.Host.Frames(1);
@@ -66,13 +68,16 @@ public class GameManagerTests
         Assert.Equal(1f, s.Manager.count);
         Assert.True(s.Manager.isPaused);
         Assert.Equal(flagAfter, s.Flag(level));
-        Assert.Equal(delayedAds, s.Host.Engine.Routines.Count);
         Assert.False(s.Complete.ActiveSelf);
 
         float left = s.TimeLeft(level);
-        s.Host.Seconds(0.5);
+        s.Host.Seconds(0.3);
+        Assert.Equal(0, s.InterstitialsShown);
+        s.Host.Seconds(0.1);
+        Assert.Equal(interstitials, s.InterstitialsShown);
+        s.Host.Seconds(2);
+        Assert.Equal(interstitials, s.InterstitialsShown);
         Assert.Equal(left, s.TimeLeft(level));
-        Assert.Equal(0, s.Host.Engine.Routines.Count);
     }
 
     // Completion: the flag's level test holds once its targets are gone (and its gate holds).
@@ -89,7 +94,7 @@ public class GameManagerTests
     [InlineData(10, "")]
     public void Level_completes_once_its_targets_are_gone(int level, string logLines)
     {
-        var s = LevelScene.Playing(level);
+        var s = LevelScene.Playing(level, withAds: true);
         var target = s.AddTarget(level == 10 ? "FifthAI" : "AI");
         s.Host.Frames(5);
         Assert.False(s.Complete.ActiveSelf, "a target is still there");
@@ -106,9 +111,10 @@ public class GameManagerTests
         Assert.Equal(1f, s.Manager.count);
         Assert.True(s.Manager.isPaused);
         Assert.Equal(PrefKeys.False, s.Flag(level));
-        Assert.Equal(1, s.Host.Engine.Routines.Count);
         var expected = logLines.Length == 0 ? [] : logLines.Split('|');
         Assert.Equal(expected, s.DebugLines.Where(l => l.StartsWith("Level_") || l.StartsWith("count")));
+        s.Host.Seconds(0.4);
+        Assert.Equal(1, s.InterstitialsShown);
     }
 
     [Fact]
@@ -199,7 +205,7 @@ public class GameManagerTests
     public void Completing_after_a_resume_at_the_end_lowers_the_flag_again_but_starts_no_second_ad()
     {
         // Level 1 after a time-out: the flag stays up, so resuming counts down and tests again.
-        var s = LevelScene.Playing(1);
+        var s = LevelScene.Playing(1, withAds: true);
         var target = s.AddTarget("AI");
         s.Host.Frames(1);
         s.SetTimeLeft(1, 0.01f);
@@ -211,13 +217,14 @@ public class GameManagerTests
         Assert.True(s.Complete.ActiveSelf);
         Assert.Equal(3f, s.Manager.count);
         Assert.Equal(PrefKeys.False, s.Flag(1));
-        Assert.Equal(0, s.Host.Engine.Routines.Count);
+        s.Host.Seconds(1);
+        Assert.Equal(1, s.InterstitialsShown);
     }
 
     [Fact]
     public void Pause_stops_the_countdown_and_car_but_keeps_the_time_scale_and_resume_sets_it_to_1()
     {
-        var s = LevelScene.Playing(1, p => p.SetInt(PrefKeys.SelectCar, 2));
+        var s = LevelScene.Playing(1, p => p.SetInt(PrefKeys.SelectCar, 2), withAds: true);
         s.AddTarget("AI");
         s.Host.Frames(1);
         s.Host.Engine.Time.TimeScale = 0.5f;
@@ -229,11 +236,11 @@ public class GameManagerTests
         Assert.Equal(Vector3.Zero, s.CarBody.Velocity);
         Assert.All(s.Overitems, o => Assert.False(o.ActiveSelf));
         Assert.Equal([true, false, true, true], s.MiniMaps.Select(m => m.ActiveSelf));
-        Assert.Equal(1, s.Host.Engine.Routines.Count);
 
         float left = s.TimeLeft(1);
         s.Host.Seconds(1);
         Assert.Equal(left, s.TimeLeft(1));
+        Assert.Equal(1, s.InterstitialsShown);
 
         s.Manager.ResumeBtn();
         Assert.Equal(1f, s.Host.Engine.Time.TimeScale);
@@ -241,9 +248,23 @@ public class GameManagerTests
         Assert.False(s.PausePanel.ActiveSelf);
         Assert.All(s.Overitems, o => Assert.True(o.ActiveSelf));
         Assert.All(s.MiniMaps, o => Assert.True(o.ActiveSelf));
-        s.Host.Frames(1);
+        s.Host.Seconds(1);
         Assert.True(s.TimeLeft(1) < left);
-        Assert.Equal(0, s.Host.Engine.Routines.Count);
+        Assert.Equal(1, s.InterstitialsShown);
+    }
+
+    [Fact]
+    public void Leaving_the_scene_within_the_delay_drops_the_interstitial()
+    {
+        var s = LevelScene.Playing(1, withAds: true);
+        s.AddTarget("AI");
+        s.Host.Frames(1);
+        s.Manager.PauseBtn();
+        s.Host.Seconds(0.2);
+        s.Manager.NextButton();
+        s.Host.Seconds(1);
+        Assert.Equal(GameSetup.MenuScene, s.Host.Scene.BuildIndex);
+        Assert.Equal(0, s.InterstitialsShown);
     }
 
     [Theory]

@@ -9,6 +9,8 @@ using SirenCity.Engine.Ui;
 using SirenCity.Game;
 using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Services;
+using SirenCity.Tests.Engine.Packages.App;
 
 namespace SirenCity.Tests.Game.Level;
 
@@ -31,14 +33,17 @@ internal sealed class LevelScene
 
     private readonly int[] levelObjects;
     private readonly Action<LevelScene>? extraContent;
+    private readonly bool withAds;
 
-    private LevelScene(Action<MemoryPreferences>? setUp, int[] levelObjects, Action<LevelScene>? extraContent)
+    private LevelScene(Action<MemoryPreferences>? setUp, int[] levelObjects, Action<LevelScene>? extraContent, bool withAds)
     {
         GameStatics.Reset();
         this.levelObjects = levelObjects;
         this.extraContent = extraContent;
+        this.withAds = withAds;
         setUp?.Invoke(Prefs);
         Host = new TestHost(Prefs);
+        Host.AdsSdk().LoadsComplete = true;
         Host.Engine.Scenes.Register(GameSetup.MenuScene, "Menu", s => s.Create("Menu"));
         Host.Engine.Scenes.Register(GameSetup.LevelScene, GameSetup.LevelSceneName, Build);
         Host.Engine.Scenes.LoadNow(GameSetup.LevelScene);
@@ -46,19 +51,27 @@ internal sealed class LevelScene
 
     /// <summary>
     /// Loads the level scene with these preferences, the level objects "Level_N" of the given levels,
-    /// and any extra content (changed before the scene goes live).
+    /// and any extra content (changed before the scene goes live). With ads, an ad manager whose
+    /// interstitials always load comes with the scene (as it would from the menu); it is set up by the first frame.
     /// </summary>
-    public static LevelScene Load(Action<MemoryPreferences>? setUp = null, int[]? levelObjects = null, Action<LevelScene>? extraContent = null) =>
-        new(setUp, levelObjects ?? [], extraContent);
+    public static LevelScene Load(Action<MemoryPreferences>? setUp = null, int[]? levelObjects = null,
+        Action<LevelScene>? extraContent = null, bool withAds = false) =>
+        new(setUp, levelObjects ?? [], extraContent, withAds);
 
     /// <summary>Loads the scene playing one level: its flag raised, "Level" set and its level object present.</summary>
-    public static LevelScene Playing(int level, Action<MemoryPreferences>? more = null) =>
+    public static LevelScene Playing(int level, Action<MemoryPreferences>? more = null, bool withAds = false) =>
         Load(p =>
         {
             p.SetString(PrefKeys.LevelFlags[level - 1], PrefKeys.True);
             p.SetInt(PrefKeys.Level, level);
             more?.Invoke(p);
-        }, [level]);
+        }, [level], withAds: withAds);
+
+    /// <summary>Interstitials shown so far.</summary>
+    public int InterstitialsShown => Host.AdsSdk().Interstitials.Sum(i => i.Shows);
+
+    /// <summary>Rewarded videos asked for, by placement.</summary>
+    public IReadOnlyList<string> RewardedVideos => Host.VideoSdk().PlacementShows;
 
     public IReadOnlyList<string> DebugLines => Host.DebugLines;
 
@@ -89,6 +102,12 @@ internal sealed class LevelScene
 
     private void Build(Scene scene)
     {
+        if (withAds && AdsManager.adsManager == null)
+        {
+            var ads = new AdsManager();
+            new AdsSettings { CountryOverride = "" }.ApplyTo(ads);
+            scene.Create("AdsManager").AddComponent(ads);
+        }
         scene.Render.Skybox = SceneSky;
         var car = scene.Create("Police car");
         CarBody = car.AddComponent(new Rigidbody { Velocity = new Vector3(0, 0, 12) });
