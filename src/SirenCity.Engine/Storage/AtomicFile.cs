@@ -64,7 +64,7 @@ public sealed class AtomicFile
     public LoadSource Load(Func<ReadOnlyMemory<byte>, bool> accept)
     {
         if (!ReadOnly) RemoveStaleTemps();
-        string? damaged = null;
+        string? trouble = null;
         bool mainMissing = false;
 
         for (int attempt = 0; attempt < 2; attempt++)
@@ -80,27 +80,28 @@ public sealed class AtomicFile
             if (bytes is not null)
             {
                 if (bytes.Length > MaxBytes) problem = "larger than 4 MB";
-                else if (TryAccept(accept, bytes)) return Loaded(backup, damaged, mainMissing);
+                else if (TryAccept(accept, bytes)) return Loaded(backup, trouble, mainMissing);
                 else problem = "not a readable " + what + " file";
             }
-            string aside = SetAside(path, problem!);
-            damaged ??= aside;
+            string damaged = Path.GetFileName(path) + " could not be used (" + problem + "); " + SetAside(path);
+            trouble = trouble is null ? damaged : trouble + "; " + damaged;
         }
 
-        if (damaged is not null)
+        if (trouble is not null)
         {
-            Warning = $"Saved {what} was damaged and has been reset. The damaged file was kept as {damaged}.";
-            log.Warning(Warning);
+            // One line for the whole event, and a message the player sees once.
+            log.Warning(trouble + $"; {what} starts from defaults.");
+            Warning = $"Saved {what} was damaged and has been reset. The damaged file was kept beside it ({trouble}).";
         }
         return LoadSource.Defaults;
     }
 
-    private LoadSource Loaded(bool fromBackup, string? damaged, bool mainMissing)
+    private LoadSource Loaded(bool fromBackup, string? trouble, bool mainMissing)
     {
-        if (!fromBackup) return LoadSource.Main;
-        if (damaged is not null) log.Debug($"{FileName}: {what} restored from {Path.GetFileName(BackupPath)}.");
-        else if (mainMissing) log.Debug($"{FileName} was missing (an interrupted save); {what} loaded from {Path.GetFileName(BackupPath)}.");
-        return LoadSource.Backup;
+        if (trouble is not null) log.Warning(trouble + $"; {what} restored from {Path.GetFileName(BackupPath)}.");
+        else if (fromBackup && mainMissing)
+            log.Debug($"{FileName} was missing (an interrupted save); {what} loaded from {Path.GetFileName(BackupPath)}.");
+        return fromBackup ? LoadSource.Backup : LoadSource.Main;
     }
 
     /// <summary>Whether a save should be attempted now (false while backing off after a failure).</summary>
@@ -200,15 +201,10 @@ public sealed class AtomicFile
         catch (Exception) { return false; }
     }
 
-    /// <summary>Moves a damaged file to name.corrupt-N; returns the name it now has (or had, if it could not move).</summary>
-    private string SetAside(string path, string problem)
+    /// <summary>Moves a damaged file to name.corrupt-N; says what became of it.</summary>
+    private string SetAside(string path)
     {
-        string name = Path.GetFileName(path);
-        if (ReadOnly)
-        {
-            log.Warning($"{name} could not be used ({problem}); left in place.");
-            return name;
-        }
+        if (ReadOnly) return "left in place";
         try
         {
             for (int n = 1; n < 100_000; n++)
@@ -216,17 +212,14 @@ public sealed class AtomicFile
                 string aside = MainPath + ".corrupt-" + n;
                 if (fs.FileExists(aside)) continue;
                 fs.Move(path, aside);
-                log.Warning($"{name} could not be used ({problem}); moved aside to {Path.GetFileName(aside)}.");
-                return Path.GetFileName(aside);
+                return "moved aside to " + Path.GetFileName(aside);
             }
+            return "too many damaged files to keep another";
         }
         catch (Exception e)
         {
-            log.Warning($"{name} could not be used ({problem}) and could not be moved aside: {e.Message}");
-            return name;
+            return "could not be moved aside: " + e.Message;
         }
-        log.Warning($"{name} could not be used ({problem}); too many damaged files to keep another.");
-        return name;
     }
 
     private void RemoveStaleTemps()

@@ -33,17 +33,24 @@ public sealed class InstanceLock : IDisposable
             held = new InstanceLock(stream, path);
             return InstanceLockStatus.Acquired;
         }
-        catch (Exception e) when (e is UnauthorizedAccessException or DirectoryNotFoundException || AtomicFile.IsDiskFull(e))
-        {
-            message = $"The data folder {directory} cannot be written ({e.Message}).";
-            return InstanceLockStatus.Unavailable;
-        }
-        catch (IOException)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             message = $"Another copy of Siren City is already running with the data folder {directory}.";
             return InstanceLockStatus.HeldByAnotherInstance;
         }
+        catch (Exception e)
+        {
+            message = $"The data folder {directory} cannot be written ({e.Message}).";
+            return InstanceLockStatus.Unavailable;
+        }
     }
+
+    /// <summary>
+    /// The file is locked by another process: EWOULDBLOCK from flock (Linux 11, macOS 35), or a sharing or
+    /// lock violation on Windows. Anything else (read-only disk, no permission) is not another copy.
+    /// </summary>
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     public void Dispose()
     {

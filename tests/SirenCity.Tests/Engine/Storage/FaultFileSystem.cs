@@ -6,6 +6,8 @@ namespace SirenCity.Tests.Engine.Storage;
 /// The real file system with faults on demand: a write cut after N bytes, a rename that never happens,
 /// a full disk, a folder that cannot be written. "Dying" models a killed process: the fault leaves the
 /// disk as it is and every later call fails, so nothing gets tidied up behind the test's back.
+/// Writes skip the flush to the physical disk: these tests are about what a process leaves behind,
+/// and thousands of disk flushes would only make them slow.
 /// </summary>
 internal sealed class FaultFileSystem : IFileSystem
 {
@@ -41,17 +43,23 @@ internal sealed class FaultFileSystem : IFileSystem
         Writes++;
         if (WriteError is not null)
         {
-            disk.WriteAndFlush(path, data[..(data.Length / 2)]);
+            Write(path, data[..(data.Length / 2)]);
             throw WriteError();
         }
         if (CutWriteAfter is int cut)
         {
             CutWriteAfter = null;
-            disk.WriteAndFlush(path, data[..Math.Min(cut, data.Length)]);
+            Write(path, data[..Math.Min(cut, data.Length)]);
             if (CutWriteLooksFine) return;
             Die();
         }
-        disk.WriteAndFlush(path, data);
+        Write(path, data);
+    }
+
+    private static void Write(string path, ReadOnlySpan<byte> data)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(data);
     }
 
     public void Move(string source, string destination) { Alive(); disk.Move(source, destination); }
