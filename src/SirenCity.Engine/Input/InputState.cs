@@ -15,17 +15,20 @@ public sealed class InputState
     private readonly bool[] padPressed = new bool[(int)PadButton.Count];
     private readonly float[] axes = new float[(int)PadAxis.Count];
     private readonly Key[] pressSource = new Key[(int)Key.Count];
+    private readonly Key[] pressSecond = new Key[(int)Key.Count];
     private readonly PadButton?[] pressPad = new PadButton?[(int)Key.Count];
+    private readonly bool[] aliased = new bool[(int)Key.Count];
     private bool anyAlias;
 
     public bool GetKey(Key key) => held[(int)key];
 
     public bool GetKeyDown(Key key)
     {
-        if (!anyAlias) return pressed[(int)key];
-        var source = pressSource[(int)key];
-        bool down = pressed[(int)(source == Key.None ? key : source)];
-        return down || (pressPad[(int)key] is { } pad && padPressed[(int)pad]);
+        if (!anyAlias || !aliased[(int)key]) return pressed[(int)key];
+        var first = pressSource[(int)key];
+        var second = pressSecond[(int)key];
+        return (first != Key.None && pressed[(int)first]) || (second != Key.None && pressed[(int)second])
+               || (pressPad[(int)key] is { } pad && padPressed[(int)pad]);
     }
     public bool GetKeyUp(Key key) => released[(int)key];
 
@@ -40,18 +43,22 @@ public sealed class InputState
 
     /// <summary>
     /// Rebinds a key that game code reads by its fixed name: from now on <see cref="GetKeyDown"/> of
-    /// <paramref name="read"/> reports presses of <paramref name="source"/> (and of <paramref name="pad"/>, if
-    /// given) instead of its own. Held state (<see cref="GetKey"/>) stays physical. Same key and no pad undoes it.
+    /// <paramref name="read"/> reports presses of <paramref name="source"/> or <paramref name="second"/> (and of
+    /// <paramref name="pad"/>, if given) instead of its own. Held state (<see cref="GetKey"/>) stays physical.
+    /// The key itself as source and no pad undoes it.
     /// </summary>
-    public void SetPressAlias(Key read, Key source, PadButton? pad = null)
+    public void SetPressAlias(Key read, Key source, Key second = Key.None, PadButton? pad = null)
     {
         if (read is Key.None or Key.Count) return;
-        pressSource[(int)read] = source == read || source == Key.Count ? Key.None : source;
-        pressPad[(int)read] = pad;
-        anyAlias = false;
-        for (int k = 0; k < pressSource.Length; k++)
-            if (pressSource[k] != Key.None || pressPad[k] != null) { anyAlias = true; break; }
+        bool identity = source == read && second is Key.None && pad == null;
+        pressSource[(int)read] = identity ? Key.None : Valid(source);
+        pressSecond[(int)read] = identity ? Key.None : Valid(second);
+        pressPad[(int)read] = identity ? null : pad;
+        aliased[(int)read] = !identity;
+        anyAlias = Array.IndexOf(aliased, true) >= 0;
     }
+
+    private static Key Valid(Key k) => k == Key.Count ? Key.None : k;
 
     /// <summary>The first key pressed this frame (physical, in key order), or <see cref="Key.None"/>.</summary>
     public Key FirstKeyDown()

@@ -228,10 +228,18 @@ public sealed class GameSettings
         engine.Audio.MusicVolume = musicVolume;
         engine.Audio.EffectsVolume = effectsVolume;
         ApplyDisplay(engine.Display);
+        ApplyLightsKey(engine.Input);
         if (engine.Services.TryGet<AnalyticsSettings>() is { } a) a.Enabled = analytics;
         if (engine.Services.TryGet<IAnalytics>() is FileAnalytics fileAnalytics) fileAnalytics.Enabled = analytics;
         if (engine.Services.TryGet<ReachabilitySettings>() is { } r) r.ForceOffline = IsOffline;
         if (engine.Services.TryGet<INetworkStatus>() is SystemNetworkStatus status) status.ForceOffline = IsOffline;
+    }
+
+    /// <summary>The light bars read H; the player's lights keys and pad button stand in for it.</summary>
+    public void ApplyLightsKey(InputState input)
+    {
+        var b = Bindings;
+        input.SetPressAlias(Key.H, b.KeyAt(ControlAction.Lights, 0), b.KeyAt(ControlAction.Lights, 1), b.ButtonOf(PadAction.Lights));
     }
 
     public void ApplyDisplay(DisplayRequest display)

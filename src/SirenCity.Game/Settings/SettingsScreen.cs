@@ -168,6 +168,7 @@ public sealed class SettingsScreen : Component
     {
         CancelWaiting();
         settings.ResetControls();
+        settings.Apply(Engine);
         settings.Save();
         Message.Text = "Controls are back to the defaults.";
         Refresh();
@@ -188,6 +189,7 @@ public sealed class SettingsScreen : Component
             Message.Text = swapped is { } other
                 ? $"{ControlNames.Of(key)} now drives {ControlNames.Of(action)}; {ControlNames.Of(other)} got its old key."
                 : $"{ControlNames.Of(key)} now drives {ControlNames.Of(action)}.";
+            settings.Apply(Engine);
             settings.Save();
         }
         Refresh();
@@ -212,6 +214,7 @@ public sealed class SettingsScreen : Component
                     Message.Text = swapped is { } other
                         ? $"{ControlNames.Of(button)} is now {ControlNames.Of(action)}; {ControlNames.Of(other)} got the old button."
                         : $"{ControlNames.Of(button)} is now {ControlNames.Of(action)}.";
+                    settings.Apply(Engine);
                     settings.Save();
                 }
                 Refresh();
