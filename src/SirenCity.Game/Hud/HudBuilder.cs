@@ -10,7 +10,8 @@ namespace SirenCity.Game.Hud;
 /// <summary>
 /// Builds the level's HUD under a canvas: speedometer, targets left, the edge arrow to the nearest target
 /// and the coin pop (group "Hud"), and on object "HudSystems" the behaviours that go with play: minimap
-/// setting, pause on focus loss and pad unplug, the driving cursor and the HUD's own show/hide.
+/// setting, pause on focus loss and pad unplug, the driving cursor, the player's key and pad bindings on the
+/// cars and camera, and the HUD's own show/hide.
 /// </summary>
 public static class HudBuilder
 {
@@ -47,6 +48,7 @@ public static class HudBuilder
         systemsObject.AddComponent(new MinimapVisibility { Manager = manager });
         systemsObject.AddComponent(new LevelPauseGuard { Manager = manager, Mission = mission, Settings = settingsScreen });
         systemsObject.AddComponent(new DrivingCursor());
+        systemsObject.AddComponent(new DriveControls { Players = mission?.players, Camera = mission?.mainCamera });
         systemsObject.AddComponent(new HudVisibility { Widgets = hud, Manager = manager, Mission = mission });
         return systemsObject.AddComponent(new HudSystems { Widgets = hud });
     }
