@@ -15,7 +15,9 @@ namespace SirenCity.Game.Hud;
 /// </summary>
 public static class HudBuilder
 {
-    public static HudSystems Build(GameObject canvas, GameManager? manager, GamePlayScript? mission, SettingsScreen? settingsScreen = null)
+    /// <param name="minimapParts">Objects that belong to the minimap besides the mission's map (its frame …), hidden with it by setting.</param>
+    public static HudSystems Build(GameObject canvas, GameManager? manager, GamePlayScript? mission,
+        SettingsScreen? settingsScreen = null, params GameObject?[] minimapParts)
     {
         var hud = canvas.CreateChild("Hud");
         hud.AddComponent(new PanelWidget { Rect = new UiRect(0, 0, 0, 0), Color = Rgba.Transparent, CornerRadius = 0 });
@@ -24,7 +26,7 @@ public static class HudBuilder
         var speedValue = Text(speedPanel, "SpeedValue", new UiRect(0, 4, 160, 52), "0", 46, SettingsStyle.Text, bold: true);
         var speedUnit = Text(speedPanel, "SpeedUnit", new UiRect(0, 54, 160, 24), "KM/H", 18, SettingsStyle.SubText);
 
-        var targetsPanel = Panel(hud, "TargetsPanel", new UiRect(20, 20, 250, 44));
+        var targetsPanel = Panel(hud, "TargetsPanel", new UiRect(515, 20, 250, 44));
         var targetsText = Text(targetsPanel, "TargetsLeft", new UiRect(0, 8, 250, 30), "", 22, SettingsStyle.Gold, bold: true);
 
         var arrowObject = hud.CreateChild("TargetArrow");
@@ -34,8 +36,8 @@ public static class HudBuilder
         var popObject = hud.CreateChild("CoinPop");
         var pop = popObject.AddComponent(new TextWidget
         {
-            Rect = new UiRect(1060, 84, 180, 40), Text = "", FontSize = 32, Bold = true, Shadow = true,
-            Color = SettingsStyle.Gold, Align = TextAlign.Right,
+            Rect = new UiRect(262, 100, 180, 40), Text = "", FontSize = 32, Bold = true, Shadow = true,
+            Color = SettingsStyle.Gold, Align = TextAlign.Left,
         });
 
         // The behaviours live apart from the widgets, so hiding the HUD never stops them.
@@ -45,7 +47,7 @@ public static class HudBuilder
         systemsObject.AddComponent(new TargetsLeftCounter { Targets = targets, Text = targetsText });
         systemsObject.AddComponent(new TargetArrow { Targets = targets, Arrow = arrow });
         systemsObject.AddComponent(new CoinPop { Text = pop });
-        systemsObject.AddComponent(new MinimapVisibility { Manager = manager });
+        systemsObject.AddComponent(new MinimapVisibility { Manager = manager, Maps = [mission?.playerMap?.GameObject, .. minimapParts] });
         systemsObject.AddComponent(new LevelPauseGuard { Manager = manager, Mission = mission, Settings = settingsScreen });
         systemsObject.AddComponent(new DrivingCursor());
         systemsObject.AddComponent(new DriveControls { Players = mission?.players, Camera = mission?.mainCamera });

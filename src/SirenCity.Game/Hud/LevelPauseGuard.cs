@@ -62,6 +62,7 @@ public sealed class LevelPauseGuard : Component
 
     private bool InOurPause() => Manager!.isPaused && Manager.count == 0 && Manager.PausePanel is { ActiveSelf: true };
 
-    private bool InPlayerPause() => InOurPause() && !(Settings != null && Settings.IsOpen) && Engine.Time.TimeScale > 0f
+    // The pause panel may freeze the clock; that is still the player's pause.
+    private bool InPlayerPause() => InOurPause() && !(Settings != null && Settings.IsOpen)
         && !(Mission?.LevelFailDialogue is { ActiveInHierarchy: true }) && !(Mission?.LevelCompleteDialogue is { ActiveInHierarchy: true });
 }

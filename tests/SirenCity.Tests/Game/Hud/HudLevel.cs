@@ -1,5 +1,6 @@
 using System.Numerics;
 using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Packages.Minimap;
 using SirenCity.Engine.Packages.Vehicle;
 using SirenCity.Engine.Physics;
 using SirenCity.Engine.Rendering;
@@ -33,6 +34,7 @@ internal sealed class HudLevel
     public CameraComponent Camera = null!;
     public GameObject First = null!, Second = null!, OtherLevel = null!;
     public GameObject[] MiniMaps = null!;
+    public GameObject Map = null!, MapFrame = null!;
 
     public HudLevel(Action<GameSettings>? setUp = null, int coins = 0)
     {
@@ -97,8 +99,11 @@ internal sealed class HudLevel
 
         var canvas = scene.Create("Canvas");
         canvas.AddComponent(new Canvas());
-        MiniMaps = Enumerable.Range(0, 4).Select(k => canvas.CreateChild("Minimap " + k)).ToArray();
+        MiniMaps = Enumerable.Range(0, 4).Select(k => canvas.CreateChild("Siren minimap " + k)).ToArray();
         for (int k = 1; k < 4; k++) MiniMaps[k].SetActive(false);
+        Map = scene.Create("MiniMap");
+        Map.AddComponent(new Minimap());
+        MapFrame = canvas.CreateChild("MiniMapFrame");
 
         var mission = new GamePlayScript
         {
@@ -108,17 +113,19 @@ internal sealed class HudLevel
             LevelCompleteDialogue = Modal(canvas, "LevelCompleteDialogue"),
             ObjectiveDialogue = Modal(canvas, "ObjectiveDialogue"),
             GamePlayControls = canvas.CreateChild("GamePlayControls"),
+            playerMap = Map.GetComponent<Minimap>()!,
         };
         mission.ObjectiveText = mission.ObjectiveDialogue.CreateChild("ObjectiveText").AddComponent(new TextWidget());
         var manager = new GameManager
         {
             Siren_MiniMap = MiniMaps,
+            Overitems = [MapFrame],
             PausePanel = Modal(canvas, "PausePanel"),
             Complete = Modal(canvas, "Complete"),
             GameFail = Modal(canvas, "GameFail"),
             TimeText = canvas.CreateChild("TimeText").AddComponent(new TextWidget()),
         };
-        Hud = HudBuilder.Build(canvas, manager, mission);
+        Hud = HudBuilder.Build(canvas, manager, mission, null, MapFrame);
         Hud.Arrow.Camera = Camera;
         Mission = scene.Create("GamePlayScript").AddComponent(mission);
         Manager = scene.Create("GameManager").AddComponent(manager);

@@ -94,17 +94,24 @@ public sealed class HudTests
         var level = new HudLevel().StartDriving();
         level.Settings.Minimap = false;
         level.Host.Frames(1);
-        Assert.False(level.MiniMaps[0].ActiveSelf);
+        Assert.False(level.Map.ActiveSelf);
+        Assert.False(level.MapFrame.ActiveSelf);
 
         level.Manager.PauseBtn();
         level.Manager.ResumeBtn();
+        Assert.True(level.MapFrame.ActiveSelf, "the level controller shows its screen items on resume");
         level.Host.Frames(1);
-        Assert.False(level.MiniMaps[0].ActiveSelf, "the level controller's resume does not bring a hidden minimap back");
+        Assert.False(level.MapFrame.ActiveSelf, "and the hidden minimap's frame goes again before it is drawn");
 
+        level.Manager.PauseBtn();
         level.Settings.Minimap = true;
         level.Host.Frames(1);
-        Assert.True(level.MiniMaps[0].ActiveSelf);
-        Assert.False(level.MiniMaps[1].ActiveSelf, "only what was hidden comes back");
+        Assert.False(level.Map.ActiveSelf, "not brought back during a pause");
+        level.Manager.ResumeBtn();
+        level.Host.Frames(1);
+        Assert.True(level.Map.ActiveSelf);
+        Assert.True(level.MapFrame.ActiveSelf);
+        Assert.True(level.MiniMaps[0].ActiveSelf, "the level controller's own entries are left to it");
     }
 
     [Fact]

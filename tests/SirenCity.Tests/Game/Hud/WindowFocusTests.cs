@@ -100,8 +100,10 @@ public sealed class WindowFocusTests
         }
         Tap(PadButton.Start);
         Assert.True(level.Manager.isPaused);
+        level.Host.Engine.Time.TimeScale = 0f; // the pause panel may freeze the clock
         Tap(PadButton.Start);
         Assert.False(level.Manager.isPaused);
+        Assert.Equal(1f, level.Host.Engine.Time.TimeScale);
     }
 
     [Fact]
