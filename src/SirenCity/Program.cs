@@ -4,8 +4,11 @@ using SirenCity.Desktop;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Packages;
+using SirenCity.Engine.Packages.Analytics;
+using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
+using SirenCity.Game.Services;
 
 namespace SirenCity;
 
@@ -44,13 +47,6 @@ public static class Program
         return root.Parse(args).Invoke();
     }
 
-    /// <summary>The preferences the game plays with. The file store replaces this once it lands.</summary>
-    private static IPreferences CreatePreferences(string dataDir)
-    {
-        _ = dataDir;
-        return new MemoryPreferences();
-    }
-
     public static int Run(GameOptions options)
     {
         // Nothing is written before the window is known to open: a machine without a display keeps its data untouched.
@@ -61,19 +57,26 @@ public static class Program
             return ExitNoDisplay;
         }
 
-        string data = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         var log = new Log();
-        using var logFile = LogFile.Attach(log, data);
-        log.Debug($"Siren City {Version} starting; data in {data}");
+        // Progress and settings: saved in the data folder, read-only when another copy holds it,
+        // in memory (with one warning) when there is no usable folder.
+        using var storage = PreferencesFactory.OpenDefault(options.DataDir, log);
+        string? data = storage.DataDirectory;
+        bool owned = storage.Mode == StorageMode.Saved && data != null;
+        using var logFile = owned ? LogFile.Attach(log, data!) : null;
+        log.Debug($"Siren City {Version} starting; data in {data ?? "memory only"}");
         try
         {
-            var engine = new GameEngine(CreatePreferences(data), log);
-            engine.Services.Set<IAppServices>(new DesktopAppServices(engine, log, options.Offline));
+            var engine = new GameEngine(storage.Prefs, log);
             engine.Services.Set(options);
+            engine.Services.Set(storage);
+            LocalPackages.Register(engine, data ?? Path.GetTempPath(), options.Offline,
+                new AnalyticsSettings { Enabled = owned });
             GameSetup.Configure(engine);
             engine.Scenes.LoadNow(GameSetup.MenuScene);
+            engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });
 
-            using var frontend = new DesktopFrontend(engine, data, log);
+            using var frontend = new DesktopFrontend(engine, data ?? Path.GetTempPath(), log);
             var host = new GameHost(engine, frontend);
             if (options.ScreenshotPath is { } shot)
             {
