@@ -89,6 +89,9 @@ public sealed class GameSettings
     /// <summary>The --offline option: offline whatever the setting says.</summary>
     public bool OfflineByOption { get; set; }
 
+    /// <summary>False when the host keeps analytics off whatever the setting says (no data folder of its own).</summary>
+    public bool AnalyticsAllowed { get; set; } = true;
+
     public ControlBindings Bindings { get; }
 
     /// <summary>The ad manager's ids and links (the menu scene copies them onto its ad manager).</summary>
@@ -215,7 +218,7 @@ public sealed class GameSettings
         engine.Services.Set(this);
         engine.Services.Set(Ads);
         engine.Services.Set(Links);
-        engine.Services.Set(new AnalyticsSettings { Enabled = analytics });
+        engine.Services.Set(new AnalyticsSettings { Enabled = analytics && AnalyticsAllowed });
         engine.Services.Set(new ReachabilitySettings { ForceOffline = IsOffline });
         Apply(engine);
     }
@@ -229,8 +232,8 @@ public sealed class GameSettings
         engine.Audio.EffectsVolume = effectsVolume;
         ApplyDisplay(engine.Display);
         ApplyLightsKey(engine.Input);
-        if (engine.Services.TryGet<AnalyticsSettings>() is { } a) a.Enabled = analytics;
-        if (engine.Services.TryGet<IAnalytics>() is FileAnalytics fileAnalytics) fileAnalytics.Enabled = analytics;
+        if (engine.Services.TryGet<AnalyticsSettings>() is { } a) a.Enabled = analytics && AnalyticsAllowed;
+        if (engine.Services.TryGet<IAnalytics>() is FileAnalytics fileAnalytics) fileAnalytics.Enabled = analytics && AnalyticsAllowed;
         if (engine.Services.TryGet<ReachabilitySettings>() is { } r) r.ForceOffline = IsOffline;
         if (engine.Services.TryGet<INetworkStatus>() is SystemNetworkStatus status) status.ForceOffline = IsOffline;
     }
