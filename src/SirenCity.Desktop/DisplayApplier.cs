@@ -8,12 +8,13 @@ namespace SirenCity.Desktop;
 /// Puts the game's display request on the window: full screen (borderless, at the desktop's resolution)
 /// or a window of the chosen size (times the monitor's DPI scale, so the UI keeps its size on high-DPI
 /// screens, and never larger than the monitor), vsync, the frame-rate cap and the mouse cursor. Window
-/// changes are made only when the request changed; the cursor is checked every frame.
+/// changes are made only when the request changed since the window opened (an untouched request matches
+/// how the window opens); the cursor is checked every frame.
 /// </summary>
 public sealed class DisplayApplier
 {
     private readonly Log log;
-    private int appliedRevision = -1;
+    private int appliedRevision;
     private bool? cursorShown;
 
     public DisplayApplier(Log log) => this.log = log;
@@ -59,10 +60,11 @@ public sealed class DisplayApplier
         int width = (int)MathF.Round(request.WindowWidth * scale);
         int height = (int)MathF.Round(request.WindowHeight * scale);
         // A size larger than the screen shrinks to fit it, keeping the 16:9 shape.
-        float fit = MathF.Min(1f, MathF.Min(monitorW * 0.95f / width, monitorH * 0.9f / height));
+        float fit = MathF.Min(1f, MathF.Min(monitorW / (float)width, monitorH / (float)height));
         width = Math.Max(320, (int)(width * fit));
         height = Math.Max(180, (int)(height * fit));
         WindowedSize = (width, height);
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
         Raylib.SetWindowSize(width, height);
         Raylib.SetWindowPosition(Math.Max(0, (monitorW - width) / 2), Math.Max(0, (monitorH - height) / 2));
         log.Debug($"Display: window {width}x{height}, vsync {(request.VSync ? "on" : "off")}, cap {(request.FrameRateCap == 0 ? "none" : request.FrameRateCap)}");
