@@ -80,7 +80,7 @@ public static class SettingsScreenBuilder
 
     private static void BuildControls(GameObject page, SettingsScreen screen)
     {
-        const float left = 170, right = 760, top = 190, row = 46;
+        const float left = 170, right = 760, top = 214, row = 44;
         Text(page, "KeyboardTitle", new UiRect(left, top - 40, 540, 30), "KEYBOARD  (click, then press a key)", 20, TextAlign.Left, SettingsStyle.Gold, bold: true);
         var actions = Enum.GetValues<ControlAction>();
         screen.KeyButtons = new ButtonWidget[actions.Length, ControlBindings.SlotsPerAction];
