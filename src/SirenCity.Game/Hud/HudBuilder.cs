@@ -50,7 +50,7 @@ public static class HudBuilder
         systemsObject.AddComponent(new MinimapVisibility { Manager = manager, Maps = [mission?.playerMap?.GameObject, .. minimapParts] });
         systemsObject.AddComponent(new LevelPauseGuard { Manager = manager, Mission = mission, Settings = settingsScreen });
         systemsObject.AddComponent(new DrivingCursor());
-        systemsObject.AddComponent(new DriveControls { Players = mission?.players, Camera = mission?.mainCamera });
+        systemsObject.AddComponent(new DriveControls { Mission = mission });
         systemsObject.AddComponent(new HudVisibility { Widgets = hud, Manager = manager, Mission = mission });
         return systemsObject.AddComponent(new HudSystems { Widgets = hud });
     }

@@ -13,10 +13,12 @@ namespace SirenCity.Game.Settings;
 /// </summary>
 public sealed class DriveControls : Component
 {
-    /// <summary>The container of the player's cars; null = every car controller of the scene.</summary>
+    /// <summary>The container of the player's cars; null = the mission's, else the first car controller of the scene.</summary>
     public GameObject? Players;
-    /// <summary>The chase camera; null = the first in the scene.</summary>
+    /// <summary>The chase camera; null = the mission's, else the first in the scene.</summary>
     public ChaseCamera? Camera;
+    /// <summary>The level's mission controller, read when applying (its cars and camera may be set after this is built).</summary>
+    public Mission.GamePlayScript? Mission;
 
     private GameSettings settings = null!;
     private int appliedRevision = -1;
@@ -35,14 +37,15 @@ public sealed class DriveControls : Component
     {
         appliedRevision = settings.Revision;
         settings.ApplyLightsKey(Engine.Input);
-        if (Players != null)
+        var players = Players ?? Mission?.players;
+        if (players != null)
         {
-            foreach (var car in Players.Children)
+            foreach (var car in players.Children)
                 if (car.GetComponent<CarController>() is { } controller) ApplyTo(controller);
         }
         else if (Engine.FindObjectOfType<CarController>() is { } first) ApplyTo(first);
 
-        var camera = Camera ?? Engine.FindObjectOfType<ChaseCamera>();
+        var camera = Camera ?? Mission?.mainCamera ?? Engine.FindObjectOfType<ChaseCamera>();
         if (camera != null)
         {
             camera.LookBackKey = MainKey(ControlAction.LookBack);
