@@ -22,7 +22,7 @@ public static class HudBuilder
         var hud = canvas.CreateChild("Hud");
         hud.AddComponent(new PanelWidget { Rect = new UiRect(0, 0, 0, 0), Color = Rgba.Transparent, CornerRadius = 0 });
 
-        var speedPanel = Panel(hud, "SpeedPanel", new UiRect(560, 620, 160, 84));
+        var speedPanel = Panel(hud, "SpeedPanel", new UiRect(560, 600, 160, 84));
         var speedValue = Text(speedPanel, "SpeedValue", new UiRect(0, 4, 160, 52), "0", 46, SettingsStyle.Text, bold: true);
         var speedUnit = Text(speedPanel, "SpeedUnit", new UiRect(0, 54, 160, 24), "KM/H", 18, SettingsStyle.SubText);
 
