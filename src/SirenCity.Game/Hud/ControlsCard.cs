@@ -28,7 +28,7 @@ public sealed class ControlsCard : Component
         card.AddComponent(new PanelWidget { Rect = rect, Color = SettingsStyle.CardLight, CornerRadius = 14, Outline = SettingsStyle.Outline });
         var component = new ControlsCard();
         Label(card, "ControlsCardTitle", new UiRect(14, 8, rect.Width - 28, 26), "CONTROLS", 19, SettingsStyle.Gold, TextAlign.Left, bold: true);
-        float rowH = (rect.Height - 70) / Shown.Length;
+        float rowH = (rect.Height - 90) / Shown.Length;
         component.Keys = new TextWidget[Shown.Length];
         for (int i = 0; i < Shown.Length; i++)
         {
@@ -36,7 +36,7 @@ public sealed class ControlsCard : Component
             Label(card, "ControlsCardAction" + i, new UiRect(14, y, rect.Width * 0.52f, rowH), ControlNames.Of(Shown[i]), 15, SettingsStyle.SubText, TextAlign.Left);
             component.Keys[i] = Label(card, "ControlsCardKeys" + i, new UiRect(rect.Width * 0.5f, y, rect.Width * 0.5f - 14, rowH), "", 15, SettingsStyle.Text, TextAlign.Right, bold: true);
         }
-        component.Pad = Label(card, "ControlsCardPad", new UiRect(14, rect.Height - 30, rect.Width - 28, 24), "", 14, SettingsStyle.SubText, TextAlign.Left);
+        component.Pad = Label(card, "ControlsCardPad", new UiRect(14, rect.Height - 48, rect.Width - 28, 40), "", 14, SettingsStyle.SubText, TextAlign.Left);
         card.AddComponent(component);
         return component;
     }
@@ -59,7 +59,7 @@ public sealed class ControlsCard : Component
         var b = settings.Bindings;
         for (int i = 0; i < Shown.Length; i++) Keys[i].Text = ControlNames.KeysOf(b, Shown[i]);
         if (Pad != null)
-            Pad.Text = $"Pad: triggers drive, stick steers, {ControlNames.Of(b.ButtonOf(PadAction.Handbrake))} handbrake, " +
+            Pad.Text = $"Pad: triggers drive, stick steers,\n{ControlNames.Of(b.ButtonOf(PadAction.Handbrake))} handbrake, " +
                        $"{ControlNames.Of(b.ButtonOf(PadAction.Pause))} pause";
     }
 
