@@ -19,7 +19,10 @@ public static class Program
     public const int ExitNoDisplay = 2;
     public const int ExitBadArguments = 64;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => CreateCommand(Run).Parse(args).Invoke();
+
+    /// <summary>The command line: its options, checks, and the action that starts the game with them.</summary>
+    internal static RootCommand CreateCommand(Func<GameOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, the log and screenshots.", HelpName = "PATH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
@@ -35,9 +38,10 @@ public static class Program
         root.Validators.Add(result =>
         {
             if (result.GetValue(fullscreen) && result.GetValue(windowed)) result.AddError("Choose --fullscreen or --windowed, not both.");
-            if (result.GetValue(frames) < 1) result.AddError("--frames must be at least 1.");
+            // The default applies only when --frames is absent; check what the player actually typed.
+            if (result.GetResult(frames) is { Implicit: false } && result.GetValue(frames) < 1) result.AddError("--frames must be at least 1.");
         });
-        root.SetAction(parse => Run(new GameOptions
+        root.SetAction(parse => run(new GameOptions
         {
             DataDir = parse.GetValue(dataDir),
             Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
@@ -45,7 +49,7 @@ public static class Program
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
         }));
-        return root.Parse(args).Invoke();
+        return root;
     }
 
     public static int Run(GameOptions options)
