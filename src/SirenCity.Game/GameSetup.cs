@@ -1,4 +1,5 @@
 using SirenCity.Engine.Hosting;
+using SirenCity.Game.Content.City;
 using SirenCity.Game.Content.Scenes;
 using SirenCity.Game.Content.Sounds;
 
@@ -18,6 +19,13 @@ public static class GameSetup
         var bank = SoundBank.Create();
         return new LevelSounds(bank.Siren, bank.EngineHum, bank.Crash, bank.Explosion, bank.Coin);
     });
+
+    /// <summary>Makes the content every level shares (once per run), so the first level starts at once.</summary>
+    public static void PrepareLevelContent()
+    {
+        _ = CityModel.ForSeed(CityModel.DefaultSeed);
+        _ = Sounds.Value;
+    }
 
     public static void Configure(GameEngine engine)
     {

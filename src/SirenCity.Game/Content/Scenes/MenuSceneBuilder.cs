@@ -48,6 +48,7 @@ public static class MenuSceneBuilder
         BuildLoading(canvas, menu);
         BuildMoreSettings(canvas, menu);
         scene.Create("MenuManager").AddComponent(menu);
+        scene.Create("LevelPreloader").AddComponent(new LevelPreloader { Prepare = GameSetup.PrepareLevelContent });
     }
 
     // ---- 3D showroom -------------------------------------------------------------------------
