@@ -9,6 +9,7 @@ using SirenCity.Game.Content.Ui;
 using SirenCity.Game.Effects;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Services;
+using SirenCity.Game.Settings;
 
 namespace SirenCity.Game.Content.Scenes;
 
@@ -24,7 +25,10 @@ public static class MenuSceneBuilder
     public static void Build(Scene scene)
     {
         scene.Render.Skybox = Looks.Skyboxes.Showroom;
-        scene.Create("AdsManager").AddComponent(ServicesSetup.CreateAdsManager());
+        var ads = ServicesSetup.CreateAdsManager();
+        // The ids and links of settings.json (compiled-in defaults when the file has none).
+        AdsSettings.For(scene.Engine).ApplyTo(ads);
+        scene.Create("AdsManager").AddComponent(ads);
 
         var cars = BuildShowroom(scene);
         var menu = new MenuManager
@@ -42,6 +46,7 @@ public static class MenuSceneBuilder
         BuildRewardedDialog(canvas, menu);
         BuildNoInternet(canvas, menu);
         BuildLoading(canvas, menu);
+        BuildMoreSettings(canvas, menu);
         scene.Create("MenuManager").AddComponent(menu);
     }
 
@@ -195,7 +200,7 @@ public static class MenuSceneBuilder
     {
         var panel = UiKit.Modal(canvas, "Setting");
         menu.Setting = panel;
-        UiKit.Panel(panel, "SettingsCard", new UiRect(390, 170, 500, 380), Palette.Card, 20, outline: Palette.Outline);
+        UiKit.Panel(panel, "SettingsCard", new UiRect(390, 170, 500, 450), Palette.Card, 20, outline: Palette.Outline);
         UiKit.Text(panel, "SettingsTitle", new UiRect(390, 196, 500, 56), "SETTINGS", 44, TextAlign.Center, Palette.Gold, bold: true);
         UiKit.Button(panel, "SoundButton", new UiRect(540, 280, 200, 150), "", menu.SoundButtonClick, Palette.CardLight);
         // The sound icon: the menu sets these two images as the sound goes on and off.
@@ -203,6 +208,13 @@ public static class MenuSceneBuilder
         UiKit.Image(panel, "On", new UiRect(590, 290, 100, 100), SpriteArt.SoundOn);
         UiKit.Text(panel, "SoundCaption", new UiRect(540, 390, 200, 34), "SOUND", 24, TextAlign.Center, Palette.SubText);
         UiKit.Button(panel, "SettingsBack", new UiRect(540, 460, 200, 64), "DONE", menu.BackButton, Palette.Secondary, fontSize: 26);
+    }
+
+    // The full settings screen (volumes, display, controls) over every menu panel, opened from the settings panel.
+    private static void BuildMoreSettings(GameObject canvas, MenuManager menu)
+    {
+        var screen = SettingsScreenBuilder.Build(canvas);
+        UiKit.Button(menu.Setting, "MoreSettingsButton", new UiRect(490, 540, 300, 60), "MORE SETTINGS", screen.Open, Palette.Muted, fontSize: 24);
     }
 
     private static void BuildCoinBar(GameObject canvas, MenuManager menu)
