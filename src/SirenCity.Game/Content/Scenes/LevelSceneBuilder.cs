@@ -176,7 +176,11 @@ public static class LevelSceneBuilder
         var handbrake = UiKit.Button(pedals, "HandbrakeButton", new UiRect(898, 620, 110, 70), "DRIFT", () => { }, new Rgba(0, 0, 0, 110), fontSize: 20);
 
         var onScreen = new OnScreenDriveInput { Wheel = wheel, Accelerate = gas, Brake = brake, Left = left, Right = right, Handbrake = handbrake };
-        input = new CombinedDriveInput(new KeyboardDriveInput(), new GamepadDriveInput(), onScreen);
+        input = new CombinedDriveInput(new KeyboardDriveInput(), new GamepadDriveInput(), onScreen)
+        {
+            // The player drives while the driving controls are up: not behind the briefing or after the end.
+            IsAllowed = () => controls.ActiveInHierarchy,
+        };
         return controls;
     }
 

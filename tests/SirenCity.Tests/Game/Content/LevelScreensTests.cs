@@ -149,4 +149,23 @@ public class LevelScreensTests
         run.Engine.Input.SetPointer(centre, false);
         Assert.True(System.Numerics.Vector3.Distance(start, car.Transform.Position) > 5f, "the on-screen pedal moves the car");
     }
+
+    [Fact]
+    public void KeyboardDrivesOnlyOnceTheBriefingIsDismissed()
+    {
+        var run = new GameRun(1f / 30f, GameRun.PrefsWithLevelsOpen(1));
+        run.StartLevel(1, weather: 2, car: 1);
+        var start = run.PoliceCar.Transform.Position;
+        run.Host.Hold(Key.W);
+        run.Host.Seconds(2);
+        Assert.True(System.Numerics.Vector3.Distance(start, run.PoliceCar.Transform.Position) < 0.5f,
+            "the car waits at its spawn point while the objective is shown");
+
+        run.Host.Hold(Key.W, false);
+        run.Click("ObjectiveStartButton");
+        run.Host.Hold(Key.W);
+        run.Host.Seconds(2);
+        Assert.True(System.Numerics.Vector3.Distance(start, run.PoliceCar.Transform.Position) > 5f,
+            "once the mission starts the keyboard drives the car");
+    }
 }
