@@ -1,0 +1,123 @@
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Packages.Ads;
+using SirenCity.Engine.Packages.Dialogs;
+using SirenCity.Engine.Packages.Vehicle;
+using SirenCity.Engine.Physics;
+using SirenCity.Engine.Scenes;
+using SirenCity.Engine.Storage;
+using SirenCity.Engine.Ui;
+using SirenCity.Game;
+using SirenCity.Game.Level;
+using SirenCity.Game.Menu;
+using SirenCity.Game.Mission;
+
+namespace SirenCity.Tests.Reliability;
+
+/// <summary>
+/// The whole game on the test host for long and rough play: both scenes as the game registers them
+/// (the stand-in scenes while the game registers no level scene), the local house ads and on-screen
+/// dialogs, started in the menu. Keeps the controllers and bodies of the running scene at hand, looked
+/// up once per scene load so checks every frame stay cheap.
+/// </summary>
+internal sealed class PlayedGame
+{
+    private int cachedLoad = -1;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<ButtonWidget> live = new();
+
+    public PlayedGame(IPreferences prefs)
+    {
+        GameStatics.Reset();
+        Host = new TestHost(prefs);
+        Engine.Services.Set<IBannerInterstitialSdk>(new HouseAdsSdk(Engine));
+        Engine.Services.Set<IRewardedVideoSdk>(new HouseVideoSdk(Engine));
+        Engine.Services.Set<IDialogService>(new ModalDialogService(Engine));
+        RegisterScenes(Engine);
+        Engine.Scenes.LoadNow(GameSetup.MenuScene);
+        Host.Frames(2);
+    }
+
+    /// <summary>True once the game registers its own level scene (then the stand-ins are not used).</summary>
+    public static bool GameHasItsOwnScenes
+    {
+        get
+        {
+            var probe = new GameEngine(new MemoryPreferences());
+            GameSetup.Configure(probe);
+            return probe.Scenes.IndexOf(GameSetup.LevelSceneName) >= 0;
+        }
+    }
+
+    public static void RegisterScenes(GameEngine engine)
+    {
+        GameSetup.Configure(engine);
+        if (engine.Scenes.IndexOf(GameSetup.LevelSceneName) < 0) StandInScenes.Register(engine);
+    }
+
+    public TestHost Host { get; }
+    public GameEngine Engine => Host.Engine;
+    public IPreferences Prefs => Host.Prefs;
+
+    public bool InLevel => Engine.Scenes.Active.BuildIndex == GameSetup.LevelScene;
+    public bool InMenu => Engine.Scenes.Active.BuildIndex == GameSetup.MenuScene;
+
+    public MenuManager? Menu { get; private set; }
+    public GameManager? Manager { get; private set; }
+    public GamePlayScript? Mission { get; private set; }
+
+    /// <summary>Rigid bodies of the running scene (refreshed after every load and when asked).</summary>
+    public IReadOnlyList<Rigidbody> Bodies
+    {
+        get
+        {
+            Refresh();
+            return bodies;
+        }
+    }
+
+    /// <summary>The police car being driven, while a level runs.</summary>
+    public GameObject? PoliceCar
+    {
+        get
+        {
+            Refresh();
+            return Mission?.currentPlayer ?? Engine.FindObjectOfType<CarController>()?.GameObject;
+        }
+    }
+
+    public void Refresh(bool force = false)
+    {
+        if (!force && cachedLoad == Engine.Scenes.LoadCount) return;
+        cachedLoad = Engine.Scenes.LoadCount;
+        Menu = Engine.FindObjectOfType<MenuManager>();
+        Manager = Engine.FindObjectOfType<GameManager>();
+        Mission = Engine.FindObjectOfType<GamePlayScript>();
+        bodies.Clear();
+        foreach (var o in Engine.Scenes.Active.AllObjects())
+            if (o.GetComponent<Rigidbody>() is { } body) bodies.Add(body);
+    }
+
+    /// <summary>The buttons a click at their centre reaches right now (shown, interactable, not covered).</summary>
+    public IReadOnlyList<ButtonWidget> LiveButtons()
+    {
+        live.Clear();
+        Engine.CollectUi();
+        foreach (var (widget, rect) in Engine.Ui.Items)
+            if (widget is ButtonWidget b && b.Interactable && Engine.Ui.HitTest(rect.Center) == b) live.Add(b);
+        return live;
+    }
+
+    /// <summary>The live fleeing targets of the level being played.</summary>
+    public List<GameObject> LiveTargets()
+    {
+        var list = new List<GameObject>();
+        Refresh();
+        if (Mission?.levels == null || !InLevel) return list;
+        foreach (var level in Mission.levels.Children)
+        {
+            if (!level.ActiveInHierarchy || level.ChildCount == 0) continue;
+            foreach (var t in level.GetChild(0).Children) if (t.IsAlive && t.ActiveInHierarchy) list.Add(t);
+        }
+        return list;
+    }
+}
