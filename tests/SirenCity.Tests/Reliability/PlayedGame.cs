@@ -25,12 +25,16 @@ internal sealed class PlayedGame
     private readonly List<Rigidbody> bodies = new();
     private readonly List<ButtonWidget> live = new();
 
-    public PlayedGame(IPreferences prefs)
+    /// <param name="houseAds">The local house ads; false keeps the test host's recording ad fakes (no ad on screen). Dialogs are always the on-screen ones.</param>
+    public PlayedGame(IPreferences prefs, bool houseAds = true)
     {
         GameStatics.Reset();
         Host = new TestHost(prefs);
-        Engine.Services.Set<IBannerInterstitialSdk>(new HouseAdsSdk(Engine));
-        Engine.Services.Set<IRewardedVideoSdk>(new HouseVideoSdk(Engine));
+        if (houseAds)
+        {
+            Engine.Services.Set<IBannerInterstitialSdk>(new HouseAdsSdk(Engine));
+            Engine.Services.Set<IRewardedVideoSdk>(new HouseVideoSdk(Engine));
+        }
         Engine.Services.Set<IDialogService>(new ModalDialogService(Engine));
         RegisterScenes(Engine);
         Engine.Scenes.LoadNow(GameSetup.MenuScene);
@@ -105,6 +109,34 @@ internal sealed class PlayedGame
         foreach (var (widget, rect) in Engine.Ui.Items)
             if (widget is ButtonWidget b && b.Interactable && Engine.Ui.HitTest(rect.Center) == b) live.Add(b);
         return live;
+    }
+
+    /// <summary>Answers the on-screen dialogs that are open: "Ok" where there is one (the terms dialog), else the first button.</summary>
+    public void AnswerDialogs()
+    {
+        for (int guard = 0; guard < 8; guard++)
+        {
+            var dialog = Engine.Scenes.KeepAlive.Roots.FirstOrDefault(r => r.IsAlive && r.GetComponent<DialogOverlay>() != null);
+            if (dialog == null) return;
+            string ok = DialogOverlay.ButtonName("Ok");
+            Host.Click(Host.Button(ok) != null ? ok : dialog.GetComponentInChildren<ButtonWidget>()!.GameObject.Name);
+        }
+    }
+
+    /// <summary>From the menu's main buttons to a running level, through the menu's own operations.</summary>
+    public void StartLevel(int level, int weather = 2)
+    {
+        Refresh();
+        var menu = Menu ?? throw new InvalidOperationException("not in the menu");
+        menu.Play();
+        menu.WeatherSelection(weather);
+        menu.CarNext();
+        menu.LevelsButton(level);
+        if (!Host.RunUntil(() => InLevel, 2)) throw new InvalidOperationException($"level {level} did not load");
+        Host.Frames(1);
+        Refresh();
+        Mission!.HideObjective();
+        Host.Frames(1);
     }
 
     /// <summary>The live fleeing targets of the level being played.</summary>
