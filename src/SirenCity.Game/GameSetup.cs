@@ -1,6 +1,5 @@
 using SirenCity.Engine.Hosting;
-using SirenCity.Engine.Rendering;
-using SirenCity.Engine.Ui;
+using SirenCity.Game.Content.Scenes;
 
 namespace SirenCity.Game;
 
@@ -9,23 +8,12 @@ public static class GameSetup
 {
     public const int MenuScene = 0;
     public const int LevelScene = 1;
+    public const string MenuSceneName = "Menu";
     public const string LevelSceneName = "GamePlay";
 
     public static void Configure(GameEngine engine)
     {
-        engine.Scenes.Register(MenuScene, "Menu", scene =>
-        {
-            var canvas = scene.Create("Canvas");
-            canvas.AddComponent(new Canvas());
-            var title = canvas.CreateChild("Title").AddComponent(new TextWidget
-            {
-                Text = "Siren City",
-                FontSize = 64,
-                Align = TextAlign.Center,
-                Rect = new UiRect(0, 300, 1280, 80),
-                Color = Rgba.White,
-            });
-            _ = title;
-        });
+        engine.Scenes.Register(MenuScene, MenuSceneName, MenuSceneBuilder.Build);
+        engine.Scenes.Register(LevelScene, LevelSceneName, LevelSceneBuilder.Build);
     }
 }

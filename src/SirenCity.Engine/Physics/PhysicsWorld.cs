@@ -1,3 +1,8 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Scenes;
 
@@ -5,7 +10,10 @@ namespace SirenCity.Engine.Physics;
 
 /// <summary>
 /// Steps the simulation at fixed 1/60 s steps of game time (none while the time scale is 0), calls
-/// FixedUpdate before each step and delivers collision-begin callbacks after it.
+/// FixedUpdate before each step and delivers collision-begin callbacks after it. Each step: fixed
+/// updates → transforms moved by game code reach their bodies, kinematic bodies head for their
+/// transforms → solver step (single-threaded, deterministic order) → dynamic bodies write their pose
+/// back → contacts that began are delivered once per pair of objects.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -14,11 +22,32 @@ public sealed class PhysicsWorld
     public const int MaxStepsPerFrame = 6;
 
     private readonly GameEngine engine;
+    private readonly ContactTracker contacts = new();
+    private readonly Dictionary<GameObject, PhysicsBody> bodies = new(1024);
+    private readonly List<PhysicsBody> moving = new(64);
+    private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private World? world;
     private float accumulator;
+    private int nextBodyId;
+    private QueryBodies queryBodies;
+    private GameObject? queryIgnore;
 
-    internal PhysicsWorld(GameEngine engine) => this.engine = engine;
+    internal PhysicsWorld(GameEngine engine)
+    {
+        this.engine = engine;
+        rayFilter = AcceptsRay;
+    }
+
+    // The solver keeps its data in unmanaged memory; give it back when the engine goes away.
+    ~PhysicsWorld() => world?.Dispose();
 
     public long Steps { get; private set; }
+
+    /// <summary>Objects with a body in the world (static geometry included).</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Bodies that move: dynamic and kinematic.</summary>
+    public int MovingBodyCount => moving.Count;
 
     internal void Simulate(float deltaTime)
     {
@@ -30,11 +59,150 @@ public sealed class PhysicsWorld
             accumulator -= FixedStep;
             steps++;
             engine.RunFixedUpdates();
-            Steps++;
+            Step();
         }
         if (steps == MaxStepsPerFrame) accumulator = 0f;
     }
 
+    /// <summary>One solver step with its syncs and collision callbacks (without the fixed updates).</summary>
+    internal void Step()
+    {
+        Steps++;
+        if (world == null) return;
+        for (int i = 0; i < moving.Count; i++) moving[i].PreStep(FixedStep);
+        world.Step(FixedStep, multiThread: false);
+        for (int i = 0; i < moving.Count; i++) moving[i].PostStep();
+        contacts.Deliver(engine);
+    }
+
     /// <summary>Delivers a beginning contact to both objects (used by the solver and by tests).</summary>
     public void ReportContact(GameObject a, GameObject b) => engine.DispatchCollisionEnter(a, b);
+
+    // ---- queries ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// The nearest box along a ray within <paramref name="maxDistance"/>, among the kinds of bodies
+    /// asked for, skipping <paramref name="ignore"/>'s own body.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
+        QueryBodies kinds = QueryBodies.All, GameObject? ignore = null)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (world == null || kinds == QueryBodies.None || !(maxDistance > 0f) || !(length > 1e-8f)) return false;
+        if (!float.IsFinite(origin.X + origin.Y + origin.Z) || !float.IsFinite(length)) return false;
+        var dir = direction / length;
+        queryBodies = kinds;
+        queryIgnore = ignore;
+        bool found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, null,
+            out var proxy, out var normal, out float lambda);
+        queryIgnore = null;
+        if (!found || proxy is not RigidBodyShape { RigidBody.Tag: PhysicsBody body }) return false;
+        hit = new RaycastHit(body.Obj, origin + dir * lambda, normal, lambda);
+        return true;
+    }
+
+    /// <summary>The first box met on the way from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public bool SegmentCast(Vector3 from, Vector3 to, out RaycastHit hit,
+        QueryBodies kinds = QueryBodies.All, GameObject? ignore = null) =>
+        Raycast(from, to - from, Vector3.Distance(from, to), out hit, kinds, ignore);
+
+    private bool AcceptsRay(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body }
+        && body.Obj != queryIgnore
+        && (body.QueryKind & queryBodies) != 0;
+
+    // ---- bodies ----------------------------------------------------------------------------
+
+    internal void Attach(Rigidbody rb)
+    {
+        if (rb.body != null) return;
+        var body = GetOrCreate(rb.GameObject);
+        body.Rb = rb;
+        rb.body = body;
+        body.ApplySettings(keepVelocity: true);
+        UpdateMoving(body);
+    }
+
+    internal void Detach(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body == null) return;
+        rb.CaptureState();
+        rb.body = null;
+        body.Rb = null;
+        if (body.IsEmpty) Release(body);
+        else
+        {
+            body.ApplySettings(keepVelocity: false);
+            UpdateMoving(body);
+        }
+    }
+
+    internal void Attach(BoxCollider collider)
+    {
+        if (collider.body != null) return;
+        var body = GetOrCreate(collider.GameObject);
+        body.Colliders.Add(collider);
+        collider.body = body;
+        body.AddShape(collider);
+    }
+
+    internal void Detach(BoxCollider collider)
+    {
+        var body = collider.body;
+        if (body == null) return;
+        body.RemoveShape(collider);
+        body.Colliders.Remove(collider);
+        collider.body = null;
+        if (body.IsEmpty) Release(body);
+    }
+
+    private PhysicsBody GetOrCreate(GameObject obj)
+    {
+        if (bodies.TryGetValue(obj, out var body)) return body;
+        world ??= CreateWorld();
+        body = new PhysicsBody(world, contacts, obj, nextBodyId++);
+        body.Create();
+        bodies.Add(obj, body);
+        return body;
+    }
+
+    private void Release(PhysicsBody body)
+    {
+        SetMoving(body, false);
+        body.Destroy();
+        bodies.Remove(body.Obj);
+    }
+
+    private void UpdateMoving(PhysicsBody body) => SetMoving(body, body.Kind != BodyKind.Static);
+
+    private void SetMoving(PhysicsBody body, bool isMoving)
+    {
+        if (isMoving == body.MovingIndex >= 0) return;
+        if (isMoving)
+        {
+            body.MovingIndex = moving.Count;
+            moving.Add(body);
+            return;
+        }
+        // Swap-remove keeps the list dense; the order is the same in every run with the same inputs.
+        int at = body.MovingIndex;
+        var last = moving[^1];
+        moving[at] = last;
+        last.MovingIndex = at;
+        moving.RemoveAt(moving.Count - 1);
+        body.MovingIndex = -1;
+    }
+
+    private static World CreateWorld()
+    {
+        var w = new World
+        {
+            // Same inputs, same results: contacts are solved in a fixed order.
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        return w;
+    }
 }

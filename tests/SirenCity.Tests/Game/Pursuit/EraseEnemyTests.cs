@@ -21,7 +21,8 @@ public class EraseEnemyTests
         host.Engine.Scenes.Register(1, "GamePlay", s =>
         {
             car = s.Create("EnemyAICarNew");
-            body = car.AddComponent(new Rigidbody { Mass = 3f });
+            // No ground in this scene: without gravity the car stays where the test puts it.
+            body = car.AddComponent(new Rigidbody { Mass = 3f, UseGravity = false });
             wreck = car.AddComponent(new EraseEnemy { Particles = new Template("Sparks", _ => { }), Enabled = false });
         });
         host.Engine.Scenes.LoadNow(1);

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+using SirenCity.Desktop.Audio;
+using SirenCity.Desktop.Platform;
+using SirenCity.Desktop.Rendering;
+using SirenCity.Desktop.Ui;
+using SirenCity.Engine.Diagnostics;
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Input;
+
+namespace SirenCity.Desktop;
+
+/// <summary>
+/// The window backend for the game host: polls input, draws the cameras' views and the UI, plays the
+/// audio sources, and handles the desktop keys (F3 frame rate, F12 screenshot). Open the window with
+/// <see cref="DesktopWindow.Open"/> first; dispose before closing it.
+/// </summary>
+public sealed class DesktopFrontend : IFrontend, IDisposable
+{
+    private readonly Log log;
+    private readonly string screenshotDir;
+    private readonly InputPoller input = new();
+    private readonly FrameScene frame = new();
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly FontFace regular;
+    private readonly FontFace bold;
+    private readonly AudioPlayer audio;
+    private readonly FrameRateCounter fps = new();
+    private string? pendingScreenshot;
+    private bool userScreenshot;
+
+    /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
+    public DesktopFrontend(GameEngine engine, string dataDir, Log log)
+    {
+        this.log = log;
+        screenshotDir = dataDir;
+        string fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+        regular = FontFace.Load(Path.Combine(fonts, "DejaVuSans.ttf")) ?? throw new FileNotFoundException("The game font is missing.", Path.Combine(fonts, "DejaVuSans.ttf"));
+        bold = FontFace.Load(Path.Combine(fonts, "DejaVuSans-Bold.ttf")) ?? regular;
+        scene = new SceneRenderer();
+        ui = new UiRenderer(regular, bold);
+        audio = AudioPlayer.Open(engine.Audio, log);
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public bool ShowFrameRate { get; set; }
+
+    /// <summary>The mapping of the UI reference frame into the window as it is now.</summary>
+    public ReferenceFrame Frame => ReferenceFrame.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Where the last screenshot went and whether it was written.</summary>
+    public string? LastScreenshot { get; private set; }
+    public bool LastScreenshotSaved { get; private set; }
+
+    /// <summary>Draw calls of the last frame's 3D views (diagnostics, benchmarks).</summary>
+    public int DrawCalls => scene.DrawCalls;
+
+    internal SceneRenderer Scene => scene;
+    internal AudioPlayer Audio => audio;
+    internal UiRenderer Ui => ui;
+
+    public double Now() => Raylib.GetTime();
+
+    public void PollInput(InputState state)
+    {
+        input.Poll(state, Frame);
+        if (state.GetKeyDown(Key.F3)) ShowFrameRate = !ShowFrameRate;
+        if (state.GetKeyDown(Key.F12))
+        {
+            pendingScreenshot = Screenshots.DefaultPath(screenshotDir, DateTime.Now);
+            userScreenshot = true;
+        }
+    }
+
+    /// <summary>Saves the next presented frame to <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path)
+    {
+        pendingScreenshot = path;
+        userScreenshot = false;
+    }
+
+    public void Present(GameEngine engine)
+    {
+        var screen = Frame;
+        frame.Collect(engine.Scenes.Active, engine.Scenes.KeepAlive);
+        fps.Tick(Now());
+
+        Raylib.BeginDrawing();
+        scene.Render(engine, frame, screen);
+        ui.Draw(engine.Ui.Items, screen);
+        if (ShowFrameRate) ui.DrawOverlayText(fps.Text, new Vector2(10, 8), 18, new Color(230, 240, 255, 255));
+        if (pendingScreenshot != null) TakeScreenshot();
+        Raylib.EndDrawing();
+
+        var listener = frame.MainCamera?.Transform;
+        var position = listener?.Position ?? Vector3.Zero;
+        var right = listener != null ? Vector3.Transform(-Vector3.UnitX, listener.Rotation) : -Vector3.UnitX;
+        audio.Update(frame.AudioSources, engine.Audio, position, right, engine.Time.UnscaledTime);
+    }
+
+    private void TakeScreenshot()
+    {
+        var path = pendingScreenshot!;
+        pendingScreenshot = null;
+        LastScreenshot = path;
+        LastScreenshotSaved = Screenshots.Save(path);
+        if (LastScreenshotSaved) { if (userScreenshot) log.Debug($"Screenshot saved to {path}"); }
+        else log.Warning($"Could not save a screenshot to {path}");
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        ui.Dispose();
+        scene.Dispose();
+        if (!ReferenceEquals(bold, regular)) bold.Dispose();
+        regular.Dispose();
+    }
+}

@@ -1,0 +1,59 @@
+using Raylib_cs;
+using SirenCity.Desktop.Platform;
+
+namespace SirenCity.Desktop;
+
+/// <summary>
+/// Opens and closes the one game window. Fails fast with a readable reason when there is no display
+/// or no OpenGL 3.3, before anything else of the game is touched.
+/// </summary>
+public static class DesktopWindow
+{
+    /// <summary>Why the window cannot open on this machine (no display), or null when it may.</summary>
+    public static string? CheckDisplay(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x11 = !string.IsNullOrEmpty(environment("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set); Siren City needs a desktop session.";
+    }
+
+    /// <summary>Opens the window; on failure returns the reason and leaves no window behind.</summary>
+    public static string? Open(WindowSettings settings)
+    {
+        var display = CheckDisplay(Environment.GetEnvironmentVariable);
+        if (display != null) return display;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady()) return "Could not open a window with OpenGL 3.3 on this display.";
+
+        var version = GlInfo.Parse(GlInfo.Version());
+        if (version is { } v && (v.Major < 3 || (v.Major == 3 && v.Minor < 3)))
+        {
+            Raylib.CloseWindow();
+            return $"OpenGL {v.Major}.{v.Minor} found; Siren City needs OpenGL 3.3 or newer.";
+        }
+
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (settings.Fullscreen)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleBorderlessWindowed();
+        }
+        return null;
+    }
+
+    public static void Close()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

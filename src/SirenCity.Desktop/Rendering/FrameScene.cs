@@ -1,0 +1,98 @@
+using System.Numerics;
+using SirenCity.Engine.Audio;
+using SirenCity.Engine.Rendering;
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Desktop.Rendering;
+
+/// <summary>A mesh to draw this frame: its renderer, mesh, world matrix and layer.</summary>
+internal readonly record struct DrawItem(MeshRenderer Renderer, Engine.Rendering.Mesh Mesh, Matrix4x4 World, int Layer);
+
+/// <summary>
+/// Everything the backend needs from the scenes for one frame, gathered in one walk over the active
+/// objects (inactive subtrees are skipped whole). The lists are reused frame after frame.
+/// </summary>
+internal sealed class FrameScene
+{
+    public readonly List<DrawItem> Dynamic = new(256);
+    public readonly List<DrawItem> Static = new(1024);
+    public readonly List<DrawItem> Shadows = new(64);
+    public readonly List<LightComponent> Lights = new(64);
+    public readonly List<ParticleEmitter> Emitters = new(32);
+    public readonly List<CameraComponent> Cameras = new(4);
+    public readonly List<AudioSource> AudioSources = new(32);
+
+    public void Collect(Scene active, Scene keepAlive)
+    {
+        Dynamic.Clear();
+        Static.Clear();
+        Shadows.Clear();
+        Lights.Clear();
+        Emitters.Clear();
+        Cameras.Clear();
+        AudioSources.Clear();
+        CollectScene(active);
+        CollectScene(keepAlive);
+        SortCamerasByDepth();
+    }
+
+    private void CollectScene(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity, false);
+    }
+
+    private void Walk(GameObject o, Matrix4x4 parentWorld, bool hasParent)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        var t = o.Transform;
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var world = hasParent ? local * parentWorld : local;
+        var components = o.Components;
+        MeshRenderer? renderer = null;
+        MeshFilter? filter = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case MeshRenderer r: renderer = r; break;
+                case MeshFilter f: filter = f; break;
+                case LightComponent l: Lights.Add(l); break;
+                case ParticleEmitter e: Emitters.Add(e); break;
+                case CameraComponent cam: Cameras.Add(cam); break;
+                case AudioSource a: AudioSources.Add(a); break;
+            }
+        }
+        if (renderer != null && filter?.Mesh is { } mesh && mesh.Indices.Length > 0)
+        {
+            var item = new DrawItem(renderer, mesh, world, o.Layer);
+            (renderer.IsStatic ? Static : Dynamic).Add(item);
+            if (renderer.CastsShadow) Shadows.Add(item);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], world, true);
+    }
+
+    private void SortCamerasByDepth()
+    {
+        for (int i = 1; i < Cameras.Count; i++)
+        {
+            var c = Cameras[i];
+            int j = i - 1;
+            while (j >= 0 && Cameras[j].Depth > c.Depth) { Cameras[j + 1] = Cameras[j]; j--; }
+            Cameras[j + 1] = c;
+        }
+    }
+
+    /// <summary>The camera the listener sits at: the first full-window camera, else the first one.</summary>
+    public CameraComponent? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < Cameras.Count; i++) if (Cameras[i].Viewport == null) return Cameras[i];
+            return Cameras.Count > 0 ? Cameras[0] : null;
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Raylib_cs;
+using SirenCity.Engine.Rendering;
+
+namespace SirenCity.Desktop.Rendering;
+
+/// <summary>
+/// Builds a GPU mesh from plain arrays: positions, normals, colours and a per-vertex glow pair
+/// (emission, glows-only-at-night) carried in the second texture coordinate. Meshes with more vertices
+/// than 16-bit indices reach are expanded to unindexed triangles.
+/// </summary>
+internal static unsafe class NativeMesh
+{
+    public const int MaxIndexedVertices = 65535;
+
+    public static Raylib_cs.Mesh Upload(
+        ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Rgba> colors,
+        ReadOnlySpan<Vector2> glow, ReadOnlySpan<int> indices)
+    {
+        bool indexed = positions.Length <= MaxIndexedVertices;
+        int vertexCount = indexed ? positions.Length : indices.Length;
+        var mesh = new Raylib_cs.Mesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = indices.Length / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
+            TexCoords2 = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+        };
+        for (int v = 0; v < vertexCount; v++)
+        {
+            int src = indexed ? v : indices[v];
+            var p = positions[src];
+            var n = normals[src];
+            var c = colors.IsEmpty ? Rgba.White : colors[src];
+            var g = glow.IsEmpty ? Vector2.Zero : glow[src];
+            mesh.Vertices[v * 3] = p.X; mesh.Vertices[v * 3 + 1] = p.Y; mesh.Vertices[v * 3 + 2] = p.Z;
+            mesh.Normals[v * 3] = n.X; mesh.Normals[v * 3 + 1] = n.Y; mesh.Normals[v * 3 + 2] = n.Z;
+            mesh.Colors[v * 4] = c.R; mesh.Colors[v * 4 + 1] = c.G; mesh.Colors[v * 4 + 2] = c.B; mesh.Colors[v * 4 + 3] = c.A;
+            mesh.TexCoords2[v * 2] = g.X; mesh.TexCoords2[v * 2 + 1] = g.Y;
+        }
+        if (indexed)
+        {
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

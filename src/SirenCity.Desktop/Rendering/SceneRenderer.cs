@@ -1,0 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Rendering;
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world for every active camera, in depth order, into its viewport: sky, merged static
+/// chunks, moving meshes (lit, fogged, with the nearest point lights), then shadows and effects. Inset
+/// views with a frame radius are drawn through an offscreen target and masked to a rounded frame.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Rgba PlainSky = new(150, 156, 164);
+
+    private readonly LitShader lit = new();
+    private readonly SkyRenderer sky = new();
+    private readonly GpuMeshCache meshes = new();
+    private readonly StaticChunks chunks = new();
+    private readonly EffectsRenderer effects = new();
+    private readonly InsetTargets insets = new();
+    private readonly ShaderLight[] nearest = new ShaderLight[ShaderSources.MaxLights];
+    private readonly float[] nearestDistance = new float[ShaderSources.MaxLights];
+    private Scene? lastScene;
+    private long sceneChangedAt = -1;
+
+    public int DrawCalls { get; private set; }
+    public GpuMeshCache Meshes => meshes;
+    public StaticChunks Chunks => chunks;
+
+    public void Render(GameEngine engine, FrameScene frame, ReferenceFrame screen)
+    {
+        var scene = engine.Scenes.Active;
+        meshes.BeginFrame();
+        if (!ReferenceEquals(scene, lastScene))
+        {
+            lastScene = scene;
+            chunks.Reset();
+            effects.Reset();
+            sceneChangedAt = meshes.Frame;
+        }
+        else if (sceneChangedAt >= 0 && meshes.Frame - sceneChangedAt == 3)
+        {
+            meshes.ReleaseUnusedSince(sceneChangedAt);
+            sceneChangedAt = -1;
+        }
+        chunks.Sync(frame.Static);
+        effects.Simulate(frame.Emitters, engine.Time.Time, engine.Time.DeltaTime);
+        DrawCalls = 0;
+
+        var skybox = scene.Render.Skybox;
+        var lighting = SceneLighting.From(skybox);
+        float seconds = (float)engine.Time.UnscaledTime;
+        if (frame.Cameras.Count == 0)
+        {
+            Raylib.ClearBackground(new Color(24, 28, 36, 255));
+            return;
+        }
+        Raylib.ClearBackground(Color.Black);
+        for (int i = 0; i < frame.Cameras.Count; i++)
+        {
+            var camera = frame.Cameras[i];
+            var rect = camera.Viewport is { } v ? screen.ToWindow(v) : new Engine.Ui.UiRect(0, 0, screen.WindowWidth, screen.WindowHeight);
+            int x = (int)MathF.Round(rect.X), y = (int)MathF.Round(rect.Y);
+            int w = (int)MathF.Round(rect.Width), h = (int)MathF.Round(rect.Height);
+            if (w < 2 || h < 2) continue;
+            if (camera.Viewport != null && camera.FrameRadius > 0)
+            {
+                var target = insets.Get(w, h);
+                Raylib.BeginTextureMode(target);
+                Pass(camera, frame, skybox, lighting, 0, 0, w, h, h, w, seconds);
+                Raylib.EndTextureMode();
+                insets.Composite(target, new Rectangle(x, y, w, h), camera.FrameRadius * screen.Scale, screen.Scale);
+            }
+            else
+            {
+                Pass(camera, frame, skybox, lighting, x, y, w, h, screen.WindowHeight, screen.WindowWidth, seconds);
+            }
+        }
+    }
+
+    private void Pass(CameraComponent camera, FrameScene frame, SkyboxMaterial? skybox, in SceneLighting lighting,
+        int x, int y, int w, int h, int framebufferHeight, int framebufferWidth, float seconds)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int glY = framebufferHeight - (y + h);
+        Rlgl.Viewport(x, glY, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, glY, w, h);
+        var clear = camera.DrawSky ? (skybox?.Horizon ?? PlainSky) : camera.Background;
+        Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
+        Rlgl.ClearScreenBuffers();
+
+        var t = camera.Transform;
+        var view = CameraView.For(camera, t.Position, t.Rotation, w / (float)h);
+        if (camera.DrawSky && skybox != null) { sky.Draw(skybox, view, seconds); DrawCalls++; }
+
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(CameraView.ToRaylib(view.Projection));
+        Rlgl.SetMatrixModelView(CameraView.ToRaylib(view.View));
+        Rlgl.EnableDepthTest();
+
+        int lightCount = PickNearestLights(frame.Lights, view.Eye);
+        lit.SetScene(lighting, view.Eye, nearest.AsSpan(0, lightCount));
+        float reach = lighting.FogDensity > 0 ? MathF.Min(view.Far, 5f / lighting.FogDensity) : view.Far;
+        uint mask = camera.CullingMask;
+
+        DrawChunks(view, mask, reach, transparent: false);
+        DrawDynamic(view, mask, reach, frame.Dynamic, transparent: false);
+        DrawChunks(view, mask, reach, transparent: true);
+        DrawDynamic(view, mask, reach, frame.Dynamic, transparent: true);
+        effects.Draw(view, mask, frame, seconds);
+        DrawCalls += 3;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+    }
+
+    private void DrawChunks(in CameraView view, uint mask, float reach, bool transparent)
+    {
+        var all = chunks.All;
+        bool surfaceSet = false;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.Transparent != transparent || c.Members == 0 || (mask & Layers.Mask(c.Layer)) == 0) continue;
+            var centre = c.Center;
+            float radius = c.Radius;
+            if (Vector3.Distance(centre, view.Eye) - radius > reach) continue;
+            if (!view.Frustum.Sphere(centre, radius)) continue;
+            if (!surfaceSet) { lit.SetSurface(Rgba.White, Vector2.Zero); surfaceSet = true; }
+            for (int p = 0; p < c.Pieces.Count; p++)
+            {
+                Raylib.DrawMesh(c.Pieces[p], lit.Material, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+        }
+    }
+
+    private void DrawDynamic(in CameraView view, uint mask, float reach, List<DrawItem> items, bool transparent)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var material = item.Renderer.Material;
+            if ((material?.Transparent ?? false) != transparent || (mask & Layers.Mask(item.Layer)) == 0) continue;
+            var (min, max) = item.Mesh.Bounds;
+            var w = item.World;
+            var centre = Vector3.Transform((min + max) / 2f, w);
+            float scale = MathF.Max(new Vector3(w.M11, w.M12, w.M13).Length(), MathF.Max(new Vector3(w.M21, w.M22, w.M23).Length(), new Vector3(w.M31, w.M32, w.M33).Length()));
+            float radius = (max - min).Length() / 2f * scale;
+            if (Vector3.Distance(centre, view.Eye) - radius > reach) continue;
+            if (!view.Frustum.Sphere(centre, radius)) continue;
+            lit.SetSurface(material?.Color ?? Rgba.White, LitShader.GlowOf(material));
+            Raylib.DrawMesh(meshes.Get(item.Mesh), lit.Material, CameraView.ToRaylib(w));
+            DrawCalls++;
+        }
+    }
+
+    private int PickNearestLights(List<LightComponent> lights, Vector3 eye)
+    {
+        int count = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Intensity <= 0 || l.Range <= 0) continue;
+            var pos = l.Transform.Position;
+            float d = Vector3.DistanceSquared(pos, eye);
+            int at = count;
+            while (at > 0 && nearestDistance[at - 1] > d) at--;
+            if (at >= nearest.Length) continue;
+            int last = Math.Min(count, nearest.Length - 1);
+            for (int k = last; k > at; k--) { nearest[k] = nearest[k - 1]; nearestDistance[k] = nearestDistance[k - 1]; }
+            nearest[at] = new ShaderLight { Position = pos, Color = SceneLighting.ToVector(l.Color) * l.Intensity, Range = l.Range };
+            nearestDistance[at] = d;
+            if (count < nearest.Length) count++;
+        }
+        return count;
+    }
+
+    public void Dispose()
+    {
+        chunks.Dispose();
+        meshes.Dispose();
+        effects.Dispose();
+        insets.Dispose();
+        sky.Dispose();
+        lit.Dispose();
+    }
+}

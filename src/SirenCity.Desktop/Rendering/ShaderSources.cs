@@ -1,0 +1,186 @@
+namespace SirenCity.Desktop.Rendering;
+
+/// <summary>The game's GLSL 330 programs: lit surfaces, the sky, and the rounded mask for inset views.</summary>
+internal static class ShaderSources
+{
+    public const int MaxLights = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragGlow;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragGlow = vertexTexCoord2;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragGlow;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform vec2 glow;
+        uniform float night;
+        uniform int lightCount;
+        uniform vec3 lightPos[8];
+        uniform vec3 lightColor[8];
+        uniform float lightRange[8];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float hemi = n.y * 0.5 + 0.5;
+            vec3 light = mix(groundAmbient, ambient, hemi) + sunColor * max(dot(n, sunDir), 0.0);
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 d = lightPos[i] - fragPos;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
+                att *= att;
+                float facing = max(dot(n, d / max(dist, 0.0001)), 0.0) * 0.75 + 0.25;
+                light += lightColor[i] * att * facing;
+            }
+            float e = max(glow.x, fragGlow.x);
+            float atNight = max(glow.y, fragGlow.y);
+            if (atNight > 0.5) e = night * (e > 0.0 ? e : 1.0);
+            vec3 color = base.rgb * light + base.rgb * e;
+            float dist = length(viewPos - fragPos);
+            float fog = exp(-fogDensity * dist);
+            // Glowing windows and lamps shine further through the haze.
+            fog = mix(fog, sqrt(fog), clamp(e, 0.0, 1.0));
+            finalColor = vec4(mix(fogColor, color, clamp(fog, 0.0, 1.0)), base.a);
+        }
+        """;
+
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform mat4 invViewProj;
+        uniform vec3 camPos;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 ground;
+        uniform vec3 sunColor;
+        uniform vec3 sunDir;
+        uniform float sunIntensity;
+        uniform vec3 fogColor;
+        uniform float haze;
+        uniform float cloudCover;
+        uniform float stars;
+        uniform float time;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float hash3(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+        float fbm(vec2 p)
+        {
+            float v = 0.0, a = 0.5;
+            for (int i = 0; i < 4; i++) { v += a * noise(p); p = p * 2.03 + vec2(17.0, 9.0); a *= 0.5; }
+            return v;
+        }
+
+        void main()
+        {
+            vec4 far = invViewProj * vec4(fragTexCoord, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - camPos);
+            float y = dir.y;
+            vec3 sky;
+            if (y >= 0.0) sky = mix(horizon, zenith, pow(clamp(y, 0.0, 1.0), 0.55));
+            else sky = mix(horizon, ground, clamp(pow(-y, 0.45), 0.0, 1.0));
+
+            float toSun = dot(dir, sunDir);
+            float day = clamp(sunIntensity, 0.0, 1.5);
+            if (y > -0.05 && stars > 0.5)
+            {
+                vec3 cell = floor(dir * 220.0);
+                float h = hash3(cell);
+                float twinkle = 0.6 + 0.4 * sin(time * 3.0 + h * 60.0);
+                float star = step(0.9965, h) * twinkle * smoothstep(-0.05, 0.25, y);
+                sky += vec3(star) * (1.0 - cloudCover);
+            }
+            // Sun (or moon at night): a crisp disc with a soft halo.
+            float disc = smoothstep(0.9985, 0.9993, toSun);
+            float halo = pow(max(toSun, 0.0), 48.0) * 0.55 + pow(max(toSun, 0.0), 6.0) * 0.18;
+            sky += sunColor * (disc * (1.5 + day) + halo * day) * (1.0 - cloudCover * 0.85);
+
+            if (y > 0.0 && cloudCover > 0.0)
+            {
+                vec2 uv = dir.xz / (y + 0.08) * 0.9 + vec2(time * 0.006, time * 0.002);
+                float n = fbm(uv);
+                float cover = smoothstep(1.0 - cloudCover - 0.05, 1.15 - cloudCover * 0.6, n);
+                vec3 lit = mix(vec3(0.16, 0.17, 0.22), vec3(1.0), clamp(day, 0.0, 1.0));
+                vec3 cloud = mix(lit, lit * 0.55, cloudCover * 0.9) + sunColor * pow(max(toSun, 0.0), 8.0) * 0.25 * day;
+                sky = mix(sky, cloud, cover * smoothstep(0.0, 0.12, y));
+            }
+            // Haze where the sky meets the fogged city.
+            sky = mix(sky, fogColor, haze * exp(-abs(y) * 7.0));
+            finalColor = vec4(sky, 1.0);
+        }
+        """;
+
+    public const string RoundedMaskFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 size;
+        uniform float radius;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = fragTexCoord * size;
+            vec2 q = abs(p - size * 0.5) - (size * 0.5 - vec2(radius));
+            float d = length(max(q, 0.0)) - radius;
+            float alpha = clamp(0.5 - d, 0.0, 1.0);
+            vec4 c = texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
+            finalColor = vec4(c.rgb, alpha) * fragColor;
+        }
+        """;
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using SirenCity.Engine.Rendering;
+
+namespace SirenCity.Desktop.Rendering;
+
+/// <summary>
+/// Merges the static renderers of a scene into one mesh per square cell of the ground, per layer and
+/// per opaque/transparent, so the whole city costs a few draw calls. A cell is rebuilt only when the set
+/// of active static renderers in it changes (a level's content shown or hidden).
+/// </summary>
+internal sealed class StaticChunks : IDisposable
+{
+    public const float CellSize = 100f;
+
+    internal readonly record struct ChunkKey(int X, int Z, int Layer, bool Transparent);
+
+    internal sealed class Chunk
+    {
+        public readonly List<Raylib_cs.Mesh> Pieces = new(1);
+        public int Members;
+        public long Signature;
+        public int Seen;
+        public long SeenSignature;
+        public bool Dirty = true;
+        public Vector3 Min, Max;
+        public Vector3 Center => (Min + Max) / 2f;
+        public float Radius => (Max - Min).Length() / 2f;
+        public int Layer;
+        public bool Transparent;
+    }
+
+    private readonly Dictionary<ChunkKey, Chunk> chunks = new();
+    private readonly Dictionary<MeshRenderer, ChunkKey> keys = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Chunk> list = new();
+    private readonly List<Vector3> positions = new(65536);
+    private readonly List<Vector3> normals = new(65536);
+    private readonly List<Rgba> colors = new(65536);
+    private readonly List<Vector2> glows = new(65536);
+    private readonly List<int> indices = new(98304);
+
+    public IReadOnlyList<Chunk> All => list;
+    public int Rebuilds { get; private set; }
+
+    /// <summary>Brings the chunks in line with this frame's static renderers.</summary>
+    public void Sync(List<DrawItem> statics)
+    {
+        for (int i = 0; i < list.Count; i++) { list[i].Seen = 0; list[i].SeenSignature = 0; }
+        bool anyDirty = false;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var item = statics[i];
+            if (!keys.TryGetValue(item.Renderer, out var key))
+            {
+                key = KeyOf(item);
+                keys.Add(item.Renderer, key);
+            }
+            var chunk = ChunkFor(key);
+            chunk.Seen++;
+            chunk.SeenSignature += RuntimeHelpers.GetHashCode(item.Renderer) + 1L;
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Dirty || c.Seen != c.Members || c.SeenSignature != c.Signature) { c.Dirty = true; anyDirty = true; }
+        }
+        if (!anyDirty) return;
+        foreach (var (key, chunk) in chunks)
+        {
+            if (!chunk.Dirty) continue;
+            Build(key, chunk, statics);
+        }
+    }
+
+    private Chunk ChunkFor(ChunkKey key)
+    {
+        if (!chunks.TryGetValue(key, out var chunk))
+        {
+            chunk = new Chunk { Layer = key.Layer, Transparent = key.Transparent };
+            chunks.Add(key, chunk);
+            list.Add(chunk);
+        }
+        return chunk;
+    }
+
+    private static ChunkKey KeyOf(in DrawItem item)
+    {
+        var centre = Vector3.Transform((item.Mesh.Bounds.Min + item.Mesh.Bounds.Max) / 2f, item.World);
+        bool transparent = item.Renderer.Material?.Transparent ?? false;
+        return new ChunkKey((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), item.Layer, transparent);
+    }
+
+    private void Build(ChunkKey key, Chunk chunk, List<DrawItem> statics)
+    {
+        Free(chunk);
+        Clear();
+        chunk.Min = new Vector3(float.MaxValue);
+        chunk.Max = new Vector3(float.MinValue);
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var item = statics[i];
+            if (keys[item.Renderer] != key) continue;
+            var mesh = item.Mesh;
+            if (positions.Count + mesh.Positions.Length > NativeMesh.MaxIndexedVertices) Flush(chunk);
+            Append(item, chunk);
+        }
+        Flush(chunk);
+        chunk.Members = chunk.Seen;
+        chunk.Signature = chunk.SeenSignature;
+        chunk.Dirty = false;
+        if (chunk.Members == 0) { chunk.Min = chunk.Max = Vector3.Zero; }
+        Rebuilds++;
+    }
+
+    private void Append(in DrawItem item, Chunk chunk)
+    {
+        var mesh = item.Mesh;
+        var world = item.World;
+        Matrix4x4.Invert(world, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var material = item.Renderer.Material;
+        var tint = material?.Color ?? Rgba.White;
+        var glow = LitShader.GlowOf(material);
+        int baseIndex = positions.Count;
+        for (int v = 0; v < mesh.Positions.Length; v++)
+        {
+            var p = Vector3.Transform(mesh.Positions[v], world);
+            positions.Add(p);
+            chunk.Min = Vector3.Min(chunk.Min, p);
+            chunk.Max = Vector3.Max(chunk.Max, p);
+            var n = Vector3.TransformNormal(mesh.Normals[v], normalMatrix);
+            normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            colors.Add(Multiply(mesh.Colors?[v] ?? Rgba.White, tint));
+            glows.Add(glow);
+        }
+        var ix = mesh.Indices;
+        for (int i = 0; i < ix.Length; i++) indices.Add(baseIndex + ix[i]);
+    }
+
+    private void Flush(Chunk chunk)
+    {
+        if (indices.Count > 0)
+        {
+            chunk.Pieces.Add(NativeMesh.Upload(
+                CollectionsMarshal.AsSpan(positions), CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(colors),
+                CollectionsMarshal.AsSpan(glows), CollectionsMarshal.AsSpan(indices)));
+        }
+        Clear();
+    }
+
+    private void Clear()
+    {
+        positions.Clear(); normals.Clear(); colors.Clear(); glows.Clear(); indices.Clear();
+    }
+
+    internal static Rgba Multiply(Rgba a, Rgba b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
+    private static void Free(Chunk chunk)
+    {
+        foreach (var p in chunk.Pieces) Raylib_cs.Raylib.UnloadMesh(p);
+        chunk.Pieces.Clear();
+    }
+
+    /// <summary>Drops every chunk (scene change).</summary>
+    public void Reset()
+    {
+        foreach (var c in list) Free(c);
+        chunks.Clear();
+        keys.Clear();
+        list.Clear();
+    }
+
+    public void Dispose() => Reset();
+}

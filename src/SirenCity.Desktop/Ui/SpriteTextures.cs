@@ -1,0 +1,76 @@
+using Raylib_cs;
+using SirenCity.Engine.Ui;
+
+namespace SirenCity.Desktop.Ui;
+
+/// <summary>
+/// Sprites uploaded once as textures and kept while they are drawn; a texture no sprite has used for a
+/// while is released (and uploaded again if that sprite comes back).
+/// </summary>
+internal sealed unsafe class SpriteTextures : IDisposable
+{
+    private const int KeepFrames = 600;
+
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> stale = new();
+    private long frame;
+
+    public int Count => entries.Count;
+
+    public Texture2D Get(Sprite sprite)
+    {
+        if (!entries.TryGetValue(sprite, out var e))
+        {
+            e = new Entry { Texture = Upload(sprite) };
+            entries.Add(sprite, e);
+        }
+        e.LastUsed = frame;
+        return e.Texture;
+    }
+
+    private static Texture2D Upload(Sprite sprite)
+    {
+        int bytes = sprite.Width * sprite.Height * 4;
+        var data = (byte*)Raylib.MemAlloc((uint)bytes);
+        var pixels = sprite.Pixels;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            data[i * 4] = pixels[i].R;
+            data[i * 4 + 1] = pixels[i].G;
+            data[i * 4 + 2] = pixels[i].B;
+            data[i * 4 + 3] = pixels[i].A;
+        }
+        var image = new Image { Data = data, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        stale.Clear();
+        foreach (var (sprite, e) in entries) if (frame - e.LastUsed > KeepFrames) stale.Add(sprite);
+        foreach (var sprite in stale)
+        {
+            Raylib.UnloadTexture(entries[sprite].Texture);
+            entries.Remove(sprite);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
+        entries.Clear();
+    }
+}

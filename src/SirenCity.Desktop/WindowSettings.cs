@@ -1,0 +1,13 @@
+namespace SirenCity.Desktop;
+
+/// <summary>How the game window opens.</summary>
+public sealed record WindowSettings
+{
+    public string Title { get; init; } = "Siren City";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    public bool Msaa { get; init; } = true;
+    public bool Resizable { get; init; } = true;
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using SirenCity.Engine.Packages.PathMover;
+using SirenCity.Engine.Packages.Vehicle;
+using SirenCity.Engine.Physics;
+using SirenCity.Engine.Scenes;
+using SirenCity.Game.Content.City;
+
+namespace SirenCity.Game.Content;
+
+/// <summary>
+/// Drives the police car by itself with throttle, brake and steering only: it picks the nearest live
+/// fleeing car, finds a way to it through the streets, meets it head-on at the intersection it is
+/// heading for, and rams it once the road between them is clear. It backs out when it gets stuck.
+/// </summary>
+public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> targets) : IDriveInput
+{
+    private const float Step = PhysicsWorld.FixedStep;
+    private const float ReplanSeconds = 0.5f;
+    private const float CornerSpeed = 10f;
+    private const float BrakingRate = 16f;
+
+    private readonly RoadGraph graph = graph;
+    private readonly Func<IReadOnlyList<GameObject>> targets = targets;
+    private readonly List<Vector3> waypoints = new();
+    private GameObject? target;
+    private float sinceReplan = float.MaxValue;
+    private int next;
+    private float stuckFor;
+    private float reverseFor;
+    private float reverseSteer;
+
+    /// <summary>The fleeing car being chased, if any.</summary>
+    public GameObject? Target => target;
+
+    /// <summary>True while the target is driven at directly (no street between them).</summary>
+    public bool Ramming { get; private set; }
+
+    public DriveCommand Read(CarController car)
+    {
+        var pos = car.Transform.Position;
+        var forward = Flat(car.Transform.Forward);
+        float speed = car.ForwardSpeed;
+
+        if (reverseFor > 0f)
+        {
+            reverseFor -= Step;
+            return new DriveCommand(-1f, reverseSteer);
+        }
+
+        PickTarget(pos);
+        if (target == null) return new DriveCommand(0f, 0f, 1f);
+
+        var targetPos = target.Transform.Position;
+        var mover = target.GetComponent<PathMover>();
+        var targetVelocity = mover != null && !mover.IsPaused && !mover.IsStopped ? mover.Direction * mover.Speed : Vector3.Zero;
+
+        Vector3 aim;
+        float desired;
+        float distance = Vector3.Distance(Flat3(pos), Flat3(targetPos));
+        float lead = Math.Clamp(distance / MathF.Max(12f, speed + 6f), 0f, 1.5f);
+        var predicted = targetPos + targetVelocity * lead;
+        Ramming = distance < 260f && RoadGraph.IsClearLine(pos, targetPos, 1.5f) && RoadGraph.IsClearLine(pos, predicted, 1.5f);
+        if (Ramming)
+        {
+            aim = distance < 14f ? targetPos : predicted;
+            desired = car.TopSpeed;
+            waypoints.Clear();
+        }
+        else
+        {
+            sinceReplan += Step;
+            if (sinceReplan >= ReplanSeconds || next >= waypoints.Count) Replan(pos, forward, targetPos, targetVelocity);
+            while (next < waypoints.Count - 1 && Vector3.Distance(Flat3(pos), waypoints[next]) < 13f) next++;
+            aim = next < waypoints.Count ? waypoints[next] : targetPos;
+            desired = SpeedFor(pos, car.TopSpeed);
+        }
+
+        var to = Flat3(aim) - Flat3(pos);
+        var right = new Vector3(-forward.Z, 0f, forward.X);
+        float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
+        float steer = Math.Clamp(angle / 0.5f, -1f, 1f);
+        // A sharp turn needs a slow car.
+        if (MathF.Abs(angle) > 0.9f) desired = MathF.Min(desired, 8f);
+
+        float throttle = speed < desired - 0.5f ? 1f : 0f;
+        float brake = speed > desired + 1.5f ? 1f : 0f;
+
+        // Pinned against something: back out, turning the other way.
+        if (throttle > 0f && MathF.Abs(speed) < 1.2f) stuckFor += Step; else stuckFor = 0f;
+        if (stuckFor > 1.1f)
+        {
+            stuckFor = 0f;
+            reverseFor = 1.3f;
+            reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer);
+            sinceReplan = float.MaxValue;
+        }
+        return new DriveCommand(throttle, steer, brake);
+    }
+
+    private void PickTarget(Vector3 pos)
+    {
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        float current = float.MaxValue;
+        foreach (var t in targets())
+        {
+            if (!IsLive(t)) continue;
+            float d = Vector3.Distance(pos, t.Transform.Position);
+            if (t == target) current = d;
+            if (d < bestDistance) { bestDistance = d; best = t; }
+        }
+        // Stay on the chase unless another car is clearly nearer.
+        if (target != null && current < float.MaxValue && bestDistance > current * 0.7f) return;
+        if (best != target) sinceReplan = float.MaxValue;
+        target = best;
+    }
+
+    private static bool IsLive(GameObject t)
+    {
+        if (!t.IsAlive || !t.ActiveInHierarchy) return false;
+        var box = t.GetComponent<BoxCollider>();
+        return box != null && box.Enabled;
+    }
+
+    /// <summary>Plans a way to the intersection the target is driving towards, then to the target itself.</summary>
+    private void Replan(Vector3 pos, Vector3 forward, Vector3 targetPos, Vector3 targetVelocity)
+    {
+        sinceReplan = 0f;
+        waypoints.Clear();
+        next = 0;
+        var (a, b) = RoadGraph.RoadEnds(targetPos);
+        var heading = targetVelocity.LengthSquared() > 0.01f ? targetVelocity : target!.Transform.Forward;
+        var ahead = Vector3.Dot(RoadGraph.Position(b) - targetPos, heading) >= Vector3.Dot(RoadGraph.Position(a) - targetPos, heading) ? b : a;
+        var path = graph.FindPath(pos, forward, ahead);
+        foreach (var node in path) waypoints.Add(RoadGraph.Position(node));
+        waypoints.Add(Flat3(targetPos));
+        // Skip an intersection that is already behind the car.
+        if (waypoints.Count > 1 && Vector3.Dot(waypoints[0] - Flat3(pos), forward) < 0f && Vector3.Distance(Flat3(pos), waypoints[0]) < CityLayout.HalfRoad + 4f) next = 1;
+    }
+
+    /// <summary>Top speed on the straight, braking in time for the corner at the next intersection.</summary>
+    private float SpeedFor(Vector3 pos, float top)
+    {
+        if (next >= waypoints.Count - 1) return top;
+        var corner = waypoints[next];
+        var after = waypoints[next + 1];
+        var inDir = Flat3(corner) - Flat3(pos);
+        var outDir = Flat3(after) - Flat3(corner);
+        if (inDir.LengthSquared() < 1e-3f || outDir.LengthSquared() < 1e-3f) return top;
+        float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir)), -1f, 1f));
+        if (turn < 0.35f) return top;
+        float dist = MathF.Max(0f, inDir.Length() - 6f);
+        return MathF.Min(top, MathF.Sqrt(CornerSpeed * CornerSpeed + 2f * BrakingRate * dist));
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        float l = v.Length();
+        return l > 1e-5f ? v / l : Vector3.UnitZ;
+    }
+
+    private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
+}

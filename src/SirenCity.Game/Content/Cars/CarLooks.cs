@@ -1,0 +1,29 @@
+using SirenCity.Engine.Rendering;
+
+namespace SirenCity.Game.Content.Cars;
+
+/// <summary>The four police cars and the five fleeing cars.</summary>
+public static class CarLooks
+{
+    /// <summary>Police cars 1 to 4, by number − 1.</summary>
+    public static readonly IReadOnlyList<CarLook> Police =
+    [
+        new("Patrol", CarShape.Sedan, 4.8f, 1.9f, 0.72f, 0.5f, 0.36f, new Rgba(24, 26, 30), new Rgba(236, 236, 236), DoorPanels: true),
+        new("Interceptor", CarShape.Coupe, 4.6f, 1.95f, 0.6f, 0.44f, 0.36f, new Rgba(236, 238, 242), new Rgba(28, 74, 190), Stripe: true, Spoiler: true),
+        new("Ranger", CarShape.Suv, 4.9f, 2.0f, 0.9f, 0.62f, 0.42f, new Rgba(26, 40, 78), new Rgba(236, 236, 236), DoorPanels: true, BullBar: true),
+        new("Highway", CarShape.Muscle, 5.0f, 1.98f, 0.66f, 0.46f, 0.38f, new Rgba(196, 198, 204), new Rgba(250, 196, 20), Stripe: true),
+    ];
+
+    /// <summary>Display names of the police cars in the showroom.</summary>
+    public static readonly IReadOnlyList<string> PoliceTitles = ["PATROL", "INTERCEPTOR", "RANGER", "HIGHWAY"];
+
+    /// <summary>The fleeing cars 1 to 5 of a level, by number − 1, with the object names the catch rewards look for.</summary>
+    public static readonly IReadOnlyList<CarLook> Fleeing =
+    [
+        new("EnemyAICarNew", CarShape.Sedan, 4.6f, 1.85f, 0.7f, 0.5f, 0.35f, new Rgba(196, 28, 32), new Rgba(40, 40, 44)),
+        new("CioCarAI", CarShape.Hatch, 3.9f, 1.75f, 0.74f, 0.56f, 0.33f, new Rgba(244, 200, 30), new Rgba(30, 30, 30)),
+        new("R34 z tune_AI", CarShape.Coupe, 4.5f, 1.85f, 0.58f, 0.44f, 0.35f, new Rgba(112, 44, 170), new Rgba(230, 230, 240), Stripe: true, Spoiler: true),
+        new("VK9_AI", CarShape.Pickup, 5.1f, 2.0f, 0.92f, 0.62f, 0.42f, new Rgba(44, 92, 52), new Rgba(40, 40, 40), BullBar: true),
+        new("Fall_GuyAI", CarShape.Muscle, 4.9f, 1.95f, 0.66f, 0.46f, 0.37f, new Rgba(236, 108, 20), new Rgba(20, 20, 20), Stripe: true),
+    ];
+}

@@ -1,0 +1,21 @@
+using SirenCity.Engine.Audio;
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Game.Content.Cars;
+
+/// <summary>Plays the crunch of metal when the car runs into something (not more often than every 0.3 s).</summary>
+public sealed class CrashSound : Component
+{
+    public AudioSource? Source;
+
+    private double last = double.NegativeInfinity;
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (Source == null || collision.GameObject.Name == "GroundCollider") return;
+        double now = Engine.Time.Time;
+        if (now - last < 0.3) return;
+        last = now;
+        Source.Play();
+    }
+}

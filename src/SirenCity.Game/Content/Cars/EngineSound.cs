@@ -1,0 +1,27 @@
+using SirenCity.Engine.Audio;
+using SirenCity.Engine.Packages.Vehicle;
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Game.Content.Cars;
+
+/// <summary>The engine's hum on a driven car: louder and higher as the car goes faster.</summary>
+public sealed class EngineSound : Component
+{
+    public AudioSource? Source;
+
+    private CarController? car;
+
+    public override void Start()
+    {
+        car = GetComponent<CarController>();
+        if (Source != null && Source.Clip != null) Source.Play();
+    }
+
+    public override void Update()
+    {
+        if (car == null || Source == null) return;
+        float share = Math.Clamp(MathF.Abs(car.ForwardSpeed) / MathF.Max(1f, car.TopSpeed), 0f, 1f);
+        Source.Pitch = 0.7f + 1.1f * share;
+        Source.Volume = 0.25f + 0.35f * share;
+    }
+}

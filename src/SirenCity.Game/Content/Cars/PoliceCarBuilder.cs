@@ -1,0 +1,105 @@
+using System.Numerics;
+using SirenCity.Engine.Audio;
+using SirenCity.Engine.Packages.Minimap;
+using SirenCity.Engine.Packages.Vehicle;
+using SirenCity.Engine.Physics;
+using SirenCity.Engine.Rendering;
+using SirenCity.Engine.Scenes;
+using SirenCity.Engine.Ui;
+using SirenCity.Game.Content.Scenes;
+using SirenCity.Game.Effects;
+using SirenCity.Game.Pursuit;
+
+namespace SirenCity.Game.Content.Cars;
+
+/// <summary>
+/// Builds a drivable police car: model, body and box, the car controller with the player's controls,
+/// the catch handler, the minimap marker and the light bar with its siren. Car n (1..4) gets its own
+/// light-bar component type.
+/// </summary>
+public static class PoliceCarBuilder
+{
+    public const string PlayerTag = "Player";
+
+    /// <summary>Top speeds of cars 1..4 (units per second): the dearer cars are faster.</summary>
+    private static readonly float[] TopSpeeds = [36f, 41f, 35f, 40f];
+    private static readonly float[] Accelerations = [15f, 18f, 14f, 17f];
+
+    public static GameObject Build(GameObject parent, int number, IDriveInput input, TextWidget coinsText, LevelSounds sounds)
+    {
+        var look = CarLooks.Police[number - 1];
+        var root = parent.CreateChild($"PoliceCar{number}");
+        root.Tag = PlayerTag;
+        var parts = CarModelBuilder.Build(root, look, lightBar: true);
+
+        root.AddComponent(new Rigidbody { Mass = 1400f });
+        root.AddComponent(new BoxCollider { Size = new Vector3(look.Width, 1.3f, look.Length - 0.1f), Center = new Vector3(0, 0.65f, 0) });
+        root.AddComponent(new CarController
+        {
+            Input = input,
+            TopSpeed = TopSpeeds[number - 1],
+            Acceleration = Accelerations[number - 1],
+            WheelRadius = look.WheelRadius,
+            Wheelbase = look.WheelBase,
+        });
+        root.AddComponent(new PoliceCaught { CoinsText = coinsText });
+        root.AddComponent(new MinimapItem { Icon = MinimapIcon.Player, Color = new Rgba(60, 140, 255), Size = 9f });
+        root.AddComponent(new WheelVisuals { FrontWheels = parts.FrontWheels, RearWheels = parts.RearWheels, Radius = look.WheelRadius, WheelBase = look.WheelBase });
+
+        var engine = root.AddComponent(new AudioSource { Clip = sounds.EngineHum, Loop = true, Volume = 0.3f });
+        root.AddComponent(new EngineSound { Source = engine });
+        var crash = root.CreateChild("CrashSound").AddComponent(new AudioSource { Clip = sounds.Crash, Volume = 0.8f });
+        root.AddComponent(new CrashSound { Source = crash });
+
+        var head = root.CreateChild("Headlights");
+        head.Transform.LocalPosition = new Vector3(0, look.RideHeight + look.BodyHeight * 0.6f, look.Length / 2f + 1.5f);
+        head.AddComponent(new LightComponent { Color = new Rgba(255, 244, 214), Intensity = 1.2f, Range = 20f, LampRadius = 0f });
+
+        var bar = parts.LightBar!;
+        var red = new List<LightComponent>();
+        var blue = new List<LightComponent>();
+        for (int k = 0; k < 2; k++)
+        {
+            red.Add(Lamp(bar, $"RedLamp{k + 1}", new Vector3(0.2f + 0.28f * k, 0.2f, 0), Rgba.Red));
+            blue.Add(Lamp(bar, $"BlueLamp{k + 1}", new Vector3(-0.2f - 0.28f * k, 0.2f, 0), Rgba.Blue));
+        }
+        // Pressing the siren control enables this source; the H key plays and stops it.
+        bar.AddComponent(new AudioSource { Clip = sounds.Siren, Loop = true, Volume = 0.55f, Enabled = true });
+        PoliceLightBar lights = number switch
+        {
+            1 => new PoliceLights(),
+            2 => new PoliceLightstwo(),
+            3 => new PoliceLightsthird(),
+            _ => new PoliceLightsfourth(),
+        };
+        lights.RedLights = red;
+        lights.BlueLights = blue;
+        bar.AddComponent(lights);
+
+        root.SetActive(false);
+        return root;
+    }
+
+    private static LightComponent Lamp(GameObject bar, string name, Vector3 at, Rgba color)
+    {
+        var o = bar.CreateChild(name);
+        o.Transform.LocalPosition = at;
+        return o.AddComponent(new LightComponent { Color = color, Intensity = 2.2f, Range = 16f, LampRadius = 0.16f });
+    }
+
+    /// <summary>
+    /// The siren control: switches the light bar as its own toggle does, and starts or stops the siren
+    /// with it, so the sound follows the lights whichever way they were last switched.
+    /// </summary>
+    public static void ToggleSiren(GameObject car)
+    {
+        var bar = car.FindChild("LightBar");
+        var lights = bar?.GetComponent<PoliceLightBar>();
+        if (bar == null || lights == null) return;
+        lights.Police();
+        var source = bar.GetComponent<AudioSource>();
+        if (source == null) return;
+        if (lights.count == 1) { source.Enabled = true; source.Play(); }
+        else source.Stop();
+    }
+}

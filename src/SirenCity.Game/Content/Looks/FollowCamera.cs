@@ -1,0 +1,15 @@
+using SirenCity.Engine.Rendering;
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Game.Content.Looks;
+
+/// <summary>Keeps its object at the position of a camera (the rain falls around the viewer).</summary>
+public sealed class FollowCamera : Component
+{
+    public CameraComponent? Camera;
+
+    public override void LateUpdate()
+    {
+        if (Camera != null && Camera.GameObject.IsAlive) Transform.Position = Camera.Transform.Position;
+    }
+}

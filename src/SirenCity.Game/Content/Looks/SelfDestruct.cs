@@ -1,0 +1,11 @@
+using SirenCity.Engine.Scenes;
+
+namespace SirenCity.Game.Content.Looks;
+
+/// <summary>Removes its object a while after it appears (effect copies that would otherwise pile up).</summary>
+public sealed class SelfDestruct : Component
+{
+    public float Seconds = 8f;
+
+    public override void Start() => Engine.Destroy(GameObject, Seconds);
+}

@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using SirenCity.Engine.Packages.Minimap;
+using SirenCity.Engine.Packages.PathMover;
+using SirenCity.Engine.Packages.Vehicle;
+using SirenCity.Engine.Rendering;
+using SirenCity.Engine.Scenes;
+using SirenCity.Engine.Ui;
+using SirenCity.Game.Content.Cars;
+using SirenCity.Game.Content.City;
+using SirenCity.Game.Content.Looks;
+using SirenCity.Game.Content.Sprites;
+using SirenCity.Game.Content.Ui;
+using SirenCity.Game.Effects;
+using SirenCity.Game.Level;
+using SirenCity.Game.Mission;
+using SirenCity.Game.Progress;
+using SirenCity.Game.Services;
+
+namespace SirenCity.Game.Content.Scenes;
+
+/// <summary>
+/// The level scene "GamePlay": the city, the four police cars (inactive until one is chosen), the ten
+/// level objects with their fleeing cars, the spawn points, the chase camera and the minimap, the HUD
+/// and the dialogues, the weather effects and the level-flow components.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    /// <summary>Names of the level objects, by level − 1.</summary>
+    public static string LevelObjectName(int level) => $"Level_{level}";
+
+    /// <summary>Object name of fleeing car <paramref name="look"/> (0..4) in a level; level 7 names its first car with a trailing blank.</summary>
+    public static string TargetName(int level, int look) =>
+        level == 7 && look == 0 ? CarLooks.Fleeing[0].Name + " " : CarLooks.Fleeing[look].Name;
+
+    public static void Build(Scene scene) => Build(scene, LevelSounds.None);
+
+    public static void Build(Scene scene, LevelSounds sounds)
+    {
+        var city = CityModel.ForSeed(CityModel.DefaultSeed);
+        scene.Render.Skybox = Skyboxes.Day;
+
+        var gameManager = new GameManager { secondSkybox = Skyboxes.LevelTable() };
+        var mission = new GamePlayScript();
+        scene.Create("GameManager").AddComponent(gameManager);
+
+        CityBuilder.Build(scene, city);
+        scene.Create("ObstaclesMain").AddComponent(new ObstaclesMainCs());
+
+        var cameraObject = scene.Create("MainCamera");
+        var camera = cameraObject.AddComponent(new CameraComponent { FieldOfView = 62f, Far = 700f });
+        var chase = cameraObject.AddComponent(new ChaseCamera { Distance = 9f, Height = 3.6f });
+        cameraObject.Transform.LocalPosition = new Vector3(0, 30, -40);
+        mission.mainCamera = chase;
+
+        var mapObject = scene.Create("MiniMap");
+        mapObject.AddComponent(new CameraComponent { OrthographicSize = 70f, DrawSky = false, Background = new Rgba(40, 44, 50), Depth = 1, FrameRadius = 18f, Viewport = Minimap.SmallRect });
+        mission.playerMap = mapObject.AddComponent(new Minimap());
+
+        gameManager.Rain = EffectObjects.Rain(scene, camera);
+
+        var canvas = UiKit.Canvas(scene, "GameCanvas");
+        BuildHud(canvas, gameManager, mission, out var coinsText, out var sirenButtons);
+        var controls = BuildDrivingControls(canvas, gameManager, out var input);
+        mission.GamePlayControls = controls;
+        BuildObjective(canvas, mission);
+        BuildEndDialogues(canvas, gameManager, mission);
+        BuildPause(canvas, gameManager, mission);
+
+        var players = scene.Create("Players");
+        mission.players = players;
+        var cars = new GameObject[4];
+        for (int n = 1; n <= 4; n++) cars[n - 1] = PoliceCarBuilder.Build(players, n, input, coinsText, sounds);
+        for (int n = 1; n <= 4; n++)
+        {
+            var car = cars[n - 1];
+            sirenButtons[n - 1].OnClick = () => PoliceCarBuilder.ToggleSiren(car);
+        }
+
+        var blast = EffectObjects.Blast();
+        var particles = EffectObjects.WreckParticles();
+        var levels = scene.Create("Levels");
+        mission.levels = levels;
+        var spawns = scene.Create("SpawnPoints");
+        mission.spwanPoints = spawns;
+        foreach (var design in LevelDesigns.All) BuildLevel(levels, spawns, design, blast, particles, sounds);
+
+        scene.Create("GamePlayScript").AddComponent(mission);
+    }
+
+    private static void BuildLevel(GameObject levels, GameObject spawns, LevelDesign design, Template blast, Template particles, LevelSounds sounds)
+    {
+        var level = levels.CreateChild(LevelObjectName(design.Number));
+        var targets = level.CreateChild("Targets");
+        for (int t = 0; t < design.Targets.Length; t++)
+        {
+            var target = design.Targets[t];
+            var route = new WaypointPath($"Level{design.Number}_Route{t + 1}", RoadGraph.LaneLoop(target.Route));
+            var (pos, dir) = target.StartPose();
+            FleeingCarBuilder.Build(targets, TargetName(design.Number, target.Look), target.Look, route, target.StartSpeed, pos, dir, blast, particles, sounds);
+        }
+        level.SetActive(false);
+
+        var spawn = spawns.CreateChild($"SpawnPoint{design.Number}");
+        var (p, d) = design.SpawnPose();
+        spawn.Transform.LocalPosition = p + new Vector3(0, 0.05f, 0);
+        spawn.Transform.LocalEulerAngles = new Vector3(0, SceneCamera.YawOf(d), 0);
+    }
+
+    // ---- HUD -----------------------------------------------------------------------------------
+
+    private static GameObject BuildHud(GameObject canvas, GameManager gm, GamePlayScript mission, out TextWidget coinsText, out ButtonWidget[] sirenButtons)
+    {
+        var hud = UiKit.Group(canvas, "HUD", new UiRect(0, 0, 1280, 720));
+        hud.AddComponent(ServicesSetup.CreateScreenHooks(hud));
+
+        var timer = UiKit.Panel(hud, "TimerPanel", new UiRect(20, 20, 230, 64), Palette.Card, 16, outline: Palette.Outline);
+        UiKit.Text(timer, "TimeLabel", new UiRect(14, 6, 80, 20), "TIME", 16, TextAlign.Left, Palette.SubText);
+        var time = UiKit.Text(timer, "TimeText", new UiRect(14, 20, 200, 40), "--:--", 36, TextAlign.Left, Palette.Text, bold: true);
+        gm.TimeText = time;
+        mission.TimeText = time;
+
+        var coins = UiKit.Panel(hud, "CoinsPanel", new UiRect(20, 94, 230, 56), Palette.Card, 16, outline: Palette.Outline);
+        UiKit.Image(coins, "Coin", new UiRect(10, 8, 40, 40), SpriteArt.Coin);
+        coinsText = UiKit.Text(coins, "CoinsText", new UiRect(58, 12, 160, 34), "0", 30, TextAlign.Left, Palette.Gold, bold: true);
+
+        var pause = UiKit.IconButton(hud, "PauseButton", new UiRect(20, 162, 64, 64), SpriteArt.Pause, gm.PauseBtn, Palette.Muted);
+        var frame = UiKit.Panel(hud, "MiniMapFrame", new UiRect(Minimap.SmallRect.X - 6, Minimap.SmallRect.Y - 6, Minimap.SmallRect.Width + 12, Minimap.SmallRect.Height + 12), Rgba.Transparent, 22, outline: Palette.Outline);
+        var modes = UiKit.Group(hud, "ControlModeButtons", new UiRect(Minimap.SmallRect.X, Minimap.SmallRect.Bottom() + 14, 256, 60));
+        UiKit.Button(modes, "SteerModeButton", new UiRect(0, 0, 124, 56), "WHEEL", gm.Steer, Palette.Muted, fontSize: 20);
+        UiKit.Button(modes, "ButtonsModeButton", new UiRect(132, 0, 124, 56), "BUTTONS", gm.UIControls, Palette.Muted, fontSize: 20);
+        gm.Overitems = [timer, coins, pause.GameObject, frame, modes];
+
+        sirenButtons = new ButtonWidget[4];
+        var entries = new GameObject?[4];
+        for (int n = 1; n <= 4; n++)
+        {
+            var b = UiKit.IconButton(hud, $"SirenButton{n}", new UiRect(1184, Minimap.SmallRect.Bottom() + 84, 80, 80), SpriteArt.Siren, () => { }, Palette.Muted);
+            b.CornerRadius = 40f;
+            sirenButtons[n - 1] = b;
+            entries[n - 1] = b.GameObject;
+        }
+        gm.Siren_MiniMap = entries;
+        hud.AddComponent(new SelectedCarHud { Entries = entries });
+        return hud;
+    }
+
+    private static float Bottom(this UiRect r) => r.Y + r.Height;
+
+    private static GameObject BuildDrivingControls(GameObject canvas, GameManager gm, out IDriveInput input)
+    {
+        var controls = UiKit.Group(canvas, "GamePlayControls", new UiRect(0, 0, 1280, 720));
+        var wheelGroup = UiKit.Group(controls, "SteerWheel", new UiRect(0, 0, 1280, 720), active: false);
+        var wheel = wheelGroup.CreateChild("SteeringWheel").AddComponent(new SteeringWheelControl { Rect = new UiRect(40, 440, 250, 250), Sprite = SpriteArt.SteeringWheel });
+        gm.SteerWheel = wheelGroup;
+
+        var buttons = UiKit.Group(controls, "UIButtons", new UiRect(0, 0, 1280, 720));
+        var left = UiKit.IconButton(buttons, "LeftButton", new UiRect(40, 560, 130, 130), SpriteArt.ArrowLeft, () => { }, new Rgba(0, 0, 0, 90));
+        var right = UiKit.IconButton(buttons, "RightButton", new UiRect(190, 560, 130, 130), SpriteArt.ArrowRight, () => { }, new Rgba(0, 0, 0, 90));
+        gm.UIButtons = buttons;
+
+        var pedals = UiKit.Group(controls, "Pedals", new UiRect(0, 0, 1280, 720));
+        var gas = UiKit.IconButton(pedals, "GasButton", new UiRect(1150, 520, 110, 170), SpriteArt.GasPedal, () => { }, Rgba.Transparent);
+        var brake = UiKit.IconButton(pedals, "BrakeButton", new UiRect(1024, 560, 110, 130), SpriteArt.BrakePedal, () => { }, Rgba.Transparent);
+        var handbrake = UiKit.Button(pedals, "HandbrakeButton", new UiRect(898, 620, 110, 70), "DRIFT", () => { }, new Rgba(0, 0, 0, 110), fontSize: 20);
+
+        var onScreen = new OnScreenDriveInput { Wheel = wheel, Accelerate = gas, Brake = brake, Left = left, Right = right, Handbrake = handbrake };
+        input = new CombinedDriveInput(new KeyboardDriveInput(), new GamepadDriveInput(), onScreen);
+        return controls;
+    }
+
+    private static void BuildObjective(GameObject canvas, GamePlayScript mission)
+    {
+        var dialog = UiKit.Modal(canvas, "ObjectiveDialogue");
+        mission.ObjectiveDialogue = dialog;
+        UiKit.Panel(dialog, "ObjectiveCard", new UiRect(340, 150, 600, 420), Palette.Card, 22, outline: Palette.Outline);
+        int level = GameConstants.ClampLevel(GameConstants.currentLevelNumber);
+        UiKit.Text(dialog, "ObjectiveLevel", new UiRect(340, 176, 600, 36), $"LEVEL {level.ToString(CultureInfo.InvariantCulture)}", 28, TextAlign.Center, Palette.SubText, bold: true);
+        UiKit.Text(dialog, "ObjectiveTitle", new UiRect(340, 214, 600, 56), "OBJECTIVE", 46, TextAlign.Center, Palette.Gold, bold: true);
+        mission.ObjectiveText = UiKit.Text(dialog, "ObjectiveText", new UiRect(380, 290, 520, 110), "", 28, TextAlign.Center, Palette.Text);
+        UiKit.Text(dialog, "ObjectiveHint", new UiRect(380, 404, 520, 30), "Ram the fleeing cars before the time runs out.", 20, TextAlign.Center, Palette.SubText);
+        UiKit.Button(dialog, "ObjectiveStartButton", new UiRect(500, 460, 280, 80), "START", mission.HideObjective, Palette.Primary, fontSize: 36, labelColor: Palette.PrimaryText);
+    }
+
+    private static void BuildEndDialogues(GameObject canvas, GameManager gm, GamePlayScript mission)
+    {
+        var complete = UiKit.Modal(canvas, "LevelCompleteDialogue");
+        UiKit.Panel(complete, "CompleteCard", new UiRect(360, 140, 560, 440), Palette.Card, 22, outline: new Rgba(80, 200, 120));
+        UiKit.Text(complete, "CompleteTitle", new UiRect(360, 170, 560, 64), "LEVEL COMPLETE", 50, TextAlign.Center, Palette.Gold, bold: true);
+        UiKit.Text(complete, "CompleteText", new UiRect(360, 240, 560, 36), "The streets are safe again.", 24, TextAlign.Center, Palette.SubText);
+        UiKit.Image(complete, "CompleteCoin", new UiRect(540, 292, 52, 52), SpriteArt.Coin);
+        var balance = UiKit.Text(complete, "CompleteCoins", new UiRect(600, 298, 200, 44), "0", 36, TextAlign.Left, Palette.Gold, bold: true);
+        complete.AddComponent(new CoinsReadout { Text = balance });
+        UiKit.Button(complete, "CompleteNextButton", new UiRect(480, 370, 320, 80), "NEXT LEVEL", gm.NextButton, Palette.Success, fontSize: 32);
+        UiKit.Button(complete, "CompleteRestartButton", new UiRect(480, 470, 150, 70), "RETRY", mission.Restart, Palette.Secondary, fontSize: 24);
+        UiKit.Button(complete, "CompleteHomeButton", new UiRect(650, 470, 150, 70), "HOME", gm.Home, Palette.Muted, fontSize: 24);
+        gm.Complete = complete;
+        mission.LevelCompleteDialogue = complete;
+
+        var fail = UiKit.Modal(canvas, "LevelFailDialogue");
+        UiKit.Panel(fail, "FailCard", new UiRect(380, 170, 520, 380), Palette.Card, 22, outline: Palette.Danger);
+        UiKit.Text(fail, "FailTitle", new UiRect(380, 200, 520, 64), "TIME'S UP", 54, TextAlign.Center, new Rgba(255, 110, 100), bold: true);
+        UiKit.Text(fail, "FailText", new UiRect(380, 274, 520, 60), "The criminals got away.\nTry again?", 24, TextAlign.Center, Palette.SubText);
+        UiKit.Button(fail, "FailRestartButton", new UiRect(470, 360, 340, 80), "TRY AGAIN", gm.Restart, Palette.Primary, fontSize: 32, labelColor: Palette.PrimaryText);
+        UiKit.Button(fail, "FailHomeButton", new UiRect(560, 460, 160, 64), "HOME", gm.Home, Palette.Muted, fontSize: 24);
+        gm.GameFail = fail;
+        mission.LevelFailDialogue = fail;
+    }
+
+    private static void BuildPause(GameObject canvas, GameManager gm, GamePlayScript mission)
+    {
+        var pause = UiKit.Modal(canvas, "PausePanel");
+        pause.AddComponent(new PauseFreezer());
+        UiKit.Panel(pause, "PauseCard", new UiRect(440, 160, 400, 400), Palette.Card, 22, outline: Palette.Outline);
+        UiKit.Text(pause, "PauseTitle", new UiRect(440, 186, 400, 64), "PAUSED", 52, TextAlign.Center, Palette.Gold, bold: true);
+        UiKit.Button(pause, "PauseResumeButton", new UiRect(500, 270, 280, 76), "RESUME", gm.ResumeBtn, Palette.Success, fontSize: 30);
+        UiKit.Button(pause, "PauseRestartButton", new UiRect(500, 362, 280, 70), "RESTART", mission.Restart, Palette.Secondary, fontSize: 26);
+        UiKit.Button(pause, "PauseHomeButton", new UiRect(500, 448, 280, 70), "HOME", gm.Home, Palette.Muted, fontSize: 26);
+        gm.PausePanel = pause;
+    }
+}

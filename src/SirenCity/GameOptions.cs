@@ -1,0 +1,13 @@
+namespace SirenCity;
+
+/// <summary>What the player (or an automation run) asked for on the command line.</summary>
+public sealed record GameOptions
+{
+    public string? DataDir { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>Runs as if the internet could not be reached (no ads, no analytics).</summary>
+    public bool Offline { get; init; }
+    /// <summary>Automation: save the last frame here and exit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 120;
+}

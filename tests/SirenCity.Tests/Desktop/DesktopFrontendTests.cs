@@ -1,0 +1,178 @@
+using Xunit;
+using System.Numerics;
+using Raylib_cs;
+using SirenCity.Desktop;
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Storage;
+using SirenCity.Engine.Ui;
+
+namespace SirenCity.Tests.Desktop;
+
+[Collection(WindowCollection.Name)]
+public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("siren-desktop-").FullName;
+
+    public void Dispose()
+    {
+        if (Raylib.IsWindowReady()) Raylib.SetWindowSize(1280, 720);
+        // SIRENCITY_TEST_SHOTS=/some/dir keeps the screenshots for a look by eye.
+        var keep = Environment.GetEnvironmentVariable("SIRENCITY_TEST_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), overwrite: true);
+        }
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private (GameEngine Engine, DesktopFrontend Frontend) Start(SirenCity.Engine.Rendering.SkyboxMaterial? sky = null)
+    {
+        Assert.Null(window.OpenError);
+        var engine = new GameEngine(new MemoryPreferences()) { RethrowComponentErrors = true };
+        DesktopTestScene.Register(engine, sky);
+        engine.Scenes.LoadNow(0);
+        return (engine, new DesktopFrontend(engine, dir, engine.Log));
+    }
+
+    private static void Frames(GameEngine engine, DesktopFrontend frontend, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            frontend.PollInput(engine.Input);
+            engine.Frame(1 / 60.0);
+            engine.CollectUi();
+            frontend.Present(engine);
+        }
+    }
+
+    private static PngPixels Shot(GameEngine engine, DesktopFrontend frontend, string path)
+    {
+        frontend.RequestScreenshot(path);
+        Frames(engine, frontend, 1);
+        Assert.True(frontend.LastScreenshotSaved, "the screenshot is written");
+        return PngPixels.Load(path);
+    }
+
+    [XvfbFact]
+    public void Test_scene_renders_sky_world_effects_and_every_widget()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            Frames(engine, frontend, 20);
+            var png = Shot(engine, frontend, Path.Combine(dir, "scene.png"));
+
+            Assert.Equal(1280, png.Width);
+            Assert.True(png.DistinctColours() > 200, "a lit scene with sky, effects and UI has many colours");
+            var panel = png[(int)DesktopTestScene.PanelRect.Center.X, (int)DesktopTestScene.PanelRect.Y + 100];
+            Assert.True(PngPixels.Near(panel, DesktopTestScene.PanelColor, 3), $"the panel is drawn in its colour, got {panel}");
+            var sky = png[640, 20];
+            Assert.True(sky.B > sky.R && sky.B > 150, $"the day sky is blue at the top, got {sky}");
+            Assert.NotNull(png.BoundsOf(DesktopTestScene.ButtonColor));
+            Assert.Empty(engine.Log.Texts(SirenCity.Engine.Diagnostics.LogLevel.Error));
+            Assert.True(frontend.DrawCalls < 40, $"the city draws in few calls, got {frontend.DrawCalls}");
+        }
+    }
+
+    [XvfbFact]
+    public void Rain_day_night_and_sunny_skies_look_different()
+    {
+        var skies = new[]
+        {
+            new SirenCity.Engine.Rendering.SkyboxMaterial("Rain", new(70, 76, 86), new(120, 126, 134), new(60, 62, 64), new(200, 205, 215), new Vector3(0.2f, -1f, 0.3f), 0.45f, new(90, 95, 105), new(110, 116, 124), 0.012f, 0.95f, false),
+            DesktopTestScene.Day,
+            new SirenCity.Engine.Rendering.SkyboxMaterial("Night", new(6, 10, 28), new(24, 34, 66), new(12, 12, 16), new(190, 200, 255), new Vector3(-0.3f, -0.6f, 0.7f), 0.15f, new(30, 36, 60), new(20, 26, 48), 0.006f, 0.1f, true),
+            new SirenCity.Engine.Rendering.SkyboxMaterial("Sunny", new(30, 110, 235), new(170, 215, 250), new(100, 95, 80), new(255, 250, 230), new Vector3(0.3f, -0.8f, 0.6f), 1.4f, new(120, 125, 135), new(180, 215, 245), 0.002f, 0.08f, false),
+        };
+        var tops = new List<SirenCity.Engine.Rendering.Rgba>();
+        foreach (var sky in skies)
+        {
+            var (engine, frontend) = Start(sky);
+            using (frontend)
+            {
+                Frames(engine, frontend, 3);
+                tops.Add(Shot(engine, frontend, Path.Combine(dir, $"sky-{sky.Name}.png"))[640, 30]);
+            }
+        }
+        for (int i = 0; i < tops.Count; i++)
+            for (int j = i + 1; j < tops.Count; j++)
+                Assert.False(PngPixels.Near(tops[i], tops[j], 12), $"{skies[i].Name} and {skies[j].Name} skies differ ({tops[i]} vs {tops[j]})");
+        Assert.True(tops[2].R + tops[2].G + tops[2].B < 150, $"the night sky is dark, got {tops[2]}");
+    }
+
+    [XvfbFact]
+    public void Static_renderers_are_merged_and_meshes_uploaded_once()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            Frames(engine, frontend, 5);
+            int uploads = frontend.Scene.Meshes.Uploads;
+            int rebuilds = frontend.Scene.Chunks.Rebuilds;
+            Frames(engine, frontend, 10);
+            Assert.Equal(uploads, frontend.Scene.Meshes.Uploads);
+            Assert.Equal(rebuilds, frontend.Scene.Chunks.Rebuilds);
+
+            // Hiding a building rebuilds its cell once and only once.
+            engine.Find("Building0")!.SetActive(false);
+            Frames(engine, frontend, 3);
+            Assert.Equal(rebuilds + 1, frontend.Scene.Chunks.Rebuilds);
+        }
+    }
+
+    [XvfbFact]
+    public void Resized_window_keeps_buttons_clickable_where_they_are_drawn()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            Raylib.SetMousePosition(1, 1);
+            Raylib.SetWindowSize(1000, 800);
+            for (int i = 0; i < 30 && Raylib.GetScreenWidth() != 1000; i++) { Frames(engine, frontend, 1); Thread.Sleep(10); }
+            Frames(engine, frontend, 3);
+            Assert.Equal(1000, Raylib.GetScreenWidth());
+
+            var png = Shot(engine, frontend, Path.Combine(dir, "resized.png"));
+            var drawn = png.BoundsOf(DesktopTestScene.ButtonColor);
+            Assert.NotNull(drawn);
+            var (x0, y0, x1, y1) = drawn.Value;
+            var frame = frontend.Frame;
+            var expected = frame.ToWindow(DesktopTestScene.ButtonRect);
+            Assert.InRange(x0, expected.X - 3, expected.X + 12);
+            Assert.InRange(x1, expected.X + expected.Width - 12, expected.X + expected.Width + 3);
+
+            // Point the real mouse at the middle of what is drawn and press there.
+            var button = engine.Find(DesktopTestScene.ButtonName)!.GetComponent<ButtonWidget>()!;
+            Raylib.SetMousePosition((x0 + x1) / 2, (y0 + y1) / 2);
+            Frames(engine, frontend, 2);
+            Assert.True(button.IsHovered, "the pointer over the drawn button hovers it");
+            engine.Input.SetPointer(engine.Input.Pointer, true);
+            engine.Frame(1 / 60.0);
+            Frames(engine, frontend, 2);
+            Assert.Equal(1, button.Clicks);
+
+            // Just outside its drawn edge nothing is clicked.
+            Raylib.SetMousePosition(x0 - 6, (y0 + y1) / 2);
+            Frames(engine, frontend, 2);
+            Assert.False(button.IsHovered);
+        }
+    }
+
+    [XvfbFact]
+    public void F12_saves_a_screenshot_into_the_data_dir()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            Frames(engine, frontend, 2);
+            engine.Input.TapKey(SirenCity.Engine.Input.Key.F12);
+            // The frontend sees the key in its own poll; a tap set by hand is read on the next poll.
+            frontend.PollInput(engine.Input);
+            frontend.Present(engine);
+            var files = Directory.GetFiles(Path.Combine(dir, "screenshots"), "siren-city-*.png");
+            Assert.Single(files);
+            Assert.Matches(@"siren-city-\d{8}-\d{6}\.png$", files[0]);
+        }
+    }
+}

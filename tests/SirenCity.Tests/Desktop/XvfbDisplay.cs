@@ -1,0 +1,92 @@
+using Xunit;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace SirenCity.Tests.Desktop;
+
+/// <summary>
+/// A private X server for window tests: Xvfb started on a free display number, stopped on dispose.
+/// Tests that need it skip with a message where Xvfb is not installed.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    public const string NotInstalled = "Xvfb is not installed (apt-get install xvfb); window tests are skipped.";
+
+    private readonly Process process;
+
+    private XvfbDisplay(Process process, string display)
+    {
+        this.process = process;
+        Display = display;
+    }
+
+    public string Display { get; }
+
+    public static string? XvfbPath
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+            {
+                var p = Path.Combine(dir, "Xvfb");
+                if (File.Exists(p)) return p;
+            }
+            return null;
+        }
+    }
+
+    public static bool IsInstalled => XvfbPath != null;
+
+    public static XvfbDisplay Start(int width = 1280, int height = 720)
+    {
+        var exe = XvfbPath ?? throw new InvalidOperationException(NotInstalled);
+        for (int n = 140 + Environment.ProcessId % 50; n < 400; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(exe)
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new XvfbDisplay(p, $":{n}");
+                Thread.Sleep(50);
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        throw new InvalidOperationException("Could not start Xvfb on any display.");
+    }
+
+    /// <summary>Points this process (managed and native code alike) at the display.</summary>
+    public void UseInThisProcess()
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", Display);
+        setenv("DISPLAY", Display, 1);
+    }
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    public void Dispose()
+    {
+        try { if (!process.HasExited) { process.Kill(); process.WaitForExit(5000); } }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+}
+
+/// <summary>A fact that needs an X server; skipped with a clear message when Xvfb is missing.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!XvfbDisplay.IsInstalled) Skip = XvfbDisplay.NotInstalled;
+    }
+}
