@@ -3,9 +3,11 @@ using System.Numerics;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Input;
 using SirenCity.Engine.Packages;
+using SirenCity.Engine.Packages.Vehicle;
 using SirenCity.Engine.Physics;
 using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
+using SirenCity.Game.Content;
 
 namespace SirenCity.Tests.Reliability;
 
@@ -32,6 +34,7 @@ internal sealed class Monkey
     private long journalCount;
     private int loadingFor;
     private double buttonlessSeconds;
+    private IDriveInput? playerInput;
     private int frame;
 
     public Monkey(int seed)
@@ -206,6 +209,19 @@ internal sealed class Monkey
                 Note($"stall {stall:0.00} s");
                 return stall;
             }
+            case < 950:
+                if (Game.InLevel && Game.PoliceCar?.GetComponent<CarController>() is { } car)
+                {
+                    bool engage = car.Input is not Autopilot;
+                    if (engage)
+                    {
+                        playerInput = car.Input;
+                        Game.EngageAutopilot();
+                    }
+                    else car.Input = playerInput;
+                    Note(engage ? "autopilot on" : "autopilot off");
+                }
+                break;
             default:
                 Ram();
                 break;
@@ -224,7 +240,8 @@ internal sealed class Monkey
         Note($"click \"{button.GameObject.Name}\"");
     }
 
-    // Contacts are what physics delivers on a ram; until the car drives itself into them, deliver them here.
+    // Random keys seldom steer the car into a fleeing target: deliver the contact a ram would, so catches,
+    // wrecks and completions happen as well.
     private void Ram()
     {
         var car = Game.PoliceCar;

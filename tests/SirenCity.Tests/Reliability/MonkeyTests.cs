@@ -32,8 +32,7 @@ public class MonkeyTests(ITestOutputHelper output)
         monkey.Run(FramesPerSeed);
         output.WriteLine(
             $"seed {seed}: {FramesPerSeed} frames, {monkey.Clicks} button clicks, {monkey.LevelsEntered} levels entered, " +
-            $"{monkey.LevelFrames} frames in levels, {monkey.Stalls} stalls, {monkey.Relaunches} relaunches, {monkey.PhysicsSteps} physics steps" +
-            (PlayedGame.GameHasItsOwnScenes ? "" : " (stand-in scenes)"));
+            $"{monkey.LevelFrames} frames in levels, {monkey.Stalls} stalls, {monkey.Relaunches} relaunches, {monkey.PhysicsSteps} physics steps");
         Assert.True(monkey.LevelsEntered > 0, "random play reaches a level");
     }
 

@@ -7,6 +7,8 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
 using SirenCity.Game;
+using SirenCity.Game.Content;
+using SirenCity.Game.Content.City;
 using SirenCity.Game.Level;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Mission;
@@ -14,9 +16,8 @@ using SirenCity.Game.Mission;
 namespace SirenCity.Tests.Reliability;
 
 /// <summary>
-/// The whole game on the test host for long and rough play: both scenes as the game registers them
-/// (the stand-in scenes while the game registers no level scene), the local house ads and on-screen
-/// dialogs, started in the menu. Keeps the controllers and bodies of the running scene at hand, looked
+/// The whole game on the test host for long and rough play: both scenes as the game registers them,
+/// the local house ads and on-screen dialogs, started in the menu. Keeps the controllers and bodies of the running scene at hand, looked
 /// up once per scene load so checks every frame stay cheap.
 /// </summary>
 internal sealed class PlayedGame
@@ -36,26 +37,9 @@ internal sealed class PlayedGame
             Engine.Services.Set<IRewardedVideoSdk>(new HouseVideoSdk(Engine));
         }
         Engine.Services.Set<IDialogService>(new ModalDialogService(Engine));
-        RegisterScenes(Engine);
+        GameSetup.Configure(Engine);
         Engine.Scenes.LoadNow(GameSetup.MenuScene);
         Host.Frames(2);
-    }
-
-    /// <summary>True once the game registers its own level scene (then the stand-ins are not used).</summary>
-    public static bool GameHasItsOwnScenes
-    {
-        get
-        {
-            var probe = new GameEngine(new MemoryPreferences());
-            GameSetup.Configure(probe);
-            return probe.Scenes.IndexOf(GameSetup.LevelSceneName) >= 0;
-        }
-    }
-
-    public static void RegisterScenes(GameEngine engine)
-    {
-        GameSetup.Configure(engine);
-        if (engine.Scenes.IndexOf(GameSetup.LevelSceneName) < 0) StandInScenes.Register(engine);
     }
 
     public TestHost Host { get; }
@@ -137,6 +121,16 @@ internal sealed class PlayedGame
         Refresh();
         Mission!.HideObjective();
         Host.Frames(1);
+    }
+
+    /// <summary>Hands the police car to the autopilot, which chases the live targets through the streets.</summary>
+    public Autopilot EngageAutopilot()
+    {
+        var graph = Engine.Find("City")?.GetComponent<CityRoads>()?.Graph ?? throw new InvalidOperationException("no city in this scene");
+        var pilot = new Autopilot(graph, LiveTargets);
+        var car = PoliceCar?.GetComponent<CarController>() ?? throw new InvalidOperationException("no police car");
+        car.Input = pilot;
+        return pilot;
     }
 
     /// <summary>The live fleeing targets of the level being played.</summary>
