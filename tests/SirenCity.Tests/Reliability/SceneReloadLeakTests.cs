@@ -10,20 +10,22 @@ namespace SirenCity.Tests.Reliability;
 /// <summary>
 /// Fifty level restarts and fifty round trips to the menu: afterwards no object or component of an
 /// earlier scene is still reachable, the static handler lists are back at their size, and the engine
-/// holds as many components and routines as on the first visit.
+/// holds as many components, routines and physics bodies as on the first visit.
 /// </summary>
 public class SceneReloadLeakTests(ITestOutputHelper output)
 {
     private const int Cycles = 50;
 
-    private readonly record struct Census(int Components, int Routines, int RewardedHandlers, int DeathHandlers, int KeepAliveRoots);
+    private readonly record struct Census(int Components, int Routines, int RewardedHandlers, int DeathHandlers, int KeepAliveRoots, int Bodies, int MovingBodies);
 
     private static Census Take(PlayedGame game) => new(
         game.Engine.ComponentCount,
         game.Engine.Routines.Count,
         AdsManager.RewardedHandlerCount,
         Enemies_Health.DeathHandlerCount,
-        game.Engine.Scenes.KeepAlive.Roots.Count);
+        game.Engine.Scenes.KeepAlive.Roots.Count,
+        game.Engine.Physics.BodyCount,
+        game.Engine.Physics.MovingBodyCount);
 
     [Fact]
     public void Restarts_and_menu_round_trips_leave_nothing_of_old_scenes_behind()
