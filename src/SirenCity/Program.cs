@@ -4,8 +4,11 @@ using SirenCity.Desktop;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Packages;
+using SirenCity.Engine.Packages.Analytics;
+using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
+using SirenCity.Game.Services;
 
 namespace SirenCity;
 
@@ -15,7 +18,10 @@ public static class Program
     public const int ExitNoDisplay = 2;
     public const int ExitBadArguments = 64;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => CreateCommand(Run).Parse(args).Invoke();
+
+    /// <summary>The command line: its options, checks, and the action that starts the game with them.</summary>
+    internal static RootCommand CreateCommand(Func<GameOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, the log and screenshots.", HelpName = "PATH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
@@ -31,9 +37,10 @@ public static class Program
         root.Validators.Add(result =>
         {
             if (result.GetValue(fullscreen) && result.GetValue(windowed)) result.AddError("Choose --fullscreen or --windowed, not both.");
-            if (result.GetValue(frames) < 1) result.AddError("--frames must be at least 1.");
+            // The default applies only when --frames is absent; check what the player actually typed.
+            if (result.GetResult(frames) is { Implicit: false } && result.GetValue(frames) < 1) result.AddError("--frames must be at least 1.");
         });
-        root.SetAction(parse => Run(new GameOptions
+        root.SetAction(parse => run(new GameOptions
         {
             DataDir = parse.GetValue(dataDir),
             Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
@@ -41,14 +48,7 @@ public static class Program
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
         }));
-        return root.Parse(args).Invoke();
-    }
-
-    /// <summary>The preferences the game plays with. The file store replaces this once it lands.</summary>
-    private static IPreferences CreatePreferences(string dataDir)
-    {
-        _ = dataDir;
-        return new MemoryPreferences();
+        return root;
     }
 
     public static int Run(GameOptions options)
@@ -61,19 +61,26 @@ public static class Program
             return ExitNoDisplay;
         }
 
-        string data = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         var log = new Log();
-        using var logFile = LogFile.Attach(log, data);
-        log.Debug($"Siren City {Version} starting; data in {data}");
+        // Progress and settings: saved in the data folder, read-only when another copy holds it,
+        // in memory (with one warning) when there is no usable folder.
+        using var storage = PreferencesFactory.OpenDefault(options.DataDir, log);
+        string? data = storage.DataDirectory;
+        bool owned = storage.Mode == StorageMode.Saved && data != null;
+        using var logFile = owned ? LogFile.Attach(log, data!) : null;
+        log.Debug($"Siren City {Version} starting; data in {data ?? "memory only"}");
         try
         {
-            var engine = new GameEngine(CreatePreferences(data), log);
-            engine.Services.Set<IAppServices>(new DesktopAppServices(engine, log, options.Offline));
+            var engine = new GameEngine(storage.Prefs, log);
             engine.Services.Set(options);
+            engine.Services.Set(storage);
+            LocalPackages.Register(engine, data ?? Path.GetTempPath(), options.Offline,
+                new AnalyticsSettings { Enabled = owned });
             GameSetup.Configure(engine);
             engine.Scenes.LoadNow(GameSetup.MenuScene);
+            engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });
 
-            using var frontend = new DesktopFrontend(engine, data, log);
+            using var frontend = new DesktopFrontend(engine, data ?? Path.GetTempPath(), log);
             var host = new GameHost(engine, frontend);
             if (options.ScreenshotPath is { } shot)
             {
