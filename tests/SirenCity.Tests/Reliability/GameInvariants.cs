@@ -84,6 +84,12 @@ internal static class GameInvariants
         if (cars != 1) return $"{cars} police cars are active";
         if (Shown(mission.LevelCompleteDialogue) && Shown(mission.LevelFailDialogue))
             return "the level is shown as completed and failed at once";
+        // Running (nothing shown) or one dialogue. Pausing leaves the mission's clock running, so its end
+        // may come up while the pause panel is open.
+        var dialogues = new[] { mission.ObjectiveDialogue, game.Manager.PausePanel, mission.LevelCompleteDialogue, mission.LevelFailDialogue };
+        int shown = dialogues.Count(Shown);
+        bool pausedAtTheEnd = shown == 2 && Shown(game.Manager.PausePanel) && !Shown(mission.ObjectiveDialogue);
+        if (shown > 1 && !pausedAtTheEnd) return $"{shown} level dialogues shown at once: {Names(dialogues)}";
         return null;
     }
 

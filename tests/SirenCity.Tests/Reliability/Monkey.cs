@@ -33,7 +33,7 @@ internal sealed class Monkey
     private readonly string[] journal = new string[48];
     private long journalCount;
     private int loadingFor;
-    private double buttonlessSeconds;
+    private double? buttonlessSince;
     private IDriveInput? playerInput;
     private int frame;
 
@@ -82,7 +82,7 @@ internal sealed class Monkey
                 Note("(quit; relaunched)");
                 Game = new PlayedGame(prefs);
                 loadingFor = 0;
-                buttonlessSeconds = 0;
+                buttonlessSince = null;
                 continue;
             }
             if (Game.InLevel)
@@ -102,9 +102,11 @@ internal sealed class Monkey
         var problem = GameInvariants.Physics(Game) ?? GameInvariants.Progress(Game) ?? GameInvariants.Screen(Game, loadingFor);
         if (problem == null && frame % 30 == 0)
         {
-            buttonlessSeconds = GameInvariants.HasWayOut(Game) ? 0 : buttonlessSeconds + Game.Engine.Time.UnscaledDeltaTime * 30;
-            if (buttonlessSeconds > GameInvariants.MaxSecondsWithoutButton)
-                problem = $"no button has taken a click for {buttonlessSeconds:0} s; on top: {GameInvariants.TopOfScreen(Game)}";
+            double now = Game.Engine.Time.UnscaledTime;
+            if (GameInvariants.HasWayOut(Game)) buttonlessSince = null;
+            else buttonlessSince ??= now;
+            if (now - buttonlessSince > GameInvariants.MaxSecondsWithoutButton)
+                problem = $"no button has taken a click for {now - buttonlessSince:0} s; on top: {GameInvariants.TopOfScreen(Game)}";
         }
         if (problem == null && Game.Engine.Log.Texts(LogLevel.Error).Count > 0)
             problem = "error logged: " + Game.Engine.Log.Texts(LogLevel.Error)[0];
