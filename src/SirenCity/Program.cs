@@ -8,6 +8,7 @@ using SirenCity.Engine.Packages.Analytics;
 using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
+using SirenCity.Game.Settings;
 using SirenCity.Game.Services;
 
 namespace SirenCity;
@@ -76,6 +77,16 @@ public static class Program
             engine.Services.Set(storage);
             LocalPackages.Register(engine, data ?? Path.GetTempPath(), options.Offline,
                 new AnalyticsSettings { Enabled = owned });
+            // The player's settings (volumes, window, quality, controls, analytics, offline; ad and link values),
+            // before the menu is built so its ad manager and links read them.
+            var settings = new GameSettings(storage.Settings) { OfflineByOption = options.Offline, AnalyticsAllowed = owned };
+            settings.Register(engine);
+            if (options.Fullscreen) engine.Display.Fullscreen = true;
+            if (options.ScreenshotPath != null)
+            {
+                engine.Display.VSync = false;
+                engine.Display.FrameRateCap = 0;
+            }
             GameSetup.Configure(engine);
             engine.Scenes.LoadNow(GameSetup.MenuScene);
             engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });

@@ -44,7 +44,7 @@ public class RoadOfOneLevelTests
         run.Click("LevelButton3");
         Assert.Equal(3, prefs.GetInt(PrefKeys.Level));
         Assert.Equal(3, GameConstants.currentLevelNumber);
-        Assert.True(run.Shown("Loading") || run.InLevel, "the loading screen shows while the level loads");
+        Assert.True(run.Shown("Loading"), "the loading screen shows while the level loads");
         Assert.True(run.Host.RunUntil(() => run.InLevel, 2));
         run.Host.Frames(1);
 

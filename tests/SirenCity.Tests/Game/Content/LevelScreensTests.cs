@@ -1,4 +1,6 @@
 using SirenCity.Engine.Audio;
+using SirenCity.Engine.Input;
+using SirenCity.Engine.Packages.Dialogs;
 using SirenCity.Engine.Rendering;
 using SirenCity.Game.Effects;
 using SirenCity.Game.Mission;
@@ -97,6 +99,26 @@ public class LevelScreensTests
         Assert.Equal(0, lights.count);
         Assert.False(siren.IsPlaying);
         Assert.All(lights.RedLights.Concat(lights.BlueLights), l => Assert.False(l.Enabled));
+    }
+
+    [Fact]
+    public void TheBackKeyInALevelAsksBeforeLeavingTheGame()
+    {
+        var run = StartedLevel();
+        var dialogs = (FakeDialogService)run.Engine.Services.Get<IDialogService>();
+        int before = dialogs.Open.Count();
+        run.Host.Press(Key.Escape);
+        Assert.Equal(before + 1, dialogs.Open.Count());
+        Assert.False(run.Engine.HasQuit, "the level does not quit at once");
+        Assert.Equal(0, run.Host.App.QuitCount);
+    }
+
+    [Fact]
+    public void TheBackKeyInTheMenuQuits()
+    {
+        var run = new GameRun();
+        run.Host.Press(Key.Escape);
+        Assert.Equal(1, run.Host.App.QuitCount);
     }
 
     [Fact]
