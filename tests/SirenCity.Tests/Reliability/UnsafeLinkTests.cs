@@ -7,6 +7,9 @@ using SirenCity.Engine.Packages.Reachability;
 using SirenCity.Game;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Services;
+using SirenCity.Game.Settings;
+using SirenCity.Engine.Storage;
+using SirenCity.Tests.Engine.Storage;
 using SirenCity.Tests.Engine.Packages.App;
 using Xunit;
 
@@ -95,5 +98,41 @@ public class UnsafeLinkTests
         if (OperatingSystem.IsWindows()) Assert.Equal("https://sirencity.example/page?x=$(id)", info.FileName);
         else Assert.Equal(["https://sirencity.example/page?x=$(id)"], info.ArgumentList);
         Assert.Equal(0, w.Warnings);
+    }
+
+    [Fact]
+    public void A_settings_file_with_links_that_are_not_web_addresses_opens_only_the_built_in_pages()
+    {
+        using var folder = new TempFolder();
+        const string bad = "file:///etc/passwd";
+        string eight = string.Join(", ", Enumerable.Repeat($"\"{bad}\"", 8));
+        File.WriteAllText(Path.Combine(folder.Path, SettingsFile.FileName), $$"""
+            {
+              "links.gamePage": "{{bad}}", "links.developerGames": "javascript:alert(1)", "links.socialPage": "/usr/bin/xterm",
+              "links.socialProfile": "ssh://player@sirencity.example", "links.microblog": "--help", "links.privacyPolicy": "",
+              "ads.rateAppsLink": "{{bad}}", "ads.storePagePrefix": "file:///", "ads.privacyLink": "{{bad}}",
+              "ads.moreAppsLinks": [{{eight}}], "ads.privacyLinks": [{{eight}}]
+            }
+            """);
+        GameStatics.Reset();
+        var host = new TestHost();
+        var launched = new List<ProcessStartInfo>();
+        host.Engine.Services.Set<IAppServices>(new LocalAppServices(host.Engine, new OnlineNetwork(), launched.Add));
+        new GameSettings(new SettingsFile(folder.Path, host.Log)).Register(host.Engine);
+        GameSetup.Configure(host.Engine);
+        host.Engine.Scenes.LoadNow(GameSetup.MenuScene);
+        host.Frames(2);
+
+        var menu = host.Engine.FindObjectOfType<MenuManager>()!;
+        for (int link = 1; link <= 6; link++) menu.OpenLink(link);
+        AdsManager.adsManager!.showRateUsDialoug();
+        host.Dialogs().Last!.Press("Yes");
+
+        var opened = launched.Select(i => OperatingSystem.IsWindows() ? i.FileName : i.ArgumentList.Single()).ToList();
+        Assert.Equal(7, opened.Count);
+        Assert.All(opened, url => Assert.StartsWith("https://", url));
+        for (int link = 1; link <= 6; link++) Assert.Equal(MenuLinks.Defaults.Address(link), opened[link - 1]);
+        Assert.True(host.Log.Texts(LogLevel.Warning).Count(l => l.Contains("unusable value", StringComparison.Ordinal)) >= 11,
+            "each unusable link in the file is reported");
     }
 }
