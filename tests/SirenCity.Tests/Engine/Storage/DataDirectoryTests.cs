@@ -3,9 +3,6 @@ using Xunit;
 
 namespace SirenCity.Tests.Engine.Storage;
 
-// The executable has a data-folder helper of the same name in the parent namespace.
-using DataDirectory = SirenCity.Engine.Storage.DataDirectory;
-
 public class DataDirectoryTests
 {
     [Theory]
