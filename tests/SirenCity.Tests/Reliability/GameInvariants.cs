@@ -65,6 +65,8 @@ internal static class GameInvariants
     {
         var m = game.Menu;
         if (m == null) return "the menu scene runs without its menu controller";
+        // The menu's notices and delayed ads run on game time: a level must not leave it frozen.
+        if (game.Engine.Time.TimeScale <= 0f) return "the menu runs with game time frozen";
         if (Shown(m.Loading))
             return loadingFor <= LoadingFrames ? null : $"the loading screen has been up for {loadingFor} frames";
 

@@ -129,7 +129,8 @@ internal sealed class Monkey
             {
                 var p = RandomPoint();
                 input.TapPointer(p);
-                Note($"click at {p.X:0},{p.Y:0}");
+                Game.Engine.CollectUi();
+                Note($"click at {p.X:0},{p.Y:0} ({Game.Engine.Ui.HitTest(p)?.GameObject.Name ?? "no button"})");
                 break;
             }
             case < 640:
@@ -259,7 +260,10 @@ internal sealed class Monkey
     private Vector2 RandomPoint() =>
         new((float)(random.NextDouble() * 1.1 - 0.05) * UiSystem.ReferenceWidth, (float)(random.NextDouble() * 1.1 - 0.05) * UiSystem.ReferenceHeight);
 
-    private void Note(string action) => journal[journalCount++ % journal.Length] = $"frame {frame}: {action}";
+    // Each line also says where the game was and its time scale, so a replay reads as a story.
+    private void Note(string action) =>
+        journal[journalCount++ % journal.Length] =
+            $"frame {frame} ({Game.Engine.Scenes.Active.Name}, time x{Game.Engine.Time.TimeScale.ToString(CultureInfo.InvariantCulture)}): {action}";
 
     private MonkeyFailure Failure(string problem, Exception? inner = null)
     {
