@@ -42,6 +42,26 @@ public class LevelEndWhileLeavingTests
         Assert.True(game.Engine.Time.TimeScale > 0f, $"the menu runs in normal time (time scale {game.Engine.Time.TimeScale})");
     }
 
+    [Fact]
+    public void Home_from_the_pause_panel_as_it_freezes_the_game_opens_the_menu_in_normal_time()
+    {
+        var game = new PlayedGame(new MemoryPreferences(), houseAds: false);
+        game.Host.Frames(1);
+        game.AnswerDialogs();
+        // The pause panel stops the game a moment after it opens; leave at every frame around that moment.
+        for (int frames = 18; frames <= 30; frames++)
+        {
+            game.StartLevel(2);
+            game.Manager!.PauseBtn();
+            game.Host.Frames(frames);
+            game.Manager.Home();
+            game.Host.Frames(2);
+            game.Refresh();
+            Assert.True(game.InMenu, "home goes back to the menu");
+            Assert.True(game.Engine.Time.TimeScale > 0f, $"home {frames} frames after pausing: the menu runs in normal time");
+        }
+    }
+
     private static IEnumerator<Wait> LastTick(GamePlayScript mission)
     {
         yield return Wait.For(0f);
