@@ -20,6 +20,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private readonly Log log;
     private readonly string screenshotDir;
     private readonly InputPoller input = new();
+    private readonly DisplayApplier display;
     private readonly FrameScene frame = new();
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
@@ -35,6 +36,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     {
         this.log = log;
         screenshotDir = dataDir;
+        display = new DisplayApplier(log);
         string fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
         regular = FontFace.Load(Path.Combine(fonts, "DejaVuSans.ttf")) ?? throw new FileNotFoundException("The game font is missing.", Path.Combine(fonts, "DejaVuSans.ttf"));
         bold = FontFace.Load(Path.Combine(fonts, "DejaVuSans-Bold.ttf")) ?? regular;
@@ -83,6 +85,8 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
 
     public void Present(GameEngine engine)
     {
+        // The game's window settings (full screen, size, vsync, frame cap, cursor) before the frame is laid out.
+        display.Apply(engine.Display);
         var screen = Frame;
         frame.Collect(engine.Scenes.Active, engine.Scenes.KeepAlive);
         fps.Tick(Now());

@@ -8,6 +8,7 @@ using SirenCity.Engine.Packages.Analytics;
 using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
+using SirenCity.Game.Settings;
 using SirenCity.Game.Services;
 
 namespace SirenCity;
@@ -18,7 +19,10 @@ public static class Program
     public const int ExitNoDisplay = 2;
     public const int ExitBadArguments = 64;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => CreateCommand(Run).Parse(args).Invoke();
+
+    /// <summary>The command line: its options, checks, and the action that starts the game with them.</summary>
+    internal static RootCommand CreateCommand(Func<GameOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, the log and screenshots.", HelpName = "PATH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
@@ -34,13 +38,10 @@ public static class Program
         root.Validators.Add(result =>
         {
             if (result.GetValue(fullscreen) && result.GetValue(windowed)) result.AddError("Choose --fullscreen or --windowed, not both.");
+            // The default applies only when --frames is absent; check what the player actually typed.
+            if (result.GetResult(frames) is { Implicit: false } && result.GetValue(frames) < 1) result.AddError("--frames must be at least 1.");
         });
-        // On the option itself: a command validator reads an absent --frames as 0, not as its default.
-        frames.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() < 1) result.AddError("--frames must be at least 1.");
-        });
-        root.SetAction(parse => Run(new GameOptions
+        root.SetAction(parse => run(new GameOptions
         {
             DataDir = parse.GetValue(dataDir),
             Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
@@ -48,7 +49,7 @@ public static class Program
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
         }));
-        return root.Parse(args).Invoke();
+        return root;
     }
 
     public static int Run(GameOptions options)
@@ -76,6 +77,16 @@ public static class Program
             engine.Services.Set(storage);
             LocalPackages.Register(engine, data ?? Path.GetTempPath(), options.Offline,
                 new AnalyticsSettings { Enabled = owned });
+            // The player's settings (volumes, window, quality, controls, analytics, offline; ad and link values),
+            // before the menu is built so its ad manager and links read them.
+            var settings = new GameSettings(storage.Settings) { OfflineByOption = options.Offline, AnalyticsAllowed = owned };
+            settings.Register(engine);
+            if (options.Fullscreen) engine.Display.Fullscreen = true;
+            if (options.ScreenshotPath != null)
+            {
+                engine.Display.VSync = false;
+                engine.Display.FrameRateCap = 0;
+            }
             GameSetup.Configure(engine);
             engine.Scenes.LoadNow(GameSetup.MenuScene);
             engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });

@@ -78,17 +78,23 @@ internal sealed class EffectsRenderer : IDisposable
     }
 
     /// <summary>Draws the effects visible to one camera pass (3D matrices already set).</summary>
+    /// <summary>Blob shadows under cars are drawn (graphics quality medium and high).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Share of particles and rain drops drawn, 0..1 (graphics quality).</summary>
+    public float ParticleShare { get; set; } = 1f;
+
     public void Draw(in CameraView view, uint mask, FrameScene frame, double time)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
 
-        DrawShadows(view, mask, frame.Shadows);
+        if (Shadows) DrawShadows(view, mask, frame.Shadows);
         Raylib.BeginBlendMode(BlendMode.Alpha);
         DrawParticles(view, mask, ParticleLook.Soft);
         DrawParticles(view, mask, ParticleLook.Debris);
-        DrawRain(view, mask, frame.Emitters, time);
+        DrawRain(view, mask, frame.Emitters, time, ParticleShare);
         Raylib.EndBlendMode();
 
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -146,6 +152,8 @@ internal sealed class EffectsRenderer : IDisposable
         {
             ref readonly var p = ref ps[i];
             if (p.Look != look) continue;
+            // A lower quality draws an even share of the particles.
+            if (ParticleShare < 1f && (int)((i + 1) * ParticleShare) == (int)(i * ParticleShare)) continue;
             if (!begun)
             {
                 Rlgl.SetTexture(look == ParticleLook.Debris ? Rlgl.GetTextureIdDefault() : soft.Id);
@@ -220,7 +228,7 @@ internal sealed class EffectsRenderer : IDisposable
     /// Rain as falling streaks inside the emitter's box. Each drop's place comes from its index, so the
     /// rain needs no per-drop state and costs one line batch.
     /// </summary>
-    private static void DrawRain(in CameraView view, uint mask, List<ParticleEmitter> emitters, double time)
+    private static void DrawRain(in CameraView view, uint mask, List<ParticleEmitter> emitters, double time, float share)
     {
         for (int e = 0; e < emitters.Count; e++)
         {
@@ -229,6 +237,7 @@ internal sealed class EffectsRenderer : IDisposable
             var centre = em.Transform.Position;
             var area = Vector3.Max(em.Area, new Vector3(1f));
             int drops = em.Burst > 0 ? Math.Min(em.Burst, 12000) : Math.Clamp((int)(area.X * area.Z * 1.6f), 300, 8000);
+            drops = Math.Max(1, (int)(drops * Math.Clamp(share, 0f, 1f)));
             // Rain falls fast: a slow default speed meant for smoke is raised to a shower's.
             float speed = em.Speed >= 6f ? em.Speed : 18f;
             var wind = new Vector3(1.2f, 0f, 0.6f);

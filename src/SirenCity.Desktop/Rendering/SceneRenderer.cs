@@ -32,6 +32,8 @@ internal sealed class SceneRenderer : IDisposable
     public GpuMeshCache Meshes => meshes;
     public StaticChunks Chunks => chunks;
 
+    private float drawDistance = float.MaxValue;
+
     public void Render(GameEngine engine, FrameScene frame, ReferenceFrame screen)
     {
         var scene = engine.Scenes.Active;
@@ -49,6 +51,10 @@ internal sealed class SceneRenderer : IDisposable
             sceneChangedAt = -1;
         }
         chunks.Sync(frame.Static);
+        // Graphics quality: view distance of the main view, blob shadows and the share of particles drawn.
+        drawDistance = engine.Display.DrawDistance;
+        effects.Shadows = engine.Display.Shadows;
+        effects.ParticleShare = engine.Display.ParticleScale;
         effects.Simulate(frame.Emitters, engine.Time.Time, engine.Time.DeltaTime);
         DrawCalls = 0;
 
@@ -108,6 +114,7 @@ internal sealed class SceneRenderer : IDisposable
         int lightCount = PickNearestLights(frame.Lights, view.Eye);
         lit.SetScene(lighting, view.Eye, nearest.AsSpan(0, lightCount));
         float reach = lighting.FogDensity > 0 ? MathF.Min(view.Far, 5f / lighting.FogDensity) : view.Far;
+        if (camera.Viewport == null) reach = MathF.Min(reach, drawDistance);
         uint mask = camera.CullingMask;
 
         DrawChunks(view, mask, reach, transparent: false);

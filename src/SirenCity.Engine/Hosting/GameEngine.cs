@@ -52,6 +52,9 @@ public sealed class GameEngine
     public AudioSystem Audio { get; } = new();
     public Services Services { get; } = new();
 
+    /// <summary>What the game asks of the window (full screen, size, vsync, frame cap, quality, cursor).</summary>
+    public DisplayRequest Display { get; } = new();
+
     /// <summary>True: an exception thrown by a component is rethrown (tests). False: logged, play goes on.</summary>
     public bool RethrowComponentErrors { get; set; }
 

@@ -14,9 +14,22 @@ public sealed class InputState
     private readonly bool[] padHeld = new bool[(int)PadButton.Count];
     private readonly bool[] padPressed = new bool[(int)PadButton.Count];
     private readonly float[] axes = new float[(int)PadAxis.Count];
+    private readonly Key[] pressSource = new Key[(int)Key.Count];
+    private readonly Key[] pressSecond = new Key[(int)Key.Count];
+    private readonly PadButton?[] pressPad = new PadButton?[(int)Key.Count];
+    private readonly bool[] aliased = new bool[(int)Key.Count];
+    private bool anyAlias;
 
     public bool GetKey(Key key) => held[(int)key];
-    public bool GetKeyDown(Key key) => pressed[(int)key];
+
+    public bool GetKeyDown(Key key)
+    {
+        if (!anyAlias || !aliased[(int)key]) return pressed[(int)key];
+        var first = pressSource[(int)key];
+        var second = pressSecond[(int)key];
+        return (first != Key.None && pressed[(int)first]) || (second != Key.None && pressed[(int)second])
+               || (pressPad[(int)key] is { } pad && padPressed[(int)pad]);
+    }
     public bool GetKeyUp(Key key) => released[(int)key];
 
     /// <summary>
@@ -24,6 +37,42 @@ public sealed class InputState
     /// phone dialog does, so the screen beneath does not also act on it).
     /// </summary>
     public void ConsumeKeyDown(Key key) => pressed[(int)key] = false;
+
+    /// <summary>Hides this frame's press of a pad button from every later reader.</summary>
+    public void ConsumePadDown(PadButton button) => padPressed[(int)button] = false;
+
+    /// <summary>
+    /// Rebinds a key that game code reads by its fixed name: from now on <see cref="GetKeyDown"/> of
+    /// <paramref name="read"/> reports presses of <paramref name="source"/> or <paramref name="second"/> (and of
+    /// <paramref name="pad"/>, if given) instead of its own. Held state (<see cref="GetKey"/>) stays physical.
+    /// The key itself as source and no pad undoes it.
+    /// </summary>
+    public void SetPressAlias(Key read, Key source, Key second = Key.None, PadButton? pad = null)
+    {
+        if (read is Key.None or Key.Count) return;
+        bool identity = source == read && second is Key.None && pad == null;
+        pressSource[(int)read] = identity ? Key.None : Valid(source);
+        pressSecond[(int)read] = identity ? Key.None : Valid(second);
+        pressPad[(int)read] = identity ? null : pad;
+        aliased[(int)read] = !identity;
+        anyAlias = Array.IndexOf(aliased, true) >= 0;
+    }
+
+    private static Key Valid(Key k) => k == Key.Count ? Key.None : k;
+
+    /// <summary>The first key pressed this frame (physical, in key order), or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        for (int k = 1; k < pressed.Length; k++) if (pressed[k]) return (Key)k;
+        return Key.None;
+    }
+
+    /// <summary>The first pad button pressed this frame, or null.</summary>
+    public PadButton? FirstPadDown()
+    {
+        for (int b = 0; b < padPressed.Length; b++) if (padPressed[b]) return (PadButton)b;
+        return null;
+    }
 
     /// <summary>Pointer position in reference-frame units (1280x720, origin top left).</summary>
     public Vector2 Pointer { get; set; }

@@ -23,6 +23,8 @@ public sealed class UiSystem
     private ButtonWidget? pressed;
     private ButtonWidget? hovered;
     private ButtonWidget? focused;
+    private Action<Key>? captureKey;
+    private Action<PadButton>? capturePad;
 
     /// <summary>The widgets of the last frame, bottom first.</summary>
     public IReadOnlyList<UiItem> Items => items;
@@ -99,8 +101,56 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// The open screen that answers the back key (Escape) before any component sees it: it returns
+    /// true when it used the press (closed itself), and the press is consumed. Null: the back key goes on as usual.
+    /// </summary>
+    public Func<bool>? BackHandler { get; set; }
+
+    /// <summary>True while the next key or pad press goes to a rebinding callback.</summary>
+    public bool IsCapturing => captureKey != null || capturePad != null;
+
+    /// <summary>
+    /// Hands the next key press (and, with <paramref name="onPad"/>, the next pad button press) to a callback
+    /// before any widget or component sees it: a controls screen waiting for a new binding. The press is
+    /// consumed. One capture at a time; a new one replaces the old.
+    /// </summary>
+    public void CaptureNextPress(Action<Key>? onKey, Action<PadButton>? onPad = null)
+    {
+        captureKey = onKey;
+        capturePad = onPad;
+    }
+
+    public void CancelCapture()
+    {
+        captureKey = null;
+        capturePad = null;
+    }
+
+    private void RunCapture(InputState input)
+    {
+        var key = captureKey != null ? input.FirstKeyDown() : Key.None;
+        if (key != Key.None)
+        {
+            var call = captureKey!;
+            CancelCapture();
+            input.ConsumeKeyDown(key);
+            call(key);
+            return;
+        }
+        if (capturePad != null && input.FirstPadDown() is { } button)
+        {
+            var call = capturePad;
+            CancelCapture();
+            input.ConsumePadDown(button);
+            call(button);
+        }
+    }
+
     internal void Process(InputState input)
     {
+        if (IsCapturing) RunCapture(input);
+        if (BackHandler != null && input.GetKeyDown(Key.Escape) && BackHandler()) input.ConsumeKeyDown(Key.Escape);
         var hit = HitTest(input.Pointer);
         PointerOverUi = IsBlocked(input.Pointer);
         if (hovered != null) hovered.IsHovered = false;

@@ -7,7 +7,11 @@ namespace SirenCity.Game.Level;
 public sealed partial class GameManager
 {
     /// <summary>Back to the level selection, recording the played level as finished.</summary>
-    public void NextButton() => ApplyUnlockRule();
+    public void NextButton()
+    {
+        // The completion screen froze the game; the menu's turntable and timed notices need normal time.
+        if (ApplyUnlockRule()) Engine.Time.TimeScale = 1;
+    }
 
     /// <summary>Plays the same level again from full time; asks for a rewarded video on the way.</summary>
     public void Restart()
@@ -30,8 +34,10 @@ public sealed partial class GameManager
 
     // Leaving through next or home is what unlocks the following level; the outcome is not checked.
     // The requested menu load takes effect after the running handler, so callers finish their steps.
-    private void ApplyUnlockRule()
+    // Returns whether the menu was asked for ("Level" held 1 to 10).
+    private bool ApplyUnlockRule()
     {
+        bool leaving = false;
         for (int level = 1; level <= GameConstants.LevelCount; level++)
         {
             if (Engine.Prefs.GetInt(PrefKeys.Level) != level) continue;
@@ -39,7 +45,9 @@ public sealed partial class GameManager
             Engine.Prefs.SetInt(PrefKeys.UnlockCounters[level - 1], PrefKeys.UnlockValues[level - 1]);
             Engine.Prefs.SetString(PrefKeys.Next, PrefKeys.True);
             Engine.Scenes.LoadScene(GameSetup.MenuScene);
+            leaving = true;
         }
+        return leaving;
     }
 
     private void LowerAllFlags()

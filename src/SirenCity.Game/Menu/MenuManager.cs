@@ -97,7 +97,9 @@ public sealed partial class MenuManager : Component
 
     public override void OnDisable() => AdsManager.rewardedCompleted -= RewardHandler;
 
-    public override void Update()
+    // Read late in the frame, after the ads and dialogs over the menu have had their frame step: an
+    // open one takes the back key for itself (closing it), and only a press it left quits the game.
+    public override void LateUpdate()
     {
         if (Engine.Input.GetKeyDown(Key.Escape)) Quit();
     }
@@ -153,6 +155,11 @@ public sealed partial class MenuManager : Component
         displayedCar = 1;
         for (int i = 0; i < 3; i++) SetActive(BuyBtn, i, false);
         Engine.Prefs.SetInt(PrefKeys.SelectCar, 1);
+        // Car 1 is owned, so it shows like any owned car: continue shown, no video offer or price left
+        // over from a car that was on display when the player backed out of the showroom.
+        Show(NextButton);
+        Hide(VideoBtn);
+        for (int i = 0; i < 3; i++) SetActive(CarPrice, i, false);
     }
 
     public void BackButton()

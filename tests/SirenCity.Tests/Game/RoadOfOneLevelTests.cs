@@ -44,7 +44,7 @@ public class RoadOfOneLevelTests
         run.Click("LevelButton3");
         Assert.Equal(3, prefs.GetInt(PrefKeys.Level));
         Assert.Equal(3, GameConstants.currentLevelNumber);
-        Assert.True(run.Shown("Loading") || run.InLevel, "the loading screen shows while the level loads");
+        Assert.True(run.Shown("Loading"), "the loading screen shows while the level loads");
         Assert.True(run.Host.RunUntil(() => run.InLevel, 2));
         run.Host.Frames(1);
 
@@ -77,7 +77,7 @@ public class RoadOfOneLevelTests
         run.Host.Seconds(1.0);
         Assert.False(map.IsFullScreen, "and back to small a second later");
 
-        // 4. Ram the "AI" car: 300 coins, its wreck starts and removes it 3 s later.
+        // 4. Ram the "AI" car: 300 coins, its wreck starts, and the car is gone 2 s later.
         var ai = targets.Single(t => t.Tag == "AI");
         Assert.Equal("EnemyAICarNew", ai.Name);
         var graph = run.Engine.Find("City")!.GetComponent<CityRoads>()!.Graph;
@@ -90,8 +90,14 @@ public class RoadOfOneLevelTests
         Assert.True(ai.FindChild("WreckSmoke")!.ActiveSelf, "the wreck smokes");
         var mission = run.Engine.FindObjectOfType<GamePlayScript>()!;
         Assert.Equal(1, mission.enemyCounter);
-        run.Host.Seconds(3.1);
-        Assert.False(ai.IsAlive, "the wreck is gone 3 s after the catch");
+        // The first ram also spends the car's health, and its death removes it after 2 s, before the
+        // wreck's own 3 s run out; the wreck's particles come out as it goes.
+        run.Host.Seconds(1.9);
+        Assert.True(ai.IsAlive, "the wreck stays on the road for a moment");
+        Assert.Null(run.Engine.Find("Particles"));
+        run.Host.Seconds(0.2);
+        Assert.False(ai.IsAlive, "the caught car is gone 2 s after the catch");
+        Assert.NotNull(run.Engine.Find("Particles"));
 
         // 5. The second death completes the level 3 s later: car frozen, dialogue, interstitial, time stops.
         int shownBefore = ads.Interstitials.Sum(i => i.Shows);
@@ -110,6 +116,7 @@ public class RoadOfOneLevelTests
         run.Click("CompleteNextButton");
         Assert.Equal(4, prefs.GetInt("third"));
         Assert.True(run.InMenu);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
         Assert.Equal(PrefKeys.False, prefs.GetString(PrefKeys.Next));
         Assert.True(run.Shown("LevelSelection"));
         Assert.False(run.Shown("MenuButtons"));

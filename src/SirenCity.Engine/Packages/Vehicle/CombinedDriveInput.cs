@@ -8,8 +8,15 @@ public sealed class CombinedDriveInput(params IDriveInput[] sources) : IDriveInp
 {
     public IReadOnlyList<IDriveInput> Sources { get; } = sources;
 
+    /// <summary>
+    /// When set, the player drives only while it says so (the driving controls are up); otherwise the
+    /// car gets no command and rolls to a stop. Keeps the keyboard from driving behind a briefing.
+    /// </summary>
+    public Func<bool>? IsAllowed { get; init; }
+
     public DriveCommand Read(CarController car)
     {
+        if (IsAllowed != null && !IsAllowed()) return DriveCommand.None;
         float throttle = 0f, steer = 0f, brake = 0f;
         bool handbrake = false;
         for (int i = 0; i < Sources.Count; i++)

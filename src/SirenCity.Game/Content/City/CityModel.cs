@@ -114,7 +114,7 @@ public sealed class CityModel
                 var foot = center + n * half + along * (k * size * 0.32f);
                 poles.Box(foot + new Vector3(0, 3.6f, 0), new Vector3(0.22f, 7.2f, 0.22f), PoleGrey);
                 poles.Box(foot + n * 0.8f + new Vector3(0, 7.1f, 0), new Vector3(0.14f, 0.14f, 0.14f) + Abs(n) * 1.5f, PoleGrey);
-                heads.Box(foot + n * 1.5f + new Vector3(0, 6.95f, 0), new Vector3(0.5f, 0.18f, 0.5f), LampGlow);
+                heads.Box(foot + n * 1.6f + new Vector3(0, 6.9f, 0), new Vector3(0.9f, 0.26f, 0.7f), LampGlow);
             }
         }
     }

@@ -12,10 +12,12 @@ using SirenCity.Game.Content.Looks;
 using SirenCity.Game.Content.Sprites;
 using SirenCity.Game.Content.Ui;
 using SirenCity.Game.Effects;
+using SirenCity.Game.Hud;
 using SirenCity.Game.Level;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
+using SirenCity.Game.Settings;
 
 namespace SirenCity.Game.Content.Scenes;
 
@@ -60,12 +62,14 @@ public static class LevelSceneBuilder
         gameManager.Rain = EffectObjects.Rain(scene, camera);
 
         var canvas = UiKit.Canvas(scene, "GameCanvas");
-        BuildHud(canvas, gameManager, mission, out var coinsText, out var sirenButtons);
+        var hud = BuildHud(canvas, gameManager, mission, out var coinsText, out var sirenButtons);
         var controls = BuildDrivingControls(canvas, gameManager, out var input);
         mission.GamePlayControls = controls;
+        var hudSystems = BuildPlayerHud(canvas, hud, gameManager, mission);
         BuildObjective(canvas, mission);
         BuildEndDialogues(canvas, gameManager, mission);
         BuildPause(canvas, gameManager, mission);
+        BuildPauseSettings(canvas, gameManager, hudSystems);
 
         var players = scene.Create("Players");
         mission.players = players;
@@ -116,7 +120,7 @@ public static class LevelSceneBuilder
 
         var timer = UiKit.Panel(hud, "TimerPanel", new UiRect(20, 20, 230, 64), Palette.Card, 16, outline: Palette.Outline);
         UiKit.Text(timer, "TimeLabel", new UiRect(14, 6, 80, 20), "TIME", 16, TextAlign.Left, Palette.SubText);
-        var time = UiKit.Text(timer, "TimeText", new UiRect(14, 20, 200, 40), "--:--", 36, TextAlign.Left, Palette.Text, bold: true);
+        var time = UiKit.Text(timer, "TimeText", new UiRect(14, 20, 200, 40), FullTime(), 36, TextAlign.Left, Palette.Text, bold: true);
         gm.TimeText = time;
         mission.TimeText = time;
 
@@ -145,6 +149,13 @@ public static class LevelSceneBuilder
         return hud;
     }
 
+    // Until the countdown's first tick the clock shows the level's whole time.
+    private static string FullTime()
+    {
+        int seconds = (int)GameConstants.timeLevelVise[GameConstants.LevelIndex(GameConstants.currentLevelNumber)];
+        return string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} ", seconds / 60, seconds % 60);
+    }
+
     private static float Bottom(this UiRect r) => r.Y + r.Height;
 
     private static GameObject BuildDrivingControls(GameObject canvas, GameManager gm, out IDriveInput input)
@@ -165,7 +176,11 @@ public static class LevelSceneBuilder
         var handbrake = UiKit.Button(pedals, "HandbrakeButton", new UiRect(898, 620, 110, 70), "DRIFT", () => { }, new Rgba(0, 0, 0, 110), fontSize: 20);
 
         var onScreen = new OnScreenDriveInput { Wheel = wheel, Accelerate = gas, Brake = brake, Left = left, Right = right, Handbrake = handbrake };
-        input = new CombinedDriveInput(new KeyboardDriveInput(), new GamepadDriveInput(), onScreen);
+        input = new CombinedDriveInput(new KeyboardDriveInput(), new GamepadDriveInput(), onScreen)
+        {
+            // The player drives while the driving controls are up: not behind the briefing or after the end.
+            IsAllowed = () => controls.ActiveInHierarchy,
+        };
         return controls;
     }
 
@@ -174,6 +189,7 @@ public static class LevelSceneBuilder
         var dialog = UiKit.Modal(canvas, "ObjectiveDialogue");
         mission.ObjectiveDialogue = dialog;
         UiKit.Panel(dialog, "ObjectiveCard", new UiRect(340, 150, 600, 420), Palette.Card, 22, outline: Palette.Outline);
+        ControlsCard.Build(dialog, new UiRect(960, 150, 300, 300));
         int level = GameConstants.ClampLevel(GameConstants.currentLevelNumber);
         UiKit.Text(dialog, "ObjectiveLevel", new UiRect(340, 176, 600, 36), $"LEVEL {level.ToString(CultureInfo.InvariantCulture)}", 28, TextAlign.Center, Palette.SubText, bold: true);
         UiKit.Text(dialog, "ObjectiveTitle", new UiRect(340, 214, 600, 56), "OBJECTIVE", 46, TextAlign.Center, Palette.Gold, bold: true);
@@ -205,6 +221,23 @@ public static class LevelSceneBuilder
         UiKit.Button(fail, "FailHomeButton", new UiRect(560, 460, 160, 64), "HOME", gm.Home, Palette.Muted, fontSize: 24);
         gm.GameFail = fail;
         mission.LevelFailDialogue = fail;
+    }
+
+    // ---- player HUD and settings ----------------------------------------------------------------
+
+    // Speed, targets left, the edge arrow and the coin pop; focus and gamepad pauses, the cursor and the
+    // player's bindings. The minimap setting hides the map frame with the map.
+    private static HudSystems BuildPlayerHud(GameObject canvas, GameObject hud, GameManager gm, GamePlayScript mission) =>
+        HudBuilder.Build(canvas, gm, mission, null, hud.FindChild("MiniMapFrame"));
+
+    // The settings screen over the pause panel, and the pause panel's button that opens it.
+    private static void BuildPauseSettings(GameObject canvas, GameManager gm, HudSystems hud)
+    {
+        var screen = SettingsScreenBuilder.Build(canvas);
+        hud.PauseGuard.Settings = screen;
+        var card = gm.PausePanel!.FindChild("PauseCard")!.GetComponent<PanelWidget>()!;
+        card.Rect = card.Rect with { Size = new Vector2(card.Rect.Width, 470) };
+        UiKit.Button(gm.PausePanel, "PauseSettingsButton", new UiRect(500, 534, 280, 64), "SETTINGS", screen.Open, Palette.Muted, fontSize: 24);
     }
 
     private static void BuildPause(GameObject canvas, GameManager gm, GamePlayScript mission)

@@ -9,6 +9,7 @@ using SirenCity.Game.Content.Ui;
 using SirenCity.Game.Effects;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Services;
+using SirenCity.Game.Settings;
 
 namespace SirenCity.Game.Content.Scenes;
 
@@ -24,7 +25,10 @@ public static class MenuSceneBuilder
     public static void Build(Scene scene)
     {
         scene.Render.Skybox = Looks.Skyboxes.Showroom;
-        scene.Create("AdsManager").AddComponent(ServicesSetup.CreateAdsManager());
+        var ads = ServicesSetup.CreateAdsManager();
+        // The ids and links of settings.json (compiled-in defaults when the file has none).
+        AdsSettings.For(scene.Engine).ApplyTo(ads);
+        scene.Create("AdsManager").AddComponent(ads);
 
         var cars = BuildShowroom(scene);
         var menu = new MenuManager
@@ -42,7 +46,9 @@ public static class MenuSceneBuilder
         BuildRewardedDialog(canvas, menu);
         BuildNoInternet(canvas, menu);
         BuildLoading(canvas, menu);
+        BuildMoreSettings(canvas, menu);
         scene.Create("MenuManager").AddComponent(menu);
+        scene.Create("LevelPreloader").AddComponent(new LevelPreloader { Prepare = GameSetup.PrepareLevelContent });
     }
 
     // ---- 3D showroom -------------------------------------------------------------------------
@@ -153,10 +159,11 @@ public static class MenuSceneBuilder
         for (int car = 2; car <= 4; car++)
         {
             int price = MenuManager.PriceOf(car);
-            var tag = UiKit.Panel(panel, $"CarPrice{car}", new UiRect(40, 420 + (car - 2) * 66, 330, 56), Palette.Card, 14, outline: Palette.Outline, active: false);
-            UiKit.Text(tag, "Car", new UiRect(16, 12, 200, 32), CarLooks.PoliceTitles[car - 1], 24, TextAlign.Left, Palette.SubText, bold: true);
-            UiKit.Image(tag, "Coin", new UiRect(212, 10, 36, 36), SpriteArt.Coin);
-            UiKit.Text(tag, "Price", new UiRect(252, 12, 70, 32), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, TextAlign.Left, Palette.Gold, bold: true);
+            var tag = UiKit.Panel(panel, $"CarPrice{car}", new UiRect(30, 420 + (car - 2) * 66, 400, 56), Palette.Card, 14, outline: Palette.Outline, active: false);
+            UiKit.Image(tag, "Silhouette", new UiRect(8, 6, 96, 42), SpriteArt.CarSilhouettes[car - 1]);
+            UiKit.Text(tag, "Car", new UiRect(112, 12, 170, 32), CarLooks.PoliceTitles[car - 1], 22, TextAlign.Left, Palette.SubText, bold: true);
+            UiKit.Image(tag, "Coin", new UiRect(282, 10, 36, 36), SpriteArt.Coin);
+            UiKit.Text(tag, "Price", new UiRect(322, 12, 72, 32), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, TextAlign.Left, Palette.Gold, bold: true);
             menu.CarPrice.Add(tag);
 
             int id = car;
@@ -195,7 +202,7 @@ public static class MenuSceneBuilder
     {
         var panel = UiKit.Modal(canvas, "Setting");
         menu.Setting = panel;
-        UiKit.Panel(panel, "SettingsCard", new UiRect(390, 170, 500, 380), Palette.Card, 20, outline: Palette.Outline);
+        UiKit.Panel(panel, "SettingsCard", new UiRect(390, 170, 500, 450), Palette.Card, 20, outline: Palette.Outline);
         UiKit.Text(panel, "SettingsTitle", new UiRect(390, 196, 500, 56), "SETTINGS", 44, TextAlign.Center, Palette.Gold, bold: true);
         UiKit.Button(panel, "SoundButton", new UiRect(540, 280, 200, 150), "", menu.SoundButtonClick, Palette.CardLight);
         // The sound icon: the menu sets these two images as the sound goes on and off.
@@ -203,6 +210,13 @@ public static class MenuSceneBuilder
         UiKit.Image(panel, "On", new UiRect(590, 290, 100, 100), SpriteArt.SoundOn);
         UiKit.Text(panel, "SoundCaption", new UiRect(540, 390, 200, 34), "SOUND", 24, TextAlign.Center, Palette.SubText);
         UiKit.Button(panel, "SettingsBack", new UiRect(540, 460, 200, 64), "DONE", menu.BackButton, Palette.Secondary, fontSize: 26);
+    }
+
+    // The full settings screen (volumes, display, controls) over every menu panel, opened from the settings panel.
+    private static void BuildMoreSettings(GameObject canvas, MenuManager menu)
+    {
+        var screen = SettingsScreenBuilder.Build(canvas);
+        UiKit.Button(menu.Setting, "MoreSettingsButton", new UiRect(490, 540, 300, 60), "MORE SETTINGS", screen.Open, Palette.Muted, fontSize: 24);
     }
 
     private static void BuildCoinBar(GameObject canvas, MenuManager menu)

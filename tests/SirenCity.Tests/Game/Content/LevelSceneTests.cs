@@ -160,6 +160,12 @@ public class LevelSceneTests
             var twin = o.FindChild(ObstaclesMainCs.TwinName)!;
             Assert.Equal(Layers.EyeCamLayer, twin.Layer);
         }
+
+        uint eye = Layers.Mask(Layers.EyeCamLayer);
+        var main = host.Engine.Find("MainCamera")!.GetComponent<CameraComponent>()!;
+        var map = host.Engine.Find("MiniMap")!.GetComponent<CameraComponent>()!;
+        Assert.True((main.CullingMask & eye) == 0, "the chase view leaves the twins out");
+        Assert.True((map.CullingMask & eye) != 0, "the minimap shows the twins");
     }
 
     [Fact]

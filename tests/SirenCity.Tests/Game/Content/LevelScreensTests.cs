@@ -1,4 +1,6 @@
 using SirenCity.Engine.Audio;
+using SirenCity.Engine.Input;
+using SirenCity.Engine.Packages.Dialogs;
 using SirenCity.Engine.Rendering;
 using SirenCity.Game.Effects;
 using SirenCity.Game.Mission;
@@ -100,6 +102,26 @@ public class LevelScreensTests
     }
 
     [Fact]
+    public void TheBackKeyInALevelAsksBeforeLeavingTheGame()
+    {
+        var run = StartedLevel();
+        var dialogs = (FakeDialogService)run.Engine.Services.Get<IDialogService>();
+        int before = dialogs.Open.Count();
+        run.Host.Press(Key.Escape);
+        Assert.Equal(before + 1, dialogs.Open.Count());
+        Assert.False(run.Engine.HasQuit, "the level does not quit at once");
+        Assert.Equal(0, run.Host.App.QuitCount);
+    }
+
+    [Fact]
+    public void TheBackKeyInTheMenuQuits()
+    {
+        var run = new GameRun();
+        run.Host.Press(Key.Escape);
+        Assert.Equal(1, run.Host.App.QuitCount);
+    }
+
+    [Fact]
     public void TheModeButtonsSwapTheWheelAndTheArrowButtons()
     {
         var run = StartedLevel();
@@ -126,5 +148,24 @@ public class LevelScreensTests
         run.Host.Seconds(2);
         run.Engine.Input.SetPointer(centre, false);
         Assert.True(System.Numerics.Vector3.Distance(start, car.Transform.Position) > 5f, "the on-screen pedal moves the car");
+    }
+
+    [Fact]
+    public void KeyboardDrivesOnlyOnceTheBriefingIsDismissed()
+    {
+        var run = new GameRun(1f / 30f, GameRun.PrefsWithLevelsOpen(1));
+        run.StartLevel(1, weather: 2, car: 1);
+        var start = run.PoliceCar.Transform.Position;
+        run.Host.Hold(Key.W);
+        run.Host.Seconds(2);
+        Assert.True(System.Numerics.Vector3.Distance(start, run.PoliceCar.Transform.Position) < 0.5f,
+            "the car waits at its spawn point while the objective is shown");
+
+        run.Host.Hold(Key.W, false);
+        run.Click("ObjectiveStartButton");
+        run.Host.Hold(Key.W);
+        run.Host.Seconds(2);
+        Assert.True(System.Numerics.Vector3.Distance(start, run.PoliceCar.Transform.Position) > 5f,
+            "once the mission starts the keyboard drives the car");
     }
 }

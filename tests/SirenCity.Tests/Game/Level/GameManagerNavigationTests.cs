@@ -38,7 +38,9 @@ public class GameManagerNavigationTests
         Assert.Equal(PrefKeys.True, s.Prefs.GetString(PrefKeys.Next));
         for (int other = 1; other <= 10; other++)
             Assert.Equal(other == level ? PrefKeys.False : PrefKeys.True, s.Flag(other));
-        Assert.Equal(0f, s.Host.Engine.Time.TimeScale);
+        // The completion screen froze the game; the menu must not open frozen (its turntable and its
+        // timed notices run on game time).
+        Assert.Equal(1f, s.Host.Engine.Time.TimeScale);
         Assert.Equal(1, PrefKeys.UnlockCounters.Count(c => s.Prefs.HasKey(c)));
         Assert.Equal(0, s.InterstitialsShown);
         Assert.Empty(s.RewardedVideos);
@@ -88,12 +90,14 @@ public class GameManagerNavigationTests
     {
         var s = LevelScene.Load(p => { p.SetInt(PrefKeys.Level, level); RaiseAllFlags(p); }).WithTargets();
         var before = s.Prefs.Snapshot();
+        s.Host.Engine.Time.TimeScale = 0;
 
         s.Manager.NextButton();
         s.Host.Frames(1);
 
         Assert.Equal(GameSetup.LevelScene, s.Host.Scene.BuildIndex);
         Assert.Equal(before, s.Prefs.Snapshot());
+        Assert.Equal(0f, s.Host.Engine.Time.TimeScale);
     }
 
     [Theory]

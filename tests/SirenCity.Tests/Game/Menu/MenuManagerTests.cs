@@ -1,5 +1,7 @@
 using SirenCity.Engine.Input;
 using SirenCity.Engine.Packages;
+using SirenCity.Engine.Packages.Ads;
+using SirenCity.Engine.Packages.Dialogs;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
@@ -171,6 +173,32 @@ public class MenuManagerTests
         f.Host.Press(Key.Escape);
         Assert.Equal(1, f.Host.App.QuitCount);
         Assert.True(f.Host.Engine.HasQuit);
+    }
+
+    [Theory]
+    [InlineData("rate dialog")]
+    [InlineData("interstitial")]
+    [InlineData("rewarded video")]
+    public void Back_key_belongs_to_an_ad_or_dialog_over_the_menu(string overlay)
+    {
+        var f = new MenuFixture(withAds: true);
+        f.Host.Engine.Services.Set<IDialogService>(new ModalDialogService(f.Host.Engine));
+        f.Host.Engine.Services.Set<IBannerInterstitialSdk>(new HouseAdsSdk(f.Host.Engine));
+        f.Host.Engine.Services.Set<IRewardedVideoSdk>(new HouseVideoSdk(f.Host.Engine));
+        f.Load().Host.Seconds(1.2);
+        string shown;
+        switch (overlay)
+        {
+            case "rate dialog": AdsManager.adsManager!.showRateUsDialoug(); shown = DialogOverlay.ObjectName; break;
+            case "interstitial": f.Menu.Play(); shown = InterstitialOverlay.ObjectName; break;
+            default: AdsManager.adsManager!.showVantaRewardedAd(); shown = VideoOverlay.ObjectName; break;
+        }
+        f.Host.Frames(1);
+        Assert.NotNull(f.Host.Engine.Find(shown));
+
+        f.Host.Press(Key.Escape).Frames(1);
+        Assert.False(f.Host.Engine.HasQuit, "the back key goes to the " + overlay + ", not to the menu beneath it");
+        Assert.Equal(0, f.Host.App.QuitCount);
     }
 
     [Theory]

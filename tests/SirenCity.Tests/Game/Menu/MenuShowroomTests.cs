@@ -367,4 +367,22 @@ public class MenuShowroomTests
         Assert.Equal(2, f.Prefs.GetInt(PrefKeys.SelectCar));
         Assert.True(f.Menu.a == 2, "leaving the showroom keeps its position");
     }
+
+    [Fact]
+    public void Coming_back_to_the_showroom_shows_car_1_ready_to_continue()
+    {
+        var f = InShowroom();
+        f.Menu.NextBtn();
+        f.Menu.NextBtn(); // car 2, not owned: buy button, price and video offer shown
+        f.Menu.BackButton();
+        f.Menu.Play();
+        f.Menu.WeatherSelection(1);
+
+        Assert.Equal([1], f.CarsShown());
+        Assert.True(f.Menu.NextButton.ActiveSelf, "car 1 is owned, so continue is offered");
+        Assert.False(f.Menu.VideoBtn.ActiveSelf, "no video offer for an owned car");
+        Assert.Equal([false, false, false], f.PricePanelsShown());
+        Assert.Equal([false, false, false], f.BuyButtonsShown());
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.SelectCar));
+    }
 }

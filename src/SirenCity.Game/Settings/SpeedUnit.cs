@@ -1,0 +1,4 @@
+namespace SirenCity.Game.Settings;
+
+/// <summary>How the speedometer reads.</summary>
+public enum SpeedUnit { KilometresPerHour, MilesPerHour }

@@ -1,0 +1,182 @@
+using System.Numerics;
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Input;
+using SirenCity.Engine.Storage;
+using SirenCity.Engine.Ui;
+using SirenCity.Game;
+using SirenCity.Game.Settings;
+using SirenCity.Tests.Engine.Storage;
+using Xunit;
+
+namespace SirenCity.Tests.Game.Settings;
+
+public sealed class SettingsScreenTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly TestHost host;
+    private readonly GameSettings settings;
+    private SettingsScreen screen = null!;
+    private int closed;
+
+    public SettingsScreenTests()
+    {
+        GameStatics.Reset();
+        host = new TestHost();
+        settings = new GameSettings(new SettingsFile(folder.Path, host.Log));
+        settings.Register(host.Engine);
+        host.Engine.Scenes.Register(0, "Menu", scene =>
+        {
+            var canvas = scene.Create("Canvas");
+            canvas.AddComponent(new Canvas());
+            screen = SettingsScreenBuilder.Build(canvas, () => closed++);
+        });
+        host.Engine.Scenes.LoadNow(0);
+        host.Frames(1);
+        screen.Open();
+        host.Frames(1);
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    private GameSettings Reopened() => new(new SettingsFile(folder.Path, host.Log));
+
+    private string Label(string button) => host.Button(button)!.Label;
+
+    [Fact]
+    public void Toggles_apply_at_once_and_are_saved()
+    {
+        host.Click("SettingsUnits").Click("SettingsMinimap").Click("SettingsPauseOnFocus").Click("SettingsAnalytics").Click("SettingsOffline");
+        Assert.Equal("MPH", Label("SettingsUnits"));
+        Assert.Equal("HIDDEN", Label("SettingsMinimap"));
+        Assert.Equal("OFF", Label("SettingsPauseOnFocus"));
+
+        host.Click("SettingsTabDisplay").Click("SettingsFullscreen").Click("SettingsFrameCap").Click("SettingsVSync").Click("SettingsQuality");
+        Assert.True(host.Engine.Display.Fullscreen, "full screen is asked of the window at once");
+        Assert.Equal(120, host.Engine.Display.FrameRateCap);
+        Assert.False(host.Engine.Display.VSync);
+        Assert.Equal(GraphicsQuality.Low, host.Engine.Display.Quality);
+        Assert.Equal("FULL SCREEN", Label("SettingsFullscreen"));
+
+        // Picking a window size leaves full screen for a window of that size.
+        host.Click("SettingsWindowSize");
+        Assert.False(host.Engine.Display.Fullscreen);
+        Assert.Equal((1600, 900), (host.Engine.Display.WindowWidth, host.Engine.Display.WindowHeight));
+
+        var saved = Reopened();
+        Assert.Equal(SpeedUnit.MilesPerHour, saved.SpeedUnits);
+        Assert.False(saved.Minimap);
+        Assert.False(saved.PauseOnFocusLoss);
+        Assert.False(saved.Analytics);
+        Assert.True(saved.Offline);
+        Assert.Equal(new WindowSize(1600, 900), saved.WindowSize);
+        Assert.Equal(120, saved.FrameRateCap);
+        Assert.Equal(GraphicsQuality.Low, saved.Quality);
+    }
+
+    [Fact]
+    public void Dragging_the_music_slider_sets_the_volume_live_and_saves_on_release()
+    {
+        var slider = host.Engine.Find("SettingsMusic")!.GetComponent<SliderWidget>()!;
+        var rect = slider.ScreenRect;
+        var input = host.Engine.Input;
+        input.SetPointer(new Vector2(rect.X + rect.Width * 0.5f, rect.Center.Y), true);
+        host.Frames(1);
+        input.SetPointer(new Vector2(rect.X + rect.Width * 0.2f, rect.Center.Y), true);
+        host.Frames(1);
+        Assert.Equal(0.2f, host.Engine.Audio.MusicVolume, 3);
+        Assert.False(settings.IsSaved, "nothing is written while the slider is still held");
+
+        input.SetPointer(new Vector2(rect.X - 300, rect.Center.Y), true);
+        host.Frames(1);
+        input.SetPointer(new Vector2(rect.X - 300, rect.Center.Y), false);
+        host.Frames(2);
+        Assert.Equal(0f, host.Engine.Audio.MusicVolume);
+        Assert.Equal("0%", host.Engine.Find("SettingsMusicValue")!.GetComponent<TextWidget>()!.Text);
+        Assert.Equal(0f, Reopened().MusicVolume);
+        Assert.Equal(0.8f, host.Engine.Audio.EffectsVolume);
+    }
+
+    [Fact]
+    public void The_plus_and_minus_buttons_step_the_effects_volume()
+    {
+        host.Click("SettingsEffectsDown").Click("SettingsEffectsDown");
+        Assert.Equal(0.6f, host.Engine.Audio.EffectsVolume, 3);
+        host.Click("SettingsEffectsUp");
+        Assert.Equal(0.7f, Reopened().EffectsVolume, 3);
+    }
+
+    [Fact]
+    public void Rebinding_takes_the_next_key_and_swaps_a_key_already_in_use()
+    {
+        host.Click("SettingsTabControls").Click("BindAccelerate0");
+        Assert.Equal("PRESS A KEY", Label("BindAccelerate0"));
+        Assert.True(screen.IsWaitingForInput);
+
+        host.Press(Key.S);
+        Assert.Equal("S", Label("BindAccelerate0"));
+        Assert.Equal("W", Label("BindBrakeReverse0"));
+        var saved = Reopened();
+        Assert.Equal([Key.S, Key.Up], saved.Bindings.KeysOf(ControlAction.Accelerate));
+        Assert.Equal([Key.W, Key.Down], saved.Bindings.KeysOf(ControlAction.BrakeReverse));
+    }
+
+    [Fact]
+    public void Escape_cancels_a_rebinding_and_then_closes_the_screen()
+    {
+        host.Click("SettingsTabControls").Click("BindLights0");
+        host.Press(Key.Escape);
+        Assert.False(screen.IsWaitingForInput);
+        Assert.True(screen.IsOpen, "the Escape that cancels the rebinding does not also close the screen");
+        Assert.Equal("H", Label("BindLights0"));
+        Assert.Equal([Key.H], settings.Bindings.KeysOf(ControlAction.Lights));
+
+        host.Press(Key.Escape);
+        Assert.False(screen.IsOpen);
+        Assert.Equal(1, closed);
+        Assert.Null(host.Engine.Ui.BackHandler);
+    }
+
+    [Fact]
+    public void Reserved_keys_are_refused_with_a_message()
+    {
+        host.Click("SettingsTabControls").Click("BindHandbrake0");
+        host.Press(Key.F12);
+        Assert.Equal("SPACE", Label("BindHandbrake0"));
+        Assert.Contains("F12", host.Engine.Find("SettingsMessage")!.GetComponent<TextWidget>()!.Text);
+    }
+
+    [Fact]
+    public void A_pad_button_rebinds_a_pad_action()
+    {
+        host.Click("SettingsTabControls").Click("PadLights");
+        host.Press(Key.A);
+        Assert.True(screen.IsWaitingForInput, "a key does not answer a pad rebinding");
+        host.Engine.Input.SetPadConnected(true);
+        host.Engine.Input.SetPad(PadButton.South, true);
+        host.Frames(1);
+        host.Engine.Input.SetPad(PadButton.South, false);
+        Assert.Equal(PadButton.South, settings.Bindings.ButtonOf(PadAction.Lights));
+        Assert.Equal(PadButton.North, settings.Bindings.ButtonOf(PadAction.Handbrake));
+        Assert.Equal("A", Label("PadLights"));
+    }
+
+    [Fact]
+    public void Reset_brings_back_the_default_controls()
+    {
+        settings.Rebind(ControlAction.SteerLeft, 0, Key.J, out _);
+        settings.DeadZone = 0.4f;
+        host.Click("SettingsTabControls").Click("SettingsResetControls");
+        Assert.Equal([Key.A, Key.Left], Reopened().Bindings.KeysOf(ControlAction.SteerLeft));
+        Assert.Equal(GameSettings.DefaultDeadZone, Reopened().DeadZone);
+    }
+
+    [Fact]
+    public void The_back_button_closes_and_Tab_reaches_only_the_screen()
+    {
+        host.Press(Key.Tab);
+        Assert.Equal("SettingsTabGeneral", host.Engine.Ui.Focused?.GameObject.Name);
+        host.Click("SettingsClose");
+        Assert.False(screen.IsOpen);
+        Assert.Equal(1, closed);
+    }
+}

@@ -1,0 +1,224 @@
+using SirenCity.Desktop;
+using SirenCity.Engine.Diagnostics;
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Packages;
+using SirenCity.Engine.Packages.App;
+using SirenCity.Engine.Packages.Vehicle;
+using SirenCity.Engine.Scenes;
+using SirenCity.Engine.Storage;
+using SirenCity.Game;
+using SirenCity.Game.Content;
+using SirenCity.Game.Content.City;
+using SirenCity.Game.Content.Scenes;
+using SirenCity.Game.Mission;
+using SirenCity.Game.Progress;
+using SirenCity.Game.Services;
+
+namespace SirenCity.Tools;
+
+/// <summary>
+/// Plays the game in a real window on a fixed clock and saves a screenshot of every screen: the menu,
+/// weather, showroom (each car), levels with locks, loading, objective, driving in each weather, a
+/// catch, completion, failure, pause, an interstitial and the terms dialog. Usage: ScreenshotTour OUTDIR
+/// </summary>
+public static class Tour
+{
+    private const float Dt = 1f / 30f;
+    private static GameEngine engine = null!;
+    private static DesktopFrontend frontend = null!;
+    private static string outDir = "";
+
+    public static int Main(string[] args)
+    {
+        outDir = args.Length > 0 ? args[0] : "/tmp/siren-tour";
+        Directory.CreateDirectory(outDir);
+        var failure = DesktopWindow.Open(new WindowSettings { VSync = false });
+        if (failure != null) { Console.Error.WriteLine(failure); return 2; }
+        try
+        {
+            var log = new Log();
+            engine = new GameEngine(new MemoryPreferences(), log);
+            LocalPackages.Register(engine, outDir, offline: false);
+            var app = new FakeAppServices();
+            app.OnQuit = engine.RequestQuit;
+            engine.Services.Set<IAppServices>(app);
+            GameSetup.Configure(engine);
+            engine.Scenes.LoadNow(GameSetup.MenuScene);
+            frontend = new DesktopFrontend(engine, outDir, log);
+
+            Run(3);
+            engine.Prefs.SetInt(PrefKeys.TC_Consent, 0);
+            AdsManager.adsManager!.CallTermsAndCondition("Germany");
+            Run(15);
+            Shot("00-terms");
+            ClickPrefix("DialogButton:Ok");
+            Run(40);
+            Shot("01-menu");
+            Click("PlayButton");
+            CloseAd();
+            Run(10);
+            Shot("02-weather");
+            Click("WeatherDay");
+            Run(30);
+            Shot("03-showroom-car1");
+            Click("ShowroomNext");
+            for (int car = 2; car <= 4; car++)
+            {
+                Click("ShowroomNext");
+                Run(30);
+                Shot($"03-showroom-car{car}");
+            }
+            Click("BuyCar4");
+            Run(10);
+            Shot("04-not-enough-coins");
+            Click("DialogClose");
+            Click("ShowroomNext");
+            Run(5);
+            Click("ContinueButton");
+            Run(12);
+            Shot("05-interstitial");
+            CloseAd();
+            engine.Prefs.SetInt("ist", 2);
+            engine.Prefs.SetInt("scnd", 3);
+            Run(10);
+            Shot("06-levels");
+            // Reopen the menu so the overlays show the stored unlocks.
+            engine.Prefs.SetString(PrefKeys.Next, PrefKeys.True);
+            engine.Scenes.LoadScene(GameSetup.MenuScene);
+            Run(10);
+            Shot("06-levels-unlocked");
+
+            foreach (var (weather, button) in new[] { ("day", "WeatherDay"), ("rain", "WeatherRain"), ("night", "WeatherNight"), ("sunny", "WeatherSunny") })
+                PlayLevel(weather, button, catchShots: weather is "day" or "night");
+
+            FailAndPause();
+            return 0;
+        }
+        finally
+        {
+            frontend?.Dispose();
+            DesktopWindow.Close();
+        }
+    }
+
+    private static void PlayLevel(string weather, string button, bool catchShots)
+    {
+        if (!engine.Scenes.Active.Name.Equals(GameSetup.MenuSceneName)) { engine.Scenes.LoadScene(GameSetup.MenuScene); Run(3); }
+        if (engine.Find("LevelSelection") != null) Click("LevelsBack");
+        CloseAd();
+        Click("PlayButton");
+        CloseAd();
+        Click(button);
+        Click("ContinueButton");
+        CloseAd();
+        // The loading screen shows for the frame in which the level scene is built.
+        Tap(weather == "night" ? "LevelButton3" : "LevelButton1");
+        engine.Frame(Dt);
+        Shot($"07-loading-{weather}");
+        Run(20);
+        Shot($"08-objective-{weather}");
+        Click("ObjectiveStartButton");
+        var graph = engine.Find("City")!.GetComponent<CityRoads>()!.Graph;
+        var level = engine.Find(LevelSceneBuilder.LevelObjectName(GameConstants.currentLevelNumber))!.GetChild(0);
+        var pilot = new Autopilot(graph, () => level.Children.Where(c => c.IsAlive).ToList());
+        engine.FindObjectOfType<CarController>()!.Input = pilot;
+        if (weather == "night") Click("SirenButton1");
+        Run(150);
+        Shot($"09-drive-{weather}");
+        if (!catchShots) { engine.Scenes.LoadScene(GameSetup.MenuScene); Run(3); return; }
+        int coins = engine.Prefs.GetInt(PrefKeys.Coins);
+        for (int f = 0; f < 3000 && engine.Prefs.GetInt(PrefKeys.Coins) == coins; f++) engine.Frame(Dt);
+        Run(7);
+        Shot($"10-catch-{weather}");
+        for (int f = 0; f < 6000 && engine.Find("LevelCompleteDialogue") == null; f++) engine.Frame(Dt);
+        Run(15);
+        Shot($"11-complete-{weather}");
+        CloseAd();
+        Run(5);
+        Shot($"11-complete-{weather}-closed");
+        Click("CompleteNextButton");
+        Run(10);
+    }
+
+    private static void FailAndPause()
+    {
+        if (engine.Find("LevelSelection") == null) { engine.Prefs.SetString(PrefKeys.Next, PrefKeys.True); engine.Scenes.LoadScene(GameSetup.MenuScene); Run(3); }
+        Click("LevelButton2");
+        Run(10);
+        Click("ObjectiveStartButton");
+        Run(130);
+        Click("PauseButton");
+        Run(30);
+        CloseAd();
+        Run(5);
+        Shot("12-pause");
+        Click("PauseResumeButton");
+        Run(10);
+        engine.FindObjectOfType<GamePlayScript>()!.currentLevelTime = 2;
+        Run(90);
+        CloseAd();
+        Run(5);
+        Shot("13-failure");
+    }
+
+    // Software rendering is slow: the game steps every frame, the window is drawn every few frames
+    // and always on the last one (effects keep running in between).
+    private static void Run(int frames)
+    {
+        for (int i = 0; i < frames && !engine.HasQuit; i++)
+        {
+            engine.Frame(Dt);
+            if (i % 6 != 5 && i != frames - 1) continue;
+            engine.CollectUi();
+            frontend.Present(engine);
+        }
+    }
+
+    private static void Shot(string name, int frames = 1)
+    {
+        for (int i = 0; i < 3; i++) { engine.CollectUi(); frontend.Present(engine); }
+        frontend.RequestScreenshot(Path.Combine(outDir, name + ".png"));
+        engine.CollectUi();
+        frontend.Present(engine);
+        _ = frames;
+        Console.WriteLine($"{name}.png");
+    }
+
+    private static void Tap(string name)
+    {
+        var button = engine.Find(name)?.GetComponent<SirenCity.Engine.Ui.ButtonWidget>();
+        engine.CollectUi();
+        var rect = button == null ? null : engine.Ui.RectOf(button);
+        if (rect != null) engine.Input.TapPointer(rect.Value.Center);
+    }
+
+    private static void Click(string name)
+    {
+        var button = engine.Find(name)?.GetComponent<SirenCity.Engine.Ui.ButtonWidget>();
+        if (button == null) { Console.WriteLine($"(no button {name})"); return; }
+        engine.CollectUi();
+        var rect = engine.Ui.RectOf(button);
+        if (rect == null) { Console.WriteLine($"(button {name} not drawn)"); return; }
+        engine.Input.TapPointer(rect.Value.Center);
+        Run(2);
+    }
+
+    private static void ClickPrefix(string prefix)
+    {
+        var all = engine.Scenes.KeepAlive.AllObjects().Concat(engine.Scenes.Active.AllObjects());
+        var target = all.FirstOrDefault(o => o.Name.StartsWith(prefix, StringComparison.Ordinal) && o.ActiveInHierarchy);
+        if (target != null) Click(target.Name);
+        else Console.WriteLine($"(no button starting {prefix})");
+    }
+
+    private static void CloseAd()
+    {
+        Run(3);
+        for (int k = 0; k < 3 && engine.Find("HouseInterstitial") != null; k++)
+        {
+            Run(64);
+            Click("AdCloseButton");
+            Run(3);
+        }
+    }
+}
