@@ -22,6 +22,7 @@ public class RenderedFrameBench
     {
         BenchWindow.Ensure();
         var headless = Playthrough.Headless();
+        Playthrough.Uncapped(headless.Engine);
         frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
         run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present);
     }

@@ -12,6 +12,7 @@ public static class AllocationSplit
     {
         BenchWindow.Ensure();
         var headless = Playthrough.Headless();
+        Playthrough.Uncapped(headless.Engine);
         using var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
         var engine = headless.Engine;
         var frame = new FrameScene();

@@ -49,6 +49,13 @@ public sealed class Playthrough
         return run;
     }
 
+    /// <summary>No vsync and no frame-rate cap, as the screenshot mode runs: frames as fast as they can be drawn.</summary>
+    public static void Uncapped(GameEngine engine)
+    {
+        engine.Display.VSync = false;
+        engine.Display.FrameRateCap = 0;
+    }
+
     /// <summary>Preferences as if every level before <paramref name="level"/> had been finished.</summary>
     public static MemoryPreferences PrefsWithLevelsOpen(int level)
     {

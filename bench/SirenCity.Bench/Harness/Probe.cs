@@ -10,6 +10,7 @@ public static class Probe
         Playthrough run;
         Desktop.DesktopFrontend? frontend = null;
         var headless = Playthrough.Headless();
+        Playthrough.Uncapped(headless.Engine);
         if (windowed)
         {
             BenchWindow.Ensure();

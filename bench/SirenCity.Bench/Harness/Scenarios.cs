@@ -14,6 +14,7 @@ public static class Scenarios
     {
         BenchWindow.Ensure();
         var headless = Playthrough.Headless();
+        Playthrough.Uncapped(headless.Engine);
         var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
         var run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present);
         run.Frames(30);
