@@ -24,6 +24,7 @@ public static class Program
             case "startup-phases": return StartupPhases.Run(args[1]);
             case "load-parts": return LoadParts.Run();
             case "alloc-split": return AllocationSplit.Run();
+            case "scale-probe": return ScaleProbe.Run();
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -34,6 +34,11 @@ public static class FrameJobs
         }
     }
 
+    public sealed class Scaling : ManualConfig
+    {
+        public Scaling() => AddJob(Frames(RenderedFrames, 8));
+    }
+
     public sealed class Rendered : ManualConfig
     {
         public Rendered()

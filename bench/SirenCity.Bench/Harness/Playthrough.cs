@@ -38,11 +38,12 @@ public sealed class Playthrough
     public bool InMenu => Scene.Name == GameSetup.MenuSceneName;
 
     /// <summary>A headless game on the test host's fake packages, started in the menu.</summary>
-    public static Playthrough Headless(int levelsOpen = 10)
+    public static Playthrough Headless(int levelsOpen = 10, Action<GameEngine>? configure = null)
     {
         GameStatics.Reset();
         var host = new TestHost(PrefsWithLevelsOpen(levelsOpen)) { FrameSeconds = (float)FrameSeconds };
         GameSetup.Configure(host.Engine);
+        configure?.Invoke(host.Engine);
         host.Engine.Scenes.LoadNow(GameSetup.MenuScene);
         var run = new Playthrough(host.Engine);
         run.Frames(2);

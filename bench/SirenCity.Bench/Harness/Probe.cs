@@ -79,3 +79,21 @@ public static class Probe
         return 0;
     }
 }
+
+/// <summary>A quick look at the scaled level: frame cost headless at 1x, 2x, 4x.</summary>
+public static class ScaleProbe
+{
+    public static int Run()
+    {
+        foreach (int scale in new[] { 1, 2, 4 })
+        {
+            var run = Playthrough.Headless(configure: ScaledCity.Register(scale));
+            run.StartChase(10, 20);
+            for (int r = 0; r < 3; r++) { run.LeaveLevel(); run.StartChase(10, 20); }
+            var sw = Stopwatch.StartNew();
+            run.Frames(600);
+            Console.WriteLine($"scale {scale}: {sw.Elapsed.TotalMilliseconds / 600:F3} ms/frame, targets {run.LiveTargets().Count}, bodies {run.Engine.Physics.BodyCount}, moving {run.Engine.Physics.MovingBodyCount}, components {run.Engine.ComponentCount}");
+        }
+        return 0;
+    }
+}
