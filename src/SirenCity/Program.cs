@@ -8,6 +8,7 @@ using SirenCity.Engine.Packages.Analytics;
 using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
+using SirenCity.Game.Content;
 using SirenCity.Game.Settings;
 using SirenCity.Game.Services;
 
@@ -54,6 +55,8 @@ public static class Program
 
     public static int Run(GameOptions options)
     {
+        // The menu's art and the city are made on another core while the window opens.
+        GameWarmup.Start();
         // Nothing is written before the window is known to open: a machine without a display keeps its data untouched.
         var failure = DesktopWindow.Open(new WindowSettings { Fullscreen = options.Fullscreen, VSync = options.ScreenshotPath == null });
         if (failure != null)

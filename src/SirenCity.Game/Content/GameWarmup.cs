@@ -1,0 +1,39 @@
+using System.Reflection;
+using SirenCity.Game.Content.Cars;
+using SirenCity.Game.Content.City;
+using SirenCity.Game.Content.Scenes;
+using SirenCity.Game.Content.Sprites;
+
+namespace SirenCity.Game.Content;
+
+/// <summary>
+/// Makes the game's generated art ahead of need on a background thread: the sprites, car and showroom
+/// meshes the menu shows first, then the city every level is played in. All of it is pure data from
+/// fixed seeds in thread-safe caches, so the menu and the first level find it ready instead of
+/// building it while the player waits; what is not ready yet is simply built where it is needed.
+/// </summary>
+public static class GameWarmup
+{
+    public static Task Start() => Task.Run(Run);
+
+    private static void Run()
+    {
+        foreach (var property in typeof(SpriteArt).GetProperties(BindingFlags.Public | BindingFlags.Static))
+            if (property.GetIndexParameters().Length == 0) _ = property.GetValue(null);
+        foreach (var look in CarLooks.Police) Car(look);
+        _ = CarMeshes.LightBar;
+        _ = ShowroomMeshes.Floor;
+        _ = ShowroomMeshes.Turntable;
+        _ = CityModel.ForSeed(CityModel.DefaultSeed);
+        foreach (var look in CarLooks.Fleeing) Car(look);
+        _ = ObstacleMeshes.Cone;
+        _ = ObstacleMeshes.Barrier;
+    }
+
+    private static void Car(CarLook look)
+    {
+        _ = CarMeshes.Body(look);
+        _ = CarMeshes.LampsOf(look);
+        _ = CarMeshes.Wheel(look.WheelRadius);
+    }
+}
