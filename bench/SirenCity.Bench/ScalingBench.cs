@@ -15,7 +15,11 @@ public class ScalingBench
     private Playthrough run = null!;
     private DesktopFrontend? frontend;
 
-    [Params(1, 2, 4)]
+    /// <summary>1, 2 and 4, or those in SIRENCITY_BENCH_SCALES (bench/run draws each scale in its own process).</summary>
+    public static IEnumerable<int> Scales() =>
+        (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_SCALES") ?? "1,2,4").Split(',').Select(int.Parse);
+
+    [ParamsSource(nameof(Scales))]
     public int Scale { get; set; }
 
     private void Chase()

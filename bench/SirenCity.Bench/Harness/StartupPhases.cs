@@ -30,6 +30,9 @@ public static class StartupPhases
         Stamp("scenes registered");
         engine.Scenes.LoadNow(GameSetup.MenuScene);
         Stamp("menu built");
+        string fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+        using (var f = Desktop.Ui.FontFace.Load(Path.Combine(fonts, "DejaVuSans.ttf"))) Stamp("one font loaded");
+        using (var r = new Desktop.Rendering.SceneRenderer()) Stamp("scene renderer (shaders)");
         using var frontend = new DesktopFrontend(engine, dataDir, log);
         Stamp("frontend (fonts, shaders, audio)");
         engine.Frame(1 / 60.0);
