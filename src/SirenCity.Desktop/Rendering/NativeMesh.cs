@@ -46,6 +46,20 @@ internal static unsafe class NativeMesh
             for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
         }
         Raylib.UploadMesh(ref mesh, false);
+        ReleaseCpuCopy(ref mesh);
         return mesh;
+    }
+
+    /// <summary>
+    /// Drawing needs only the uploaded buffers: the arrays the upload was made from are freed at once
+    /// instead of being kept beside them for the life of the mesh (most of the city's native memory otherwise).
+    /// </summary>
+    private static void ReleaseCpuCopy(ref Raylib_cs.Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
+        Raylib.MemFree(mesh.TexCoords2); mesh.TexCoords2 = null;
+        // The indices stay: drawing tells indexed meshes from plain ones by them (two bytes an index).
     }
 }
