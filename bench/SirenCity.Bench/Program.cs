@@ -25,6 +25,7 @@ public static class Program
             case "load-parts": return LoadParts.Run();
             case "alloc-split": return AllocationSplit.Run();
             case "scale-probe": return ScaleProbe.Run();
+            case "shot": return ChaseShot.Run(args[1]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -97,3 +97,23 @@ public static class ScaleProbe
         return 0;
     }
 }
+
+/// <summary>A screenshot of level 10 mid-chase, to look at what the frame benchmarks draw.</summary>
+public static class ChaseShot
+{
+    public static int Run(string path)
+    {
+        BenchWindow.Ensure();
+        var headless = Playthrough.Headless();
+        Playthrough.Uncapped(headless.Engine);
+        using var frontend = new Desktop.DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+        var run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present) { Draw = false };
+        run.StartChase(10, 20);
+        run.Draw = true;
+        run.Frames(10);
+        frontend.RequestScreenshot(Path.GetFullPath(path));
+        run.Frames(1);
+        Console.WriteLine(frontend.LastScreenshotSaved ? $"saved {frontend.LastScreenshot}" : "not saved");
+        return 0;
+    }
+}
