@@ -19,6 +19,8 @@ internal sealed class StaticChunks : IDisposable
     internal sealed class Chunk
     {
         public readonly List<Raylib_cs.Mesh> Pieces = new(1);
+        /// <summary>Indices (into the frame's statics) of the members of a chunk being rebuilt.</summary>
+        public readonly List<int> Pending = new();
         public int Members;
         public long Signature;
         public int Seen;
@@ -66,10 +68,17 @@ internal sealed class StaticChunks : IDisposable
             if (c.Dirty || c.Seen != c.Members || c.SeenSignature != c.Signature) { c.Dirty = true; anyDirty = true; }
         }
         if (!anyDirty) return;
-        foreach (var (key, chunk) in chunks)
+        // One walk hands every static of a dirty chunk to it, in frame order (a new scene dirties them all).
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var chunk = chunks[keys[statics[i].Renderer]];
+            if (chunk.Dirty) chunk.Pending.Add(i);
+        }
+        foreach (var chunk in list)
         {
             if (!chunk.Dirty) continue;
-            Build(key, chunk, statics);
+            Build(chunk, statics);
+            chunk.Pending.Clear();
         }
     }
 
@@ -91,16 +100,15 @@ internal sealed class StaticChunks : IDisposable
         return new ChunkKey((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), item.Layer, transparent);
     }
 
-    private void Build(ChunkKey key, Chunk chunk, List<DrawItem> statics)
+    private void Build(Chunk chunk, List<DrawItem> statics)
     {
         Free(chunk);
         Clear();
         chunk.Min = new Vector3(float.MaxValue);
         chunk.Max = new Vector3(float.MinValue);
-        for (int i = 0; i < statics.Count; i++)
+        foreach (int i in chunk.Pending)
         {
             var item = statics[i];
-            if (keys[item.Renderer] != key) continue;
             var mesh = item.Mesh;
             if (positions.Count + mesh.Positions.Length > NativeMesh.MaxIndexedVertices) Flush(chunk);
             Append(item, chunk);
