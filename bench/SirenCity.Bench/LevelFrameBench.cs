@@ -20,7 +20,12 @@ public class LevelFrameBench
     private BarePhysics bare = null!;
 
     [GlobalSetup(Target = nameof(GameFrame))]
-    public void SetupGame() => run = Playthrough.Headless();
+    public void SetupGame()
+    {
+        run = Playthrough.Headless();
+        // A minute of play first, so every iteration runs fully compiled code.
+        run.StartChase(Level, 60);
+    }
 
     [IterationSetup(Target = nameof(GameFrame))]
     public void ReplayChase()

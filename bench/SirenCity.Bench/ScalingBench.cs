@@ -5,15 +5,13 @@ using SirenCity.Desktop;
 namespace SirenCity.Bench;
 
 /// <summary>
-/// Level 10 mid-chase with the city and its fleeing cars at 1x, 2x and 4x (copies of the city side by
-/// side, each with its own cars): one headless frame and one presented frame. Cost should grow no
-/// faster than the size.
+/// Level 10 mid-chase with the city and level 10's fleeing cars at 1x, 2x and 4x (copies of the city
+/// side by side, each with its own cars). Cost should grow no faster than the size.
 /// </summary>
-[Config(typeof(FrameJobs.Scaling))]
-public class ScalingBench
+public abstract class ScalingBench
 {
-    private Playthrough run = null!;
-    private DesktopFrontend? frontend;
+    protected Playthrough Run = null!;
+    protected DesktopFrontend? Frontend;
 
     /// <summary>1, 2 and 4, or those in SIRENCITY_BENCH_SCALES (bench/run draws each scale in its own process).</summary>
     public static IEnumerable<int> Scales() =>
@@ -22,46 +20,58 @@ public class ScalingBench
     [ParamsSource(nameof(Scales))]
     public int Scale { get; set; }
 
-    private void Chase()
+    [IterationSetup]
+    public void ReplayChase()
     {
-        run.Draw = false;
-        if (run.InLevel) run.LeaveLevel();
-        run.StartChase(LevelFrameBench.Level, LevelFrameBench.ChaseSeconds);
-        run.Draw = true;
-        if (frontend != null) run.Frames(20);
+        Run.Draw = false;
+        if (Run.InLevel) Run.LeaveLevel();
+        Run.StartChase(LevelFrameBench.Level, LevelFrameBench.ChaseSeconds);
+        Run.Draw = true;
+        if (Frontend != null) Run.Frames(20);
         GC.Collect();
         GC.WaitForPendingFinalizers();
     }
+}
 
-    [GlobalSetup(Target = nameof(HeadlessFrame))]
-    public void SetupHeadless() => run = Playthrough.Headless(configure: ScaledCity.Register(Scale));
+/// <summary>One headless frame of the scaled level.</summary>
+[Config(typeof(FrameJobs.Headless))]
+public class HeadlessScalingBench : ScalingBench
+{
+    [GlobalSetup]
+    public void Setup()
+    {
+        Run = Playthrough.Headless(configure: ScaledCity.Register(Scale));
+        // A minute of play first, so every iteration runs fully compiled code.
+        Run.StartChase(LevelFrameBench.Level, 60);
+    }
 
-    [GlobalSetup(Target = nameof(RenderedFrame))]
-    public void SetupRendered()
+    [Benchmark]
+    public void HeadlessFrame() => Run.Frame();
+}
+
+/// <summary>One presented frame of the scaled level.</summary>
+[Config(typeof(FrameJobs.Scaling))]
+public class RenderedScalingBench : ScalingBench
+{
+    [GlobalSetup]
+    public void Setup()
     {
         BenchWindow.Ensure();
         var headless = Playthrough.Headless(configure: ScaledCity.Register(Scale));
         Playthrough.Uncapped(headless.Engine);
-        frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
-        var f = frontend;
-        run = new Playthrough(headless.Engine, e => f.PollInput(e.Input), f.Present);
+        var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+        Frontend = frontend;
+        Run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present);
     }
 
-    [IterationSetup]
-    public void ReplayChase() => Chase();
-
     [Benchmark]
-    public void HeadlessFrame() => run.Frame();
-
-    [Benchmark]
-    public void RenderedFrame() => run.Frame();
+    public void RenderedFrame() => Run.Frame();
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (frontend == null) return;
-        frontend.Dispose();
-        frontend = null;
+        Frontend?.Dispose();
+        Frontend = null;
         DesktopWindow.Close();
     }
 }

@@ -92,7 +92,7 @@ public static class ScaleProbe
             for (int r = 0; r < 3; r++) { run.LeaveLevel(); run.StartChase(10, 20); }
             var sw = Stopwatch.StartNew();
             run.Frames(600);
-            Console.WriteLine($"scale {scale}: {sw.Elapsed.TotalMilliseconds / 600:F3} ms/frame, targets {run.LiveTargets().Count}, bodies {run.Engine.Physics.BodyCount}, moving {run.Engine.Physics.MovingBodyCount}, components {run.Engine.ComponentCount}");
+            Console.WriteLine($"scale {scale}: {sw.Elapsed.TotalMilliseconds / 600:F3} ms/frame, level targets {run.LiveTargets().Count}, bodies {run.Engine.Physics.BodyCount}, moving {run.Engine.Physics.MovingBodyCount}, components {run.Engine.ComponentCount}");
         }
         return 0;
     }

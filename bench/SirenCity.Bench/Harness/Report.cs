@@ -94,8 +94,8 @@ public static class Report
             rows.Add(new("20 preference string reads (level controller's per-frame load)", Us(reads), "-", "<= 2 us", reads.MedianNs <= 2000));
         else rows.Add(Missing("20 preference string reads"));
 
-        AddScaling(rows, benches, "ScalingBench", "HeadlessFrame", "scaling, headless frame");
-        AddScaling(rows, benches, "ScalingBench", "RenderedFrame", "scaling, rendered frame");
+        AddScaling(rows, benches, "HeadlessScalingBench", "HeadlessFrame", "scaling, headless frame");
+        AddScaling(rows, benches, "RenderedScalingBench", "RenderedFrame", "scaling, rendered frame");
 
         Print(rows);
         int failed = rows.Count(r => r.Pass == false);

@@ -12,8 +12,9 @@ namespace SirenCity.Bench.Harness;
 
 /// <summary>
 /// The level scene at a multiple of its size: besides the city, <c>scale − 1</c> more copies of it
-/// (each within its own wall) in a grid next to it, each with its own copy of every level's fleeing
-/// cars on their routes. Scale 1 is the game's own scene.
+/// (each within its own wall) in a grid next to it, each with its own copy of level 10's fleeing cars
+/// driving their routes. The copies sit outside the level's own target list, so the autopilot chases
+/// the same cars along the same streets at every scale. Scale 1 is the game's own scene.
 /// </summary>
 public static class ScaledCity
 {
@@ -32,21 +33,18 @@ public static class ScaledCity
         CityBuilder.Build(scene, CityModel.ForSeed(CityModel.DefaultSeed));
         for (int i = before; i < scene.Roots.Count; i++) scene.Roots[i].Transform.LocalPosition += offset;
 
-        var levels = scene.Roots.First(r => r.Name == "Levels");
+        var copies = scene.Create($"Tile{k}Targets");
         var blast = EffectObjects.Blast();
         var particles = EffectObjects.WreckParticles();
-        foreach (var design in LevelDesigns.All)
+        var design = LevelDesigns.All[LevelFrameBench.Level - 1];
+        for (int t = 0; t < design.Targets.Length; t++)
         {
-            var targets = levels.FindChild(LevelSceneBuilder.LevelObjectName(design.Number))!.GetChild(0);
-            for (int t = 0; t < design.Targets.Length; t++)
-            {
-                var target = design.Targets[t];
-                var points = RoadGraph.LaneLoop(target.Route).Select(p => p + offset).ToList();
-                var route = new WaypointPath($"Level{design.Number}_Route{t + 1}_Tile{k}", points);
-                var (pos, dir) = target.StartPose();
-                FleeingCarBuilder.Build(targets, LevelSceneBuilder.TargetName(design.Number, target.Look), target.Look, route,
-                    target.StartSpeed, pos + offset, dir, blast, particles, LevelSounds.None);
-            }
+            var target = design.Targets[t];
+            var points = RoadGraph.LaneLoop(target.Route).Select(p => p + offset).ToList();
+            var route = new WaypointPath($"Level{design.Number}_Route{t + 1}_Tile{k}", points);
+            var (pos, dir) = target.StartPose();
+            FleeingCarBuilder.Build(copies, LevelSceneBuilder.TargetName(design.Number, target.Look), target.Look, route,
+                target.StartSpeed, pos + offset, dir, blast, particles, LevelSounds.None);
         }
     }
 }
