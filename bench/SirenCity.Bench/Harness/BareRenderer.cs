@@ -12,7 +12,8 @@ namespace SirenCity.Bench.Harness;
 /// <summary>
 /// The same frame drawn straight on the library, with nothing of the game's renderer: a snapshot of
 /// the game's meshes (static ones merged per 90 m cell of the city, a cell skipped when it is out of
-/// view or beyond the camera's far distance; moving ones drawn one by one at their pose), one lit fog
+/// view or beyond the camera's far distance, the rest drawn nearest first; moving ones drawn one by
+/// one at their pose), one lit fog
 /// shader with the nearest point lights, the UI's panels, images and text lines, and the minimap view
 /// rendered into a texture and put in its corner.
 /// </summary>
@@ -80,6 +81,8 @@ public sealed unsafe class BareRenderer : IDisposable
     private readonly Shader shader;
     private readonly Material material;
     private readonly List<Cell> merged = new();
+    private int[] order = [];
+    private float[] distance = [];
     private readonly Dictionary<SirenCity.Engine.Rendering.Mesh, RMesh> uploaded = new();
     private readonly List<Moving> moving = new();
     private readonly List<Overlay> overlay = new();
@@ -118,6 +121,8 @@ public sealed unsafe class BareRenderer : IDisposable
         foreach (var scene in new[] { engine.Scenes.Active, engine.Scenes.KeepAlive })
             foreach (var root in scene.Roots) Walk(root, Matrix4x4.Identity, statics, lights, ref mainCamera, ref mapCamera);
         Merge(statics);
+        order = new int[merged.Count];
+        distance = new float[merged.Count];
 
         var eye = mainCamera?.Transform.Position ?? Vector3.Zero;
         lights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
@@ -160,7 +165,6 @@ public sealed unsafe class BareRenderer : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    public static string Skip = "";
     public int MergedMeshes => merged.Count;
     public int MovingMeshes => moving.Count;
     public int TextLines { get; }
@@ -298,7 +302,7 @@ public sealed unsafe class BareRenderer : IDisposable
     /// <summary>One presented frame: world, minimap into its texture, overlay.</summary>
     public void Frame()
     {
-        if (map is { } m && Skip != "nomap")
+        if (map is { } m)
         {
             Raylib.BeginTextureMode(mapTarget);
             Raylib.ClearBackground(new Color(40, 44, 50, 255));
@@ -310,7 +314,7 @@ public sealed unsafe class BareRenderer : IDisposable
         World(main, fog: true, moving: true);
         if (map != null)
             Raylib.DrawTexturePro(mapTarget.Texture, new Rectangle(0, 0, mapRect.Width, -mapRect.Height), mapRect, Vector2.Zero, 0f, Color.White);
-        if (Skip != "nooverlay") DrawOverlay();
+        DrawOverlay();
         Raylib.EndDrawing();
     }
 
@@ -321,7 +325,7 @@ public sealed unsafe class BareRenderer : IDisposable
         Raylib.SetShaderValue(shader, locView, camera.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locFogColor, new Vector3(clear.R, clear.G, clear.B) / 255f, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locFogDensity, fog ? 0.004f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locCount, Skip == "nolights" ? 0 : lightCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, locCount, lightCount, ShaderUniformDataType.Int);
         if (lightCount > 0)
         {
             Raylib.SetShaderValueV(shader, locPos, lightPos, ShaderUniformDataType.Vec3, lightCount);
@@ -329,12 +333,19 @@ public sealed unsafe class BareRenderer : IDisposable
             Raylib.SetShaderValueV(shader, locRange, lightRange, ShaderUniformDataType.Float, lightCount);
         }
         Raylib.BeginMode3D(camera);
-        if (Skip == "empty") { Raylib.EndMode3D(); return; }
         bool perspective = camera.Projection == CameraProjection.Perspective;
-        if (Skip != "nomerged")
-            foreach (var cell in merged)
-                if (Visible(cell, camera, perspective)) Raylib.DrawMesh(cell.Mesh, material, Matrix4x4.Identity);
-        if (moving && Skip != "nomoving")
+        // Nearest cells first, so what they hide fails the depth test before it is shaded.
+        int count = 0;
+        for (int i = 0; i < merged.Count; i++)
+        {
+            if (!Visible(merged[i], camera, perspective)) continue;
+            order[count] = i;
+            distance[count] = Vector3.Distance(merged[i].Center, camera.Position);
+            count++;
+        }
+        Array.Sort(distance, order, 0, count);
+        for (int k = 0; k < count; k++) Raylib.DrawMesh(merged[order[k]].Mesh, material, Matrix4x4.Identity);
+        if (moving)
             foreach (var item in this.moving)
             {
                 material.Maps[0].Color = new Color(item.Color.R, item.Color.G, item.Color.B, item.Color.A);

@@ -55,6 +55,9 @@ public sealed class Playthrough
     {
         engine.Display.VSync = false;
         engine.Display.FrameRateCap = 0;
+        // For experiments only: SIRENCITY_BENCH_QUALITY=Low|Medium (the figures are at the default, High).
+        if (Enum.TryParse<GraphicsQuality>(Environment.GetEnvironmentVariable("SIRENCITY_BENCH_QUALITY"), out var quality))
+            engine.Display.Quality = quality;
     }
 
     /// <summary>Preferences as if every level before <paramref name="level"/> had been finished.</summary>

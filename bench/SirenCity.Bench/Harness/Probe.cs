@@ -66,14 +66,6 @@ public static class Probe
             sw.Restart();
             for (int i = 0; i < 300; i++) r.Frame();
             Console.WriteLine($"bare frame: {sw.Elapsed.TotalMilliseconds / 300:F3} ms ({r.MergedMeshes} merged, {r.MovingMeshes} moving, {r.TextLines} texts)");
-            foreach (var mode in new[] { "nomerged", "nomoving", "nooverlay", "nomap", "nolights", "empty" })
-            {
-                BareRenderer.Skip = mode;
-                for (int i = 0; i < 10; i++) r.Frame();
-                sw.Restart();
-                for (int i = 0; i < 100; i++) r.Frame();
-                Console.WriteLine($"bare frame {mode}: {sw.Elapsed.TotalMilliseconds / 100:F3} ms");
-            }
             frontend.Dispose();
         }
         return 0;

@@ -17,6 +17,7 @@ public static class StartupPhases
         var start = Process.GetCurrentProcess().StartTime;
         void Stamp(string what) => Console.WriteLine($"{(DateTime.Now - start).TotalMilliseconds,7:F0} ms  {what}");
         Stamp("main");
+        Game.Content.GameWarmup.Start();
         var failure = DesktopWindow.Open(new WindowSettings { VSync = false });
         if (failure != null) throw new InvalidOperationException(failure);
         Stamp("window open");
@@ -30,9 +31,6 @@ public static class StartupPhases
         Stamp("scenes registered");
         engine.Scenes.LoadNow(GameSetup.MenuScene);
         Stamp("menu built");
-        string fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-        using (var f = Desktop.Ui.FontFace.Load(Path.Combine(fonts, "DejaVuSans.ttf"))) Stamp("one font loaded");
-        using (var r = new Desktop.Rendering.SceneRenderer()) Stamp("scene renderer (shaders)");
         using var frontend = new DesktopFrontend(engine, dataDir, log);
         Stamp("frontend (fonts, shaders, audio)");
         engine.Frame(1 / 60.0);
