@@ -30,8 +30,15 @@ public static class HudBuilder
         var targetsText = Text(targetsPanel, "TargetsLeft", new UiRect(0, 8, 250, 30), "", 22, SettingsStyle.Gold, bold: true);
 
         var arrowObject = hud.CreateChild("TargetArrow");
-        var arrow = arrowObject.AddComponent(new ImageWidget { Rect = new UiRect(0, 0, 56, 56), Sprite = ArrowSprites.All[0] });
+        var arrow = arrowObject.AddComponent(new ImageWidget { Rect = new UiRect(0, 0, 64, 64), Sprite = ArrowSprites.All[0] });
         arrowObject.SetActive(false);
+        var distanceObject = hud.CreateChild("TargetDistance");
+        var distance = distanceObject.AddComponent(new TextWidget
+        {
+            Rect = new UiRect(0, 0, 100, 24), Text = "", FontSize = 20, Bold = true, Shadow = true,
+            Color = SettingsStyle.Gold, Align = TextAlign.Center,
+        });
+        distanceObject.SetActive(false);
 
         var popObject = hud.CreateChild("CoinPop");
         var pop = popObject.AddComponent(new TextWidget
@@ -45,7 +52,7 @@ public static class HudBuilder
         var targets = systemsObject.AddComponent(new LevelTargets());
         systemsObject.AddComponent(new Speedometer { Value = speedValue, Unit = speedUnit });
         systemsObject.AddComponent(new TargetsLeftCounter { Targets = targets, Text = targetsText });
-        systemsObject.AddComponent(new TargetArrow { Targets = targets, Arrow = arrow });
+        systemsObject.AddComponent(new TargetArrow { Targets = targets, Arrow = arrow, DistanceLabel = distance });
         systemsObject.AddComponent(new CoinPop { Text = pop });
         systemsObject.AddComponent(new MinimapVisibility { Manager = manager, Maps = [mission?.playerMap?.GameObject, .. minimapParts] });
         systemsObject.AddComponent(new LevelPauseGuard { Manager = manager, Mission = mission, Settings = settingsScreen });
