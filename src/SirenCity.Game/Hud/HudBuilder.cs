@@ -26,8 +26,9 @@ public static class HudBuilder
         var speedValue = Text(speedPanel, "SpeedValue", new UiRect(0, 4, 160, 52), "0", 46, SettingsStyle.Text, bold: true);
         var speedUnit = Text(speedPanel, "SpeedUnit", new UiRect(0, 54, 160, 24), "KM/H", 18, SettingsStyle.SubText);
 
-        var targetsPanel = Panel(hud, "TargetsPanel", new UiRect(515, 20, 250, 44));
-        var targetsText = Text(targetsPanel, "TargetsLeft", new UiRect(0, 8, 250, 30), "", 22, SettingsStyle.Gold, bold: true);
+        // In the left column under the clock, coins and pause: the top middle is where the banner ad goes.
+        var targetsPanel = Panel(hud, "TargetsPanel", new UiRect(20, 238, 230, 44));
+        var targetsText = Text(targetsPanel, "TargetsLeft", new UiRect(0, 8, 230, 30), "", 22, SettingsStyle.Gold, bold: true);
 
         var arrowObject = hud.CreateChild("TargetArrow");
         var arrow = arrowObject.AddComponent(new ImageWidget { Rect = new UiRect(0, 0, 64, 64), Sprite = ArrowSprites.All[0] });
