@@ -23,6 +23,9 @@ public static class DesktopWindow
     {
         var display = CheckDisplay(Environment.GetEnvironmentVariable);
         if (display != null) return display;
+        // Asked first: the window library crashes instead of failing when the context cannot be made.
+        if (GlxProbe.CanCreateCore33Context() == false)
+            return "This display offers no OpenGL 3.3 core context; Siren City needs OpenGL 3.3 or newer.";
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;

@@ -52,6 +52,9 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     public int VoiceCount => voices.Count;
 
+    /// <summary>Sounds loaded into the device, one per clip played (diagnostics, leak checks).</summary>
+    internal int ClipCount => clips.Count;
+
     public void Update(List<AudioSource> sources, AudioSystem audio, Vector3 listener, Vector3 listenerRight, double now)
     {
         frame++;

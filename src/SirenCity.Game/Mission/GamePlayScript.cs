@@ -130,6 +130,7 @@ public sealed class GamePlayScript : Component
 
     public void GameFail()
     {
+        if (Leaving) return;
         GamePlayControls?.SetActive(false);
         LevelFailDialogue?.SetActive(true);
         AdsManager.adsManager?.showAd();
@@ -149,6 +150,7 @@ public sealed class GamePlayScript : Component
     public IEnumerator<Wait> GameComplete(float delay)
     {
         yield return Wait.For(delay);
+        if (Leaving) yield break;
         var body = currentPlayer?.GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = true;
         GamePlayControls?.SetActive(false);
@@ -165,6 +167,10 @@ public sealed class GamePlayScript : Component
         yield return Wait.For(1f);
         playerMap?.Toggle();
     }
+
+    // The player already asked for another scene (home, next, restart) in this frame: an end of the level
+    // falling due now must not freeze the time the next scene starts in, nor ask for an ad over it.
+    private bool Leaving => Engine.Scenes.IsLoadPending;
 
     /// <summary>Plays the same level again from its briefing.</summary>
     public void Restart()

@@ -22,6 +22,8 @@ public sealed class PauseFreezer : Component
     public override void Update()
     {
         if (frozen || Engine.Time.UnscaledTime - shownAt < DelaySeconds) return;
+        // Home or restart pressed in this very frame: the next scene must not start frozen.
+        if (Engine.Scenes.IsLoadPending) return;
         frozen = true;
         Engine.Time.TimeScale = 0f;
     }

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using SirenCity.Tests.Desktop;
+using SirenCity.Tests.Engine.Storage;
+using Xunit;
+
+namespace SirenCity.Tests.Reliability;
+
+/// <summary>
+/// The built game on machines that lack something: an OpenGL older than 3.3, no sound device, no HOME.
+/// It either plays (silently, or without saving, each told once) or stops at once with one readable
+/// line and a non-zero exit, touching no data. (A missing display is covered with the executable's own tests.)
+/// </summary>
+public sealed class ExecutableFaultTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "SirenCity.dll");
+
+    private static (int Code, string Out, string Err, TimeSpan Took) RunGame(string workingDir, IDictionary<string, string?> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingDir,
+        };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (k, v) in env)
+        {
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result, watch.Elapsed);
+    }
+
+    [XvfbFact]
+    public void An_OpenGL_older_than_3_3_stops_the_game_with_one_line_quickly_and_touches_no_data()
+    {
+        using var display = XvfbDisplay.Start();
+        string cwd = folder.Sub("cwd");
+        string data = Path.Combine(folder.Path, "data");
+        var (code, stdout, stderr, took) = RunGame(cwd, new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null,
+            ["MESA_GL_VERSION_OVERRIDE"] = "2.1", ["MESA_GLSL_VERSION_OVERRIDE"] = "120",
+        }, "--data-dir", data, "--frames", "5");
+
+        Assert.True(code != 0 && code < 128, $"a plain non-zero exit, not a crash (exit {code}); stdout: {stdout}");
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("OpenGL 3.3", line);
+        Assert.True(took < TimeSpan.FromSeconds(5), $"fails within 5 s, took {took.TotalSeconds:0.0} s");
+        Assert.False(Directory.Exists(data), "no data folder is made when the game cannot start");
+        Assert.Empty(Directory.GetFileSystemEntries(cwd));
+    }
+
+    [XvfbFact]
+    public void Without_a_sound_device_the_game_plays_silently_and_says_so_once()
+    {
+        using var display = XvfbDisplay.Start();
+        string cwd = folder.Sub("cwd");
+        string data = Path.Combine(folder.Path, "data");
+        string emptyAlsaConfig = folder.File("asound.conf");
+        File.WriteAllText(emptyAlsaConfig, "");
+        var (code, _, stderr, _) = RunGame(cwd, new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null,
+            // Every sound system the audio library tries finds nothing.
+            ["ALSA_CONFIG_PATH"] = emptyAlsaConfig, ["PULSE_SERVER"] = "unix:/nonexistent/pulse", ["JACK_NO_START_SERVER"] = "1",
+        }, "--data-dir", data, "--frames", "20", "--screenshot", Path.Combine(folder.Path, "shot.png"), "--offline");
+
+        Assert.True(code == 0, $"the game plays without sound (exit {code}): {stderr}");
+        var log = File.ReadAllLines(Path.Combine(data, "siren-city.log"));
+        Assert.Single(log, l => l.Contains("No audio device", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.StartsWith("[error]", StringComparison.Ordinal));
+    }
+
+    [XvfbFact]
+    public void Without_HOME_the_game_plays_unsaved_and_writes_nothing_in_the_working_folder()
+    {
+        using var display = XvfbDisplay.Start();
+        string cwd = folder.Sub("cwd");
+        string shot = Path.Combine(folder.Path, "shot.png");
+        var (code, stdout, stderr, _) = RunGame(cwd, new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null,
+            ["HOME"] = null, ["XDG_DATA_HOME"] = null, ["SIRENCITY_DATA_DIR"] = null,
+        }, "--frames", "20", "--screenshot", shot, "--offline");
+
+        Assert.True(code == 0, $"the game plays without HOME (exit {code}): {stderr}");
+        Assert.True(File.Exists(shot), "it rendered its frames");
+        Assert.DoesNotContain("Exception", stderr + stdout);
+        Assert.Empty(Directory.GetFileSystemEntries(cwd));
+    }
+}
