@@ -19,6 +19,8 @@ public sealed class TargetArrow : Component
     /// <summary>Beyond this distance a target in view is only a speck: the arrow marks it.</summary>
     public const float PlainSightDistance = 250f;
     private const float ArrowSize = 64f;
+    /// <summary>Lowest the arrow's centre goes: the driving buttons and the speedometer fill the bottom of the screen.</summary>
+    public const float LowestCentre = 520f;
     /// <summary>The marker over a hidden target sits this far above its point on screen, reference pixels.</summary>
     private const float MarkerLift = 44f;
     private const float ReferenceAspect = UiSystem.ReferenceWidth / UiSystem.ReferenceHeight;
@@ -105,18 +107,20 @@ public sealed class TargetArrow : Component
 
     private void PlaceOver(Vector2 onScreen, GameObject target)
     {
-        float halfW = UiSystem.ReferenceWidth / 2f - EdgeMargin, halfH = UiSystem.ReferenceHeight / 2f - EdgeMargin;
+        float halfW = UiSystem.ReferenceWidth / 2f - EdgeMargin, cy = UiSystem.ReferenceHeight / 2f;
         var centre = new Vector2(UiSystem.ReferenceWidth / 2f + Math.Clamp(onScreen.X, -halfW, halfW),
-            UiSystem.ReferenceHeight / 2f + Math.Clamp(onScreen.Y - MarkerLift, -halfH, halfH));
+            Math.Clamp(cy + onScreen.Y - MarkerLift, EdgeMargin, LowestCentre));
         IsMarkingInView = true;
         Show(centre, ArrowSprites.IndexFor(0f, 1f), target);
     }
 
     private void Place(Vector2 dir, GameObject target)
     {
-        float halfW = UiSystem.ReferenceWidth / 2f - EdgeMargin, halfH = UiSystem.ReferenceHeight / 2f - EdgeMargin;
+        // From the screen centre out to the edge of the arrow's area (shorter below, over the driving buttons).
+        float halfW = UiSystem.ReferenceWidth / 2f - EdgeMargin;
+        float up = UiSystem.ReferenceHeight / 2f - EdgeMargin, down = LowestCentre - UiSystem.ReferenceHeight / 2f;
         float t = MathF.Min(MathF.Abs(dir.X) > 1e-6f ? halfW / MathF.Abs(dir.X) : float.MaxValue,
-                            MathF.Abs(dir.Y) > 1e-6f ? halfH / MathF.Abs(dir.Y) : float.MaxValue);
+                            MathF.Abs(dir.Y) > 1e-6f ? (dir.Y > 0f ? down : up) / MathF.Abs(dir.Y) : float.MaxValue);
         var centre = new Vector2(UiSystem.ReferenceWidth / 2f, UiSystem.ReferenceHeight / 2f) + dir * t;
         IsMarkingInView = false;
         Show(centre, ArrowSprites.IndexFor(dir.X, dir.Y), target);
@@ -136,8 +140,8 @@ public sealed class TargetArrow : Component
             shownMetres = metres;
             DistanceLabel.Text = metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
         }
-        // Under the arrow, or above it when the arrow sits at the bottom edge.
-        float labelY = centre.Y + ArrowSize / 2f + 26f > UiSystem.ReferenceHeight ? centre.Y - ArrowSize / 2f - 24f : centre.Y + ArrowSize / 2f - 2f;
+        // Under the arrow, or above it when the arrow sits on its lowest line.
+        float labelY = centre.Y >= LowestCentre - 1f ? centre.Y - ArrowSize / 2f - 22f : centre.Y + ArrowSize / 2f - 2f;
         DistanceLabel.Rect = new UiRect(centre.X - 50f, labelY, 100f, 24f);
         DistanceLabel.GameObject.SetActive(true);
     }

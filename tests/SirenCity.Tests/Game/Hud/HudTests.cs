@@ -87,6 +87,12 @@ public sealed class HudTests
         level.Host.Frames(1);
         Assert.True(arrow.IsShown);
         Assert.False(arrow.IsMarkingInView);
+
+        // Behind: the arrow points down but stays above the driving buttons.
+        level.First.Transform.Position = new Vector3(0, 0, -30);
+        level.Host.Frames(1);
+        Assert.True(arrow.Direction.Y > 0.95f);
+        Assert.Equal(SirenCity.Game.Hud.TargetArrow.LowestCentre, arrow.Arrow.Rect.Center.Y, 1);
     }
 
     [Fact]
