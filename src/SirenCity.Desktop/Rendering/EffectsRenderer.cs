@@ -17,6 +17,7 @@ internal sealed class EffectsRenderer : IDisposable
     private readonly List<(ParticleSim Sim, float Age)> orphans = new();
     private readonly HashSet<ParticleEmitter> seen = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<ParticleSim> spare = new();
+    private const float NearFadeStart = 1f, NearFadeEnd = 3.5f;
     private int nextSeed = 1;
     private Texture2D soft;
 
@@ -161,7 +162,11 @@ internal sealed class EffectsRenderer : IDisposable
                 begun = true;
             }
             var c = p.Color;
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            // Fade what comes right up to the lens: a particle a metre away fills the screen.
+            float near = Vector3.DistanceSquared(p.Position, view.Eye);
+            float fade = near >= NearFadeEnd * NearFadeEnd ? 1f : Math.Clamp((MathF.Sqrt(near) - NearFadeStart) / (NearFadeEnd - NearFadeStart), 0f, 1f);
+            if (fade <= 0f) continue;
+            Rlgl.Color4ub(c.R, c.G, c.B, (byte)(c.A * fade));
             float half = p.Size * 0.5f;
             float cos = MathF.Cos(p.Angle) * half, sin = MathF.Sin(p.Angle) * half;
             var r = view.Right * cos + view.Up * sin;

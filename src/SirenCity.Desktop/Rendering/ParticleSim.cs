@@ -124,13 +124,16 @@ internal sealed class ParticleSim
 
     private void SpawnDebris(ParticleEmitter e, Vector3 origin)
     {
-        int pieces = Math.Clamp(e.Burst / 3, 6, 40);
-        var dark = new Rgba(40, 36, 34);
+        // Small bits that land within a few metres and are gone in about a second: flung far and
+        // living long, they crossed the camera as big dark squares and hung in the air when the
+        // level's end froze the clock.
+        int pieces = Math.Clamp(e.Burst / 4, 6, 24);
+        var dark = new Rgba(62, 58, 54);
         for (int i = 0; i < pieces; i++)
         {
-            var dir = Cone(1.2f);
-            Add(origin + new Vector3(0, 0.5f, 0), dir * Math.Max(6f, e.Speed * 1.6f) * Range(0.5f, 1.1f), new Vector3(0, -9.81f, 0),
-                Range(1.6f, 2.6f), Range(0.12f, 0.3f), Range(0.1f, 0.25f), dark, dark.WithAlpha(0), ParticleLook.Debris, drag: 0.1f);
+            var dir = Cone(0.9f);
+            Add(origin + new Vector3(0, 0.5f, 0), dir * Math.Max(4f, e.Speed * 0.8f) * Range(0.5f, 1f), new Vector3(0, -9.81f, 0),
+                Range(0.8f, 1.4f), Range(0.07f, 0.18f), Range(0.06f, 0.14f), dark, dark.WithAlpha(0), ParticleLook.Debris, drag: 0.3f);
         }
         var flashStart = new Rgba(255, 244, 200, 255);
         var flashEnd = new Rgba(255, 140, 40, 0);

@@ -42,6 +42,19 @@ internal readonly struct SceneLighting
     }
 
     /// <summary>
+    /// The light for a top-down map view: the weather's own, but never darker than an overcast day and
+    /// without fog, so the streets still read on the map at night and in the rain.
+    /// </summary>
+    public static SceneLighting ForMap(in SceneLighting l) => l with
+    {
+        Ambient = Vector3.Max(l.Ambient, new Vector3(0.5f)),
+        GroundAmbient = Vector3.Max(l.GroundAmbient, new Vector3(0.35f)),
+        SunColor = Vector3.Max(l.SunColor, new Vector3(0.55f)),
+        FogDensity = 0f,
+        Night = false,
+    };
+
+    /// <summary>
     /// The unit vector pointing at the sun. Skyboxes give the sun as the direction its light travels
     /// (pointing down); one given pointing up is taken as already aimed at the sun.
     /// </summary>

@@ -78,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var target = insets.Get(w, h);
                 Raylib.BeginTextureMode(target);
-                Pass(camera, frame, skybox, lighting, 0, 0, w, h, h, w, seconds);
+                Pass(camera, frame, skybox, camera.OrthographicSize > 0 ? SceneLighting.ForMap(lighting) : lighting, 0, 0, w, h, h, w, seconds);
                 Raylib.EndTextureMode();
                 insets.Composite(target, new Rectangle(x, y, w, h), camera.FrameRadius * screen.Scale, screen.Scale);
             }

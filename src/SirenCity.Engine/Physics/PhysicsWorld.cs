@@ -38,8 +38,8 @@ public sealed class PhysicsWorld
         rayFilter = AcceptsRay;
     }
 
-    // The solver keeps its data in unmanaged memory; give it back when the engine goes away.
-    ~PhysicsWorld() => world?.Dispose();
+    // The solver's unmanaged buffers have finalizers of their own that give the memory back once the
+    // engine is gone; disposing the solver from a finalizer here as well could free them twice.
 
     public long Steps { get; private set; }
 

@@ -10,7 +10,7 @@ namespace SirenCity.Game.Hud;
 public static class ArrowSprites
 {
     public const int Count = 16;
-    private const int Size = 48;
+    private const int Size = 64;
 
     private static Sprite[]? sprites;
 
@@ -43,18 +43,19 @@ public static class ArrowSprites
                     float u = px * cos + py * sin;
                     float v = -px * sin + py * cos;
                     float inside = Inside(u / r, v / r);
-                    pixels[y * Size + x] = inside > 0.08f ? fill : inside > -0.06f ? edge : Rgba.Transparent;
+                    pixels[y * Size + x] = inside > 0.1f ? fill : inside > -0.04f ? edge : Rgba.Transparent;
                 }
             list[s] = new Sprite($"HUD arrow {s}", Size, Size, pixels);
         }
         return list;
     }
 
-    // A chevron head: tip at u = 0.9, base at u = -0.55 with half-width 0.7, notched at the back.
+    // A broad arrowhead with a shallow notch at the back: tip at u = 0.92, back corners at u = -0.6
+    // with half-width 0.8 (a deep notch made it read as a mouse pointer).
     private static float Inside(float u, float v)
     {
-        float halfWidth = (0.9f - u) * 0.48f;
-        float notch = -0.15f - MathF.Abs(v) * 0.55f;
-        return MathF.Min(halfWidth - MathF.Abs(v), MathF.Min(u - (-0.55f), u - notch));
+        float halfWidth = (0.92f - u) * 0.52f;
+        float notch = -0.38f - MathF.Abs(v) * 0.28f;
+        return MathF.Min(halfWidth - MathF.Abs(v), MathF.Min(u - (-0.6f), u - notch));
     }
 }

@@ -26,12 +26,20 @@ public static class HudBuilder
         var speedValue = Text(speedPanel, "SpeedValue", new UiRect(0, 4, 160, 52), "0", 46, SettingsStyle.Text, bold: true);
         var speedUnit = Text(speedPanel, "SpeedUnit", new UiRect(0, 54, 160, 24), "KM/H", 18, SettingsStyle.SubText);
 
-        var targetsPanel = Panel(hud, "TargetsPanel", new UiRect(515, 20, 250, 44));
-        var targetsText = Text(targetsPanel, "TargetsLeft", new UiRect(0, 8, 250, 30), "", 22, SettingsStyle.Gold, bold: true);
+        // In the left column under the clock, coins and pause: the top middle is where the banner ad goes.
+        var targetsPanel = Panel(hud, "TargetsPanel", new UiRect(20, 238, 230, 44));
+        var targetsText = Text(targetsPanel, "TargetsLeft", new UiRect(0, 8, 230, 30), "", 22, SettingsStyle.Gold, bold: true);
 
         var arrowObject = hud.CreateChild("TargetArrow");
-        var arrow = arrowObject.AddComponent(new ImageWidget { Rect = new UiRect(0, 0, 56, 56), Sprite = ArrowSprites.All[0] });
+        var arrow = arrowObject.AddComponent(new ImageWidget { Rect = new UiRect(0, 0, 64, 64), Sprite = ArrowSprites.All[0] });
         arrowObject.SetActive(false);
+        var distanceObject = hud.CreateChild("TargetDistance");
+        var distance = distanceObject.AddComponent(new TextWidget
+        {
+            Rect = new UiRect(0, 0, 100, 24), Text = "", FontSize = 20, Bold = true, Shadow = true,
+            Color = SettingsStyle.Gold, Align = TextAlign.Center,
+        });
+        distanceObject.SetActive(false);
 
         var popObject = hud.CreateChild("CoinPop");
         var pop = popObject.AddComponent(new TextWidget
@@ -45,7 +53,7 @@ public static class HudBuilder
         var targets = systemsObject.AddComponent(new LevelTargets());
         systemsObject.AddComponent(new Speedometer { Value = speedValue, Unit = speedUnit });
         systemsObject.AddComponent(new TargetsLeftCounter { Targets = targets, Text = targetsText });
-        systemsObject.AddComponent(new TargetArrow { Targets = targets, Arrow = arrow });
+        systemsObject.AddComponent(new TargetArrow { Targets = targets, Arrow = arrow, DistanceLabel = distance });
         systemsObject.AddComponent(new CoinPop { Text = pop });
         systemsObject.AddComponent(new MinimapVisibility { Manager = manager, Maps = [mission?.playerMap?.GameObject, .. minimapParts] });
         systemsObject.AddComponent(new LevelPauseGuard { Manager = manager, Mission = mission, Settings = settingsScreen });

@@ -8,17 +8,27 @@ namespace SirenCity.Game.Hud;
 
 /// <summary>
 /// An arrow at the screen edge pointing towards the nearest live target as seen from the main camera
-/// (screen-space direction, clamped to the edge). Hidden while that target is on screen or none is left.
+/// (screen-space direction, clamped to the edge). While the target is inside the view but hidden behind
+/// buildings, or too far down the road to make out, the arrow hangs over it instead, pointing down at it.
+/// Hidden while that target is in plain sight or none is left. A label under the arrow gives the distance.
 /// </summary>
 public sealed class TargetArrow : Component
 {
     /// <summary>Gap between the arrow and the screen edge, reference pixels.</summary>
     public const float EdgeMargin = 44f;
-    private const float ArrowSize = 56f;
+    /// <summary>Beyond this distance a target in view is only a speck: the arrow marks it.</summary>
+    public const float PlainSightDistance = 250f;
+    private const float ArrowSize = 64f;
+    /// <summary>Lowest the arrow's centre goes: the driving buttons and the speedometer fill the bottom of the screen.</summary>
+    public const float LowestCentre = 520f;
+    /// <summary>The marker over a hidden target sits this far above its point on screen, reference pixels.</summary>
+    private const float MarkerLift = 44f;
     private const float ReferenceAspect = UiSystem.ReferenceWidth / UiSystem.ReferenceHeight;
 
     public LevelTargets? Targets;
     public ImageWidget? Arrow;
+    /// <summary>Optional distance readout that follows the arrow.</summary>
+    public TextWidget? DistanceLabel;
     /// <summary>The view the arrow is for; null = the chase camera's, else the first full-screen camera.</summary>
     public CameraComponent? Camera;
     /// <summary>Whose nearest target; null = the first active car controller.</summary>
@@ -31,6 +41,11 @@ public sealed class TargetArrow : Component
     public Vector2 Direction { get; private set; }
 
     public bool IsShown => Arrow != null && Arrow.GameObject.ActiveSelf;
+
+    /// <summary>The arrow hangs over a target that is in view but hidden, rather than at the edge.</summary>
+    public bool IsMarkingInView { get; private set; }
+
+    private int shownMetres = -1;
 
     public override void LateUpdate()
     {
@@ -48,8 +63,15 @@ public sealed class TargetArrow : Component
         {
             // Normalised device coordinates of the 1280x720 frame.
             var ndc = new Vector2(x / (z * tanHalf * ReferenceAspect), y / (z * tanHalf));
-            if (MathF.Abs(ndc.X) <= 1f && MathF.Abs(ndc.Y) <= 1f) { Hide(); return; }
             onScreen = new Vector2(ndc.X * UiSystem.ReferenceWidth / 2f, -ndc.Y * UiSystem.ReferenceHeight / 2f);
+            if (MathF.Abs(ndc.X) <= 1f && MathF.Abs(ndc.Y) <= 1f)
+            {
+                if (InPlainSight(eye.Position, target, rel.Length())) { Hide(); return; }
+                Direction = onScreen.LengthSquared() < 1e-8f ? new Vector2(0, 1) : Vector2.Normalize(onScreen);
+                Pointing = target;
+                PlaceOver(onScreen, target);
+                return;
+            }
         }
         else
         {
@@ -59,24 +81,77 @@ public sealed class TargetArrow : Component
         if (onScreen.LengthSquared() < 1e-8f) onScreen = new Vector2(0, 1);
         Direction = Vector2.Normalize(onScreen);
         Pointing = target;
-        Place(Direction);
+        Place(Direction, target);
     }
 
-    private void Place(Vector2 dir)
+    /// <summary>
+    /// Close enough to see and nothing built (an untagged static collider: a building, a wall) stands
+    /// between the camera and the car. Tagged things in the way (cones, other cars) are looked past.
+    /// </summary>
+    private bool InPlainSight(Vector3 eye, GameObject target, float distance)
     {
-        float halfW = UiSystem.ReferenceWidth / 2f - EdgeMargin, halfH = UiSystem.ReferenceHeight / 2f - EdgeMargin;
+        if (distance > PlainSightDistance) return false;
+        var aim = target.Transform.Position + new Vector3(0f, 1f, 0f);
+        var from = eye;
+        for (int i = 0; i < 4; i++)
+        {
+            if (!Engine.Physics.SegmentCast(from, aim, out var hit, SirenCity.Engine.Physics.QueryBodies.Static, target)) return true;
+            if (hit.GameObject.Tag == "Untagged") return false;
+            var step = aim - hit.Point;
+            float left = step.Length();
+            if (left < 0.5f) return true;
+            from = hit.Point + step / left * 0.5f;
+        }
+        return true;
+    }
+
+    private void PlaceOver(Vector2 onScreen, GameObject target)
+    {
+        float halfW = UiSystem.ReferenceWidth / 2f - EdgeMargin, cy = UiSystem.ReferenceHeight / 2f;
+        var centre = new Vector2(UiSystem.ReferenceWidth / 2f + Math.Clamp(onScreen.X, -halfW, halfW),
+            Math.Clamp(cy + onScreen.Y - MarkerLift, EdgeMargin, LowestCentre));
+        IsMarkingInView = true;
+        Show(centre, ArrowSprites.IndexFor(0f, 1f), target);
+    }
+
+    private void Place(Vector2 dir, GameObject target)
+    {
+        // From the screen centre out to the edge of the arrow's area (shorter below, over the driving buttons).
+        float halfW = UiSystem.ReferenceWidth / 2f - EdgeMargin;
+        float up = UiSystem.ReferenceHeight / 2f - EdgeMargin, down = LowestCentre - UiSystem.ReferenceHeight / 2f;
         float t = MathF.Min(MathF.Abs(dir.X) > 1e-6f ? halfW / MathF.Abs(dir.X) : float.MaxValue,
-                            MathF.Abs(dir.Y) > 1e-6f ? halfH / MathF.Abs(dir.Y) : float.MaxValue);
+                            MathF.Abs(dir.Y) > 1e-6f ? (dir.Y > 0f ? down : up) / MathF.Abs(dir.Y) : float.MaxValue);
         var centre = new Vector2(UiSystem.ReferenceWidth / 2f, UiSystem.ReferenceHeight / 2f) + dir * t;
+        IsMarkingInView = false;
+        Show(centre, ArrowSprites.IndexFor(dir.X, dir.Y), target);
+    }
+
+    private void Show(Vector2 centre, int sprite, GameObject target)
+    {
         Arrow!.Rect = new UiRect(centre.X - ArrowSize / 2f, centre.Y - ArrowSize / 2f, ArrowSize, ArrowSize);
-        Arrow.Sprite = ArrowSprites.All[ArrowSprites.IndexFor(dir.X, dir.Y)];
+        Arrow.Sprite = ArrowSprites.All[sprite];
         Arrow.GameObject.SetActive(true);
+        if (DistanceLabel == null) return;
+        var from = Car != null ? Car.Transform.Position : Arrow.Transform.Position;
+        // Whole tens of metres: the text changes a few times a second at most.
+        int metres = (int)(Vector3.Distance(from, target.Transform.Position) / 10f) * 10;
+        if (metres != shownMetres)
+        {
+            shownMetres = metres;
+            DistanceLabel.Text = metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+        }
+        // Under the arrow, or above it when the arrow sits on its lowest line.
+        float labelY = centre.Y >= LowestCentre - 1f ? centre.Y - ArrowSize / 2f - 22f : centre.Y + ArrowSize / 2f - 2f;
+        DistanceLabel.Rect = new UiRect(centre.X - 50f, labelY, 100f, 24f);
+        DistanceLabel.GameObject.SetActive(true);
     }
 
     private void Hide()
     {
         Pointing = null;
+        IsMarkingInView = false;
         Arrow?.GameObject.SetActive(false);
+        DistanceLabel?.GameObject.SetActive(false);
     }
 
     private GameObject? Nearest()

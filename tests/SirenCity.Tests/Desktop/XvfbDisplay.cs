@@ -55,13 +55,25 @@ public sealed class XvfbDisplay : IDisposable
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new XvfbDisplay(p, $":{n}");
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && Accepts($"/tmp/.X11-unix/X{n}")) return new XvfbDisplay(p, $":{n}");
                 Thread.Sleep(50);
             }
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }
         throw new InvalidOperationException("Could not start Xvfb on any display.");
+    }
+
+    // The socket file can appear a moment before the server takes clients; a window opened then fails.
+    private static bool Accepts(string socketPath)
+    {
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException) { return false; }
     }
 
     /// <summary>Points this process (managed and native code alike) at the display.</summary>

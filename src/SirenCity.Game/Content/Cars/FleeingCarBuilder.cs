@@ -48,7 +48,7 @@ public static class FleeingCarBuilder
         root.AddComponent(new Enemies_Health { camera = smoke, EnemyHealth = StartHealth, DamageFector = Damage });
         root.AddComponent(new BoxCollider { Size = new Vector3(l.Width, 1.4f, l.Length), Center = new Vector3(0, 0.7f, 0) });
         root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1200f });
-        root.AddComponent(new MinimapItem { Icon = MinimapIcon.Target, Color = new Rgba(236, 50, 50), Size = 9f });
+        root.AddComponent(new MinimapItem { Icon = MinimapIcon.Target, Color = new Rgba(236, 50, 50), Size = 13f });
         root.AddComponent(new EraseEnemy { Particles = particles, Enabled = false });
         root.AddComponent(new WheelVisuals { FrontWheels = parts.FrontWheels, RearWheels = parts.RearWheels, Radius = l.WheelRadius, WheelBase = l.WheelBase });
 

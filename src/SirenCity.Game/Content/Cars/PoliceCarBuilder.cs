@@ -43,7 +43,7 @@ public static class PoliceCarBuilder
             Wheelbase = look.WheelBase,
         });
         root.AddComponent(new PoliceCaught { CoinsText = coinsText });
-        root.AddComponent(new MinimapItem { Icon = MinimapIcon.Player, Color = new Rgba(60, 140, 255), Size = 9f });
+        root.AddComponent(new MinimapItem { Icon = MinimapIcon.Player, Color = new Rgba(60, 140, 255), Size = 12f });
         root.AddComponent(new WheelVisuals { FrontWheels = parts.FrontWheels, RearWheels = parts.RearWheels, Radius = look.WheelRadius, WheelBase = look.WheelBase });
 
         var engine = root.AddComponent(new AudioSource { Clip = sounds.EngineHum, Loop = true, Volume = 0.3f });

@@ -27,8 +27,9 @@ public static class Skyboxes
     public static readonly SkyboxMaterial Sunny = new(
         "SunnySky",
         Zenith: new Rgba(40, 130, 230), Horizon: new Rgba(255, 214, 160), Ground: new Rgba(120, 110, 90),
-        SunColor: new Rgba(255, 228, 180), SunDirection: Vector3.Normalize(new Vector3(-0.6f, -0.55f, 0.3f)), SunIntensity: 1.25f,
-        Ambient: new Rgba(150, 140, 128), FogColor: new Rgba(250, 222, 180), FogDensity: 0.0006f, CloudCover: 0.05f, Stars: false);
+        SunColor: new Rgba(255, 230, 186), SunDirection: Vector3.Normalize(new Vector3(-0.6f, -0.55f, 0.3f)), SunIntensity: 1.2f,
+        // A cool, lower fill against the warm sun: shade reads as shade instead of a flat, washed-out glare.
+        Ambient: new Rgba(104, 110, 128), FogColor: new Rgba(244, 210, 166), FogDensity: 0.0005f, CloudCover: 0.05f, Stars: false);
 
     /// <summary>The dusk behind the menu's showroom.</summary>
     public static readonly SkyboxMaterial Showroom = new(

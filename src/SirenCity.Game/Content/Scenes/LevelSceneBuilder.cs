@@ -56,8 +56,9 @@ public static class LevelSceneBuilder
         mission.mainCamera = chase;
 
         var mapObject = scene.Create("MiniMap");
-        mapObject.AddComponent(new CameraComponent { OrthographicSize = 70f, DrawSky = false, Background = new Rgba(40, 44, 50), Depth = 1, FrameRadius = 18f, Viewport = Minimap.SmallRect });
-        mission.playerMap = mapObject.AddComponent(new Minimap());
+        mapObject.AddComponent(new CameraComponent { OrthographicSize = 100f, DrawSky = false, Background = new Rgba(40, 44, 50), Depth = 1, FrameRadius = 18f, Viewport = Minimap.SmallRect });
+        // Wide enough to show the next crossings and a fleeing car a block away.
+        mission.playerMap = mapObject.AddComponent(new Minimap { SmallViewSize = 100f, FullViewSize = 240f });
 
         gameManager.Rain = EffectObjects.Rain(scene, camera);
 

@@ -30,7 +30,7 @@ public static class MenuSceneBuilder
         AdsSettings.For(scene.Engine).ApplyTo(ads);
         scene.Create("AdsManager").AddComponent(ads);
 
-        var cars = BuildShowroom(scene);
+        var cars = BuildShowroom(scene, out var framing);
         var menu = new MenuManager
         {
             Car_1 = cars[0], Car_2 = cars[1], Car_3 = cars[2], Car_4 = cars[3],
@@ -48,12 +48,13 @@ public static class MenuSceneBuilder
         BuildLoading(canvas, menu);
         BuildMoreSettings(canvas, menu);
         scene.Create("MenuManager").AddComponent(menu);
+        framing.MainScreen = () => menu.MenuButtons;
         scene.Create("LevelPreloader").AddComponent(new LevelPreloader { Prepare = GameSetup.PrepareLevelContent });
     }
 
     // ---- 3D showroom -------------------------------------------------------------------------
 
-    private static GameObject[] BuildShowroom(Scene scene)
+    private static GameObject[] BuildShowroom(Scene scene, out MenuCameraFraming framing)
     {
         var root = scene.Create("Showroom");
         var floor = root.CreateChild("Floor");
@@ -87,8 +88,13 @@ public static class MenuSceneBuilder
         var camera = scene.Create("MenuCamera");
         var eye = new Vector3(5.2f, 2.3f, 7.4f);
         camera.Transform.LocalPosition = eye;
-        camera.Transform.LocalRotation = SceneCamera.LookAt(eye, TurntableCentre + new Vector3(0.9f, 0.9f, 0));
+        var lookAt = TurntableCentre + new Vector3(0.9f, 0.9f, 0);
+        camera.Transform.LocalRotation = SceneCamera.LookAt(eye, lookAt);
         camera.AddComponent(new CameraComponent { FieldOfView = 42f, Far = 200f });
+        // On the main menu the car moves about 250 px right, out from under the button column.
+        var forward = Vector3.Normalize(lookAt - eye);
+        var screenRight = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        framing = camera.AddComponent(new MenuCameraFraming { Eye = eye, LookAt = lookAt, MainMenuShift = -screenRight * 2.3f });
         return cars;
     }
 

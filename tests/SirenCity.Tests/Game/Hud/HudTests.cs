@@ -50,6 +50,52 @@ public sealed class HudTests
     private const float TargetArrowMargin = SirenCity.Game.Hud.TargetArrow.EdgeMargin;
 
     [Fact]
+    public void A_target_in_view_but_behind_a_building_or_far_away_is_marked_from_above()
+    {
+        var level = new HudLevel().StartDriving();
+        var arrow = level.Hud.Arrow;
+        // The other targets out of the way: only the first counts.
+        level.Second.Transform.Position = new Vector3(0, 0, 5000);
+        level.First.Transform.Position = new Vector3(-4, 0, 40); // a little to the right (world +X is left)
+        level.Host.Frames(1);
+        Assert.False(arrow.IsShown, "in plain sight: no arrow");
+
+        var building = level.Host.Engine.Scenes.Active.Create("Building");
+        building.Transform.Position = new Vector3(0, 0, 20);
+        building.AddComponent(new SirenCity.Engine.Physics.BoxCollider { Size = new Vector3(30, 20, 4) });
+        level.Host.Frames(2);
+        Assert.True(arrow.IsShown, "a car hidden behind a building is marked");
+        Assert.True(arrow.IsMarkingInView);
+        var rect = arrow.Arrow!.Rect;
+        Assert.True(rect.Center.X > UiSystem.ReferenceWidth / 2f, "the marker sits over the car, a little right of the middle");
+        Assert.True(rect.Center.Y < UiSystem.ReferenceHeight / 2f, "and above the car's point on screen");
+        Assert.Equal("40 m", level.Text("TargetDistance"));
+
+        // A cone (tagged) in the way does not hide the car.
+        building.Tag = "Obstacle";
+        level.Host.Frames(1);
+        Assert.False(arrow.IsShown, "tagged things are looked past");
+
+        // Down a long clear road the car is only a speck: marked too.
+        level.First.Transform.Position = new Vector3(0, 0, SirenCity.Game.Hud.TargetArrow.PlainSightDistance + 50);
+        level.Host.Frames(1);
+        Assert.True(arrow.IsMarkingInView, "a car far down the road is marked");
+        Assert.Equal("300 m", level.Text("TargetDistance"));
+
+        // Off screen again: back to the edge arrow.
+        level.First.Transform.Position = new Vector3(-30, 0, 5);
+        level.Host.Frames(1);
+        Assert.True(arrow.IsShown);
+        Assert.False(arrow.IsMarkingInView);
+
+        // Behind: the arrow points down but stays above the driving buttons.
+        level.First.Transform.Position = new Vector3(0, 0, -30);
+        level.Host.Frames(1);
+        Assert.True(arrow.Direction.Y > 0.95f);
+        Assert.Equal(SirenCity.Game.Hud.TargetArrow.LowestCentre, arrow.Arrow.Rect.Center.Y, 1);
+    }
+
+    [Fact]
     public void The_count_takes_only_the_played_levels_targets()
     {
         var level = new HudLevel().StartDriving();
