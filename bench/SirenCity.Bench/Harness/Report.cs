@@ -67,7 +67,8 @@ public static class Report
         if (launch != null && launchRef != null)
         {
             double ratio = launch.Median / launchRef.Median;
-            rows.Add(new("launch to first menu frame (built executable)", Spread(launch),
+            int died = (int)(F("launch-failures")?.Median ?? 0);
+            rows.Add(new($"launch to first menu frame (built executable{(died > 0 ? $"; {died} launch(es) died before the first frame, see the log" : "")})", Spread(launch),
                 $"minimal Raylib-cs window: {Spread(launchRef)}; ratio {ratio:F2}x", "<= 2x", ratio <= 2));
         }
         else rows.Add(Missing("launch to first menu frame"));

@@ -21,16 +21,22 @@ public static class StartupTimer
         Launch(reference, []);
         var gameTimes = new List<double>();
         var referenceTimes = new List<double>();
+        int failures = 0;
         for (int i = 0; i < runs; i++)
         {
-            gameTimes.Add(Launch(game, gameArgs));
+            // A launch that dies before its first frame is counted and reported, and measured again.
+            try { gameTimes.Add(Launch(game, gameArgs)); }
+            catch (LaunchFailed e) { failures++; Console.Error.WriteLine(e.Message); i--; if (failures > runs) throw; continue; }
             referenceTimes.Add(Launch(reference, []));
         }
+        new Figure("launch-failures", "launches", [failures]).AppendTo(output);
         new Figure("launch-game", "ms", gameTimes.ToArray()).AppendTo(output);
         new Figure("launch-reference", "ms", referenceTimes.ToArray()).AppendTo(output);
         Console.WriteLine($"launch to first frame: game median {Stats.Median(gameTimes):F0} ms, minimal window median {Stats.Median(referenceTimes):F0} ms");
         return 0;
     }
+
+    private sealed class LaunchFailed(string message) : Exception(message);
 
     /// <summary>Starts the program, waits for its first-frame line, stops it; returns the milliseconds.</summary>
     private static double Launch(string path, string[] args)
@@ -45,7 +51,12 @@ public static class StartupTimer
         info.Environment[TraceVariable] = "1";
         var sw = Stopwatch.StartNew();
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {path}.");
-        process.ErrorDataReceived += (_, _) => { };
+        var errors = new Queue<string>();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (errors) { errors.Enqueue(e.Data); if (errors.Count > 20) errors.Dequeue(); }
+        };
         process.BeginErrorReadLine();
         double elapsed = double.NaN;
         while (process.StandardOutput.ReadLine() is { } line)
@@ -56,7 +67,12 @@ public static class StartupTimer
         }
         if (!process.HasExited) process.Kill();
         process.WaitForExit();
-        if (double.IsNaN(elapsed)) throw new InvalidOperationException($"{Path.GetFileName(path)} exited with {process.ExitCode} before its first frame.");
+        if (double.IsNaN(elapsed))
+        {
+            string tail;
+            lock (errors) tail = string.Join(Environment.NewLine, errors.Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)));
+            throw new LaunchFailed($"{Path.GetFileName(path)} exited with {process.ExitCode} before its first frame:{Environment.NewLine}{tail}");
+        }
         return elapsed;
     }
 }
