@@ -256,7 +256,8 @@ public static class MenuSceneBuilder
     {
         var loading = UiKit.Panel(canvas, "Loading", new UiRect(0, 0, 1280, 720), new Rgba(8, 12, 24), 0, blocks: true, active: false);
         menu.Loading = loading;
-        UiKit.Image(loading, "LoadingArt", new UiRect(384, 150, 512, 320), SpriteArt.WeatherNight);
+        var art = UiKit.Image(loading, "LoadingArt", new UiRect(384, 150, 512, 320), SpriteArt.WeatherNight);
+        loading.AddComponent(new WeatherArt { Image = art, Rain = SpriteArt.WeatherRain, Day = SpriteArt.WeatherDay, Night = SpriteArt.WeatherNight, Sunny = SpriteArt.WeatherSunny });
         UiKit.Text(loading, "LoadingText", new UiRect(0, 496, 1280, 56), "LOADING...", 44, TextAlign.Center, Palette.Gold, bold: true);
         UiKit.Panel(loading, "LoadingTrack", new UiRect(340, 570, 600, 16), Palette.Muted, 8);
         var bar = loading.CreateChild("LoadingBar").AddComponent(new PanelWidget { Rect = new UiRect(340, 570, 8, 16), Color = Palette.Primary, CornerRadius = 8 });
