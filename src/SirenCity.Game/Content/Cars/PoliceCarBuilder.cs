@@ -91,7 +91,7 @@ public static class PoliceCarBuilder
     {
         var o = bar.CreateChild(name);
         o.Transform.LocalPosition = at;
-        return o.AddComponent(new LightComponent { Color = color, Intensity = 2.8f, Range = 20f, LampRadius = 0.2f });
+        return o.AddComponent(new LightComponent { Color = color, Intensity = 2.5f, Range = 18f, LampRadius = 0.2f });
     }
 
     /// <summary>
