@@ -125,6 +125,16 @@ public static class Tour
         if (weather == "night") Click("SirenButton1");
         Run(150);
         Shot($"09-drive-{weather}");
+        if (weather == "night")
+        {
+            // The light bar flashes in steps; wait for a red flash, then for a blue one.
+            foreach (var (lamp, name) in new[] { ("RedLamp1", "09-drive-night-red"), ("BlueLamp1", "09-drive-night-blue") })
+            {
+                var light = engine.FindObjectOfType<CarController>()!.GameObject.FindChild("LightBar")?.FindChild(lamp)?.GetComponent<SirenCity.Engine.Rendering.LightComponent>();
+                for (int f = 0; f < 120 && light is { Enabled: false }; f++) engine.Frame(Dt);
+                Shot(name);
+            }
+        }
         if (!catchShots) { engine.Scenes.LoadScene(GameSetup.MenuScene); Run(3); return; }
         int coins = engine.Prefs.GetInt(PrefKeys.Coins);
         for (int f = 0; f < 3000 && engine.Prefs.GetInt(PrefKeys.Coins) == coins; f++) engine.Frame(Dt);

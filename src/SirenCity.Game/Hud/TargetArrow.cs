@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Engine.Packages.Minimap;
 using SirenCity.Engine.Packages.Vehicle;
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
@@ -24,6 +25,15 @@ public sealed class TargetArrow : Component
     /// <summary>The marker over a hidden target sits this far above its point on screen, reference pixels.</summary>
     private const float MarkerLift = 44f;
     private const float ReferenceAspect = UiSystem.ReferenceWidth / UiSystem.ReferenceHeight;
+    /// <summary>
+    /// The top-right block the arrow and its label keep out of: the minimap's frame, the control-mode
+    /// buttons under it and the round siren button under those (which end 164 px below the map).
+    /// </summary>
+    public static readonly UiRect MinimapBlock = new(Minimap.SmallRect.X - 6f, 0f,
+        UiSystem.ReferenceWidth - (Minimap.SmallRect.X - 6f), Minimap.SmallRect.Y + Minimap.SmallRect.Height + 164f);
+    /// <summary>Half the distance label's width; the label hangs under the arrow.</summary>
+    private const float LabelHalfWidth = 50f;
+    private const float BlockGap = 8f;
 
     public LevelTargets? Targets;
     public ImageWidget? Arrow;
@@ -111,7 +121,7 @@ public sealed class TargetArrow : Component
         var centre = new Vector2(UiSystem.ReferenceWidth / 2f + Math.Clamp(onScreen.X, -halfW, halfW),
             Math.Clamp(cy + onScreen.Y - MarkerLift, EdgeMargin, LowestCentre));
         IsMarkingInView = true;
-        Show(centre, ArrowSprites.IndexFor(0f, 1f), target);
+        Show(KeepClearOfMinimap(centre), ArrowSprites.IndexFor(0f, 1f), target);
     }
 
     private void Place(Vector2 dir, GameObject target)
@@ -123,7 +133,21 @@ public sealed class TargetArrow : Component
                             MathF.Abs(dir.Y) > 1e-6f ? (dir.Y > 0f ? down : up) / MathF.Abs(dir.Y) : float.MaxValue);
         var centre = new Vector2(UiSystem.ReferenceWidth / 2f, UiSystem.ReferenceHeight / 2f) + dir * t;
         IsMarkingInView = false;
-        Show(centre, ArrowSprites.IndexFor(dir.X, dir.Y), target);
+        Show(KeepClearOfMinimap(centre), ArrowSprites.IndexFor(dir.X, dir.Y), target);
+    }
+
+    /// <summary>
+    /// Moves an arrow that would sit on the minimap block to the nearer of its two free sides: below it
+    /// (still on the right edge) or left of it (still on the top edge).
+    /// </summary>
+    private static Vector2 KeepClearOfMinimap(Vector2 centre)
+    {
+        float left = MinimapBlock.X - BlockGap - LabelHalfWidth;
+        float below = MinimapBlock.Y + MinimapBlock.Height + BlockGap + ArrowSize / 2f;
+        if (centre.X <= left || centre.Y >= below) return centre;
+        return below - centre.Y <= centre.X - left && below <= LowestCentre
+            ? new Vector2(centre.X, below)
+            : new Vector2(left, centre.Y);
     }
 
     private void Show(Vector2 centre, int sprite, GameObject target)
@@ -142,7 +166,8 @@ public sealed class TargetArrow : Component
         }
         // Under the arrow, or above it when the arrow sits on its lowest line.
         float labelY = centre.Y >= LowestCentre - 1f ? centre.Y - ArrowSize / 2f - 22f : centre.Y + ArrowSize / 2f - 2f;
-        DistanceLabel.Rect = new UiRect(centre.X - 50f, labelY, 100f, 24f);
+        float labelX = Math.Clamp(centre.X - LabelHalfWidth, 0f, UiSystem.ReferenceWidth - 2f * LabelHalfWidth);
+        DistanceLabel.Rect = new UiRect(labelX, labelY, 2f * LabelHalfWidth, 24f);
         DistanceLabel.GameObject.SetActive(true);
     }
 

@@ -60,8 +60,8 @@ public static class PoliceCarBuilder
         var blue = new List<LightComponent>();
         for (int k = 0; k < 2; k++)
         {
-            red.Add(Lamp(bar, $"RedLamp{k + 1}", new Vector3(0.2f + 0.28f * k, 0.2f, 0), Rgba.Red));
-            blue.Add(Lamp(bar, $"BlueLamp{k + 1}", new Vector3(-0.2f - 0.28f * k, 0.2f, 0), Rgba.Blue));
+            red.Add(Lamp(bar, $"RedLamp{k + 1}", new Vector3(0.2f + 0.28f * k, LampHeight, 0), LampRed));
+            blue.Add(Lamp(bar, $"BlueLamp{k + 1}", new Vector3(-0.2f - 0.28f * k, LampHeight, 0), LampBlue));
         }
         // Pressing the siren control enables this source; the H key plays and stops it.
         bar.AddComponent(new AudioSource { Clip = sounds.Siren, Loop = true, Volume = 0.55f, Enabled = true });
@@ -80,11 +80,18 @@ public static class PoliceCarBuilder
         return root;
     }
 
+    // The lamps sit just above the lenses (whose tops are at 0.225 m) so the lens boxes do not hide
+    // their glow from the chase camera; the colours are lighter than the lenses' so the flashes read
+    // as red and blue on a dark street, where a deep blue glow hardly shows.
+    private const float LampHeight = 0.27f;
+    private static readonly Rgba LampRed = new(255, 40, 36);
+    private static readonly Rgba LampBlue = new(40, 110, 255);
+
     private static LightComponent Lamp(GameObject bar, string name, Vector3 at, Rgba color)
     {
         var o = bar.CreateChild(name);
         o.Transform.LocalPosition = at;
-        return o.AddComponent(new LightComponent { Color = color, Intensity = 2.2f, Range = 16f, LampRadius = 0.16f });
+        return o.AddComponent(new LightComponent { Color = color, Intensity = 2.5f, Range = 18f, LampRadius = 0.2f });
     }
 
     /// <summary>

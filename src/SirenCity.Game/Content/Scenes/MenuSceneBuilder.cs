@@ -196,8 +196,11 @@ public static class MenuSceneBuilder
             UiKit.Text(b.GameObject, "Number", new UiRect(0, 30, 168, 90), level.ToString(System.Globalization.CultureInfo.InvariantCulture), 80, TextAlign.Center, Palette.Text, bold: true);
             UiKit.Text(b.GameObject, "Caption", new UiRect(0, 138, 168, 36), "LEVEL", 24, TextAlign.Center, Palette.SubText);
             if (level == 1) continue;
-            var lockOverlay = UiKit.Panel(b.GameObject, $"LevelLock{level}", new UiRect(0, 0, 168, 200), new Rgba(8, 10, 16, 210), 14, blocks: true);
-            UiKit.Image(lockOverlay, "Lock", new UiRect(36, 52, 96, 96), SpriteArt.Lock);
+            // The veil covers the whole card so a locked level cannot be clicked, but lets the number show
+            // through; the padlock sits on a badge in the corner, clear of the number.
+            var lockOverlay = UiKit.Panel(b.GameObject, $"LevelLock{level}", new UiRect(0, 0, 168, 200), new Rgba(8, 10, 16, 150), 14, blocks: true);
+            UiKit.Panel(lockOverlay, "LockBadge", new UiRect(110, 8, 50, 50), new Rgba(8, 10, 16, 230), 25);
+            UiKit.Image(lockOverlay, "Lock", new UiRect(117, 14, 36, 36), SpriteArt.Lock);
             menu.LockBtn.Add(lockOverlay);
         }
         UiKit.Button(panel, "LevelsBack", new UiRect(40, 40, 150, 60), "BACK", menu.BackButton, Palette.Muted, fontSize: 24);
@@ -256,7 +259,8 @@ public static class MenuSceneBuilder
     {
         var loading = UiKit.Panel(canvas, "Loading", new UiRect(0, 0, 1280, 720), new Rgba(8, 12, 24), 0, blocks: true, active: false);
         menu.Loading = loading;
-        UiKit.Image(loading, "LoadingArt", new UiRect(384, 150, 512, 320), SpriteArt.WeatherNight);
+        var art = UiKit.Image(loading, "LoadingArt", new UiRect(384, 150, 512, 320), SpriteArt.WeatherNight);
+        loading.AddComponent(new WeatherArt { Image = art, Rain = SpriteArt.WeatherRain, Day = SpriteArt.WeatherDay, Night = SpriteArt.WeatherNight, Sunny = SpriteArt.WeatherSunny });
         UiKit.Text(loading, "LoadingText", new UiRect(0, 496, 1280, 56), "LOADING...", 44, TextAlign.Center, Palette.Gold, bold: true);
         UiKit.Panel(loading, "LoadingTrack", new UiRect(340, 570, 600, 16), Palette.Muted, 8);
         var bar = loading.CreateChild("LoadingBar").AddComponent(new PanelWidget { Rect = new UiRect(340, 570, 8, 16), Color = Palette.Primary, CornerRadius = 8 });

@@ -64,6 +64,20 @@ public class MenuSceneTests
         Assert.True(run.IsClickable("ContinueButton"));
     }
 
+    [Theory]
+    [InlineData("WeatherRain", "WeatherRain")]
+    [InlineData("WeatherDay", "WeatherDay")]
+    [InlineData("WeatherNight", "WeatherNight")]
+    [InlineData("WeatherSunny", "WeatherSunny")]
+    public void TheLoadingScreenPicturesTheChosenWeather(string button, string spriteProperty)
+    {
+        var run = new GameRun();
+        var art = run.Scene.AllObjects().Single(o => o.Name == "LoadingArt").GetComponent<ImageWidget>()!;
+        run.Click("PlayButton").Click(button).Click("ContinueButton").Click("LevelButton1");
+        var expected = (Sprite)typeof(SpriteArt).GetProperty(spriteProperty)!.GetValue(null)!;
+        Assert.Same(expected, art.Sprite);
+    }
+
     [Fact]
     public void TheShowroomPagesThroughTheCarsAndTheDialogClosesBackToTheCar()
     {

@@ -95,6 +95,29 @@ public sealed class HudTests
         Assert.Equal(SirenCity.Game.Hud.TargetArrow.LowestCentre, arrow.Arrow.Rect.Center.Y, 1);
     }
 
+    [Theory]
+    [InlineData(-30f, 0f, 5f)]    // off the right edge, level with the view
+    [InlineData(-30f, 12f, 5f)]   // up and to the right
+    [InlineData(-8f, 60f, 10f)]   // high above, a little right: the top edge near the corner
+    [InlineData(-12f, 200f, 30f)] // far over the minimap corner
+    public void The_arrow_and_its_label_keep_clear_of_the_minimap_and_its_buttons(float x, float y, float z)
+    {
+        var level = new HudLevel().StartDriving();
+        var arrow = level.Hud.Arrow;
+        level.Second.Transform.Position = new Vector3(0, 0, 5000);
+        level.First.Transform.Position = new Vector3(x, y, z);
+        level.Host.Frames(1);
+        Assert.True(arrow.IsShown);
+        var block = SirenCity.Game.Hud.TargetArrow.MinimapBlock;
+        var label = level.Host.Engine.Find("TargetDistance")!.GetComponent<TextWidget>()!.Rect;
+        foreach (var r in new[] { arrow.Arrow!.Rect, label })
+        {
+            bool overlaps = r.X < block.X + block.Width && r.X + r.Width > block.X && r.Y < block.Y + block.Height && r.Y + r.Height > block.Y;
+            Assert.False(overlaps, $"{r} keeps clear of the minimap block {block} (arrow pointing {arrow.Direction})");
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= UiSystem.ReferenceWidth && r.Y + r.Height <= UiSystem.ReferenceHeight, "inside the screen");
+        }
+    }
+
     [Fact]
     public void The_count_takes_only_the_played_levels_targets()
     {
