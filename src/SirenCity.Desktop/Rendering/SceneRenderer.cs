@@ -103,7 +103,6 @@ internal sealed class SceneRenderer : IDisposable
 
         var t = camera.Transform;
         var view = CameraView.For(camera, t.Position, t.Rotation, w / (float)h);
-        if (camera.DrawSky && skybox != null) { sky.Draw(skybox, view, seconds); DrawCalls++; }
 
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
@@ -119,6 +118,8 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawChunks(view, mask, reach, transparent: false);
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: false);
+        // The sky after the opaque world: it shades only the pixels left uncovered.
+        if (camera.DrawSky && skybox != null) { sky.Draw(skybox, view, seconds); DrawCalls++; }
         DrawChunks(view, mask, reach, transparent: true);
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: true);
         effects.Draw(view, mask, frame, seconds);

@@ -56,16 +56,18 @@ internal sealed class SkyRenderer : IDisposable
         var modelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        // The quad lies on the far plane and is depth tested against what is already drawn: only the
+        // pixels no opaque surface covers are shaded (the sky is drawn after the opaque world).
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(shader);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(-1, 1); Rlgl.Vertex3f(-1, 1, 0);
-        Rlgl.TexCoord2f(-1, -1); Rlgl.Vertex3f(-1, -1, 0);
-        Rlgl.TexCoord2f(1, -1); Rlgl.Vertex3f(1, -1, 0);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.TexCoord2f(-1, 1); Rlgl.Vertex3f(-1, 1, 1);
+        Rlgl.TexCoord2f(-1, -1); Rlgl.Vertex3f(-1, -1, 1);
+        Rlgl.TexCoord2f(1, -1); Rlgl.Vertex3f(1, -1, 1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 1);
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
