@@ -26,6 +26,7 @@ public static class Program
             case "alloc-split": return AllocationSplit.Run();
             case "scale-probe": return ScaleProbe.Run();
             case "shot": return ChaseShot.Run(args[1]);
+            case "frame-split": return FrameSplit.Run();
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;
