@@ -102,3 +102,16 @@ public sealed class XvfbFactAttribute : FactAttribute
         if (!XvfbDisplay.IsInstalled) Skip = XvfbDisplay.NotInstalled;
     }
 }
+
+/// <summary>A window test that also drives the real mouse with xdotool; skipped where either is missing.</summary>
+public sealed class XvfbXdotoolFactAttribute : FactAttribute
+{
+    public XvfbXdotoolFactAttribute()
+    {
+        if (!XvfbDisplay.IsInstalled) Skip = XvfbDisplay.NotInstalled;
+        else if (!OnPath("xdotool")) Skip = "xdotool is not installed (apt-get install xdotool); the real-mouse window test is skipped.";
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+}

@@ -38,7 +38,7 @@ public sealed class SettingsWindowTests(WindowFixture window) : IDisposable
         Directory.Delete(dir, recursive: true);
     }
 
-    [XvfbFact]
+    [XvfbXdotoolFact]
     public void The_settings_screen_draws_and_takes_real_clicks_windowed_and_full_screen()
     {
         Assert.Null(window.OpenError);
