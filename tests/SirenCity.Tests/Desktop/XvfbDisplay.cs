@@ -43,7 +43,7 @@ public sealed class XvfbDisplay : IDisposable
         var exe = XvfbPath ?? throw new InvalidOperationException(NotInstalled);
         for (int n = 140 + Environment.ProcessId % 50; n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!IsFree(n)) continue;
             var psi = new ProcessStartInfo(exe)
             {
                 RedirectStandardError = true,
@@ -62,6 +62,24 @@ public sealed class XvfbDisplay : IDisposable
             p.Dispose();
         }
         throw new InvalidOperationException("Could not start Xvfb on any display.");
+    }
+
+    // A display is free when no server holds it. A server that was killed leaves its lock and socket
+    // behind; those are cleared, or repeated runs would use up every display number.
+    private static bool IsFree(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile) && !File.Exists(socket)) return true;
+        try
+        {
+            if (File.Exists(lockFile) && int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}"))
+                return false;
+            if (!File.Exists(lockFile) && Accepts(socket)) return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     // The socket file can appear a moment before the server takes clients; a window opened then fails.
