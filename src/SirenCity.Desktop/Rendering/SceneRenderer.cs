@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     public StaticChunks Chunks => chunks;
 
     private float drawDistance = float.MaxValue;
+    private int lightCount;
 
     public void Render(GameEngine engine, FrameScene frame, ReferenceFrame screen)
     {
@@ -110,17 +111,19 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(CameraView.ToRaylib(view.View));
         Rlgl.EnableDepthTest();
 
-        int lightCount = PickNearestLights(frame.Lights, view.Eye);
+        lightCount = PickNearestLights(frame.Lights, view.Eye);
         lit.SetScene(lighting, view.Eye, nearest.AsSpan(0, lightCount));
         float reach = lighting.FogDensity > 0 ? MathF.Min(view.Far, 5f / lighting.FogDensity) : view.Far;
         if (camera.Viewport == null) reach = MathF.Min(reach, drawDistance);
         uint mask = camera.CullingMask;
 
-        DrawChunks(view, mask, reach, transparent: false);
+        // A top-down map never sees a wall: it draws the chunks' up-facing faces only.
+        bool plan = camera.OrthographicSize > 0;
+        DrawChunks(view, mask, reach, plan, transparent: false);
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: false);
         // The sky after the opaque world: it shades only the pixels left uncovered.
         if (camera.DrawSky && skybox != null) { sky.Draw(skybox, view, seconds); DrawCalls++; }
-        DrawChunks(view, mask, reach, transparent: true);
+        DrawChunks(view, mask, reach, plan, transparent: true);
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: true);
         effects.Draw(view, mask, frame, seconds);
         DrawCalls += 3;
@@ -133,7 +136,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
     }
 
-    private void DrawChunks(in CameraView view, uint mask, float reach, bool transparent)
+    private void DrawChunks(in CameraView view, uint mask, float reach, bool plan, bool transparent)
     {
         var all = chunks.All;
         if (chunkOrder.Length < all.Count)
@@ -159,13 +162,15 @@ internal sealed class SceneRenderer : IDisposable
         // Opaque chunks nearest first: what they hide fails the depth test before it is shaded, which is
         // most of the frame on a software rasteriser. Transparent ones keep their order.
         if (!transparent) Array.Sort(chunkDistance, chunkOrder, 0, visible);
-        lit.SetSurface(Rgba.White, Vector2.Zero);
         for (int k = 0; k < visible; k++)
         {
             var c = all[chunkOrder[k]];
-            for (int p = 0; p < c.Pieces.Count; p++)
+            lit.UseLights(LightsReaching(c.Center, c.Radius));
+            lit.SetSurface(Rgba.White, Vector2.Zero);
+            var pieces = plan ? c.PlanPieces : c.Pieces;
+            for (int p = 0; p < pieces.Count; p++)
             {
-                Raylib.DrawMesh(c.Pieces[p], lit.Material, Matrix4x4.Identity);
+                Raylib.DrawMesh(pieces[p], lit.Material, Matrix4x4.Identity);
                 DrawCalls++;
             }
         }
@@ -185,10 +190,23 @@ internal sealed class SceneRenderer : IDisposable
             float radius = (max - min).Length() / 2f * scale;
             if (Vector3.Distance(centre, view.Eye) - radius > reach) continue;
             if (!view.Frustum.Sphere(centre, radius)) continue;
+            lit.UseLights(LightsReaching(centre, radius));
             lit.SetSurface(material?.Color ?? Rgba.White, LitShader.GlowOf(material));
             Raylib.DrawMesh(meshes.Get(item.Mesh), lit.Material, CameraView.ToRaylib(w));
             DrawCalls++;
         }
+    }
+
+    /// <summary>Which of the pass's lights reach a bounding sphere (bit i for light i).</summary>
+    private uint LightsReaching(Vector3 centre, float radius)
+    {
+        uint mask = 0;
+        for (int i = 0; i < lightCount; i++)
+        {
+            float reach = radius + nearest[i].Range;
+            if (Vector3.DistanceSquared(centre, nearest[i].Position) < reach * reach) mask |= 1u << i;
+        }
+        return mask;
     }
 
     private int PickNearestLights(List<LightComponent> lights, Vector3 eye)

@@ -5,6 +5,9 @@ internal static class ShaderSources
 {
     public const int MaxLights = 8;
 
+    // Surfaces are lit per vertex (sun, sky and ground light, glow: exact on the city's flat faces) and
+    // fogged and lit by the nearby point lights per pixel. On a software rasteriser the pixel work is most
+    // of a frame, so the per-pixel part is kept to what cannot be interpolated.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -14,66 +17,75 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragGlow;
-        void main()
-        {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragColor = vertexColor;
-            fragGlow = vertexTexCoord2;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragGlow;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 groundAmbient;
-        uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform vec3 viewPos;
         uniform vec2 glow;
         uniform float night;
-        uniform int lightCount;
-        uniform vec3 lightPos[8];
-        uniform vec3 lightColor[8];
-        uniform float lightRange[8];
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragBase;
+        out vec3 fragLit;
+        out float fragFogRate;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragNormal = n;
+            vec4 base = vertexColor * colDiffuse;
+            fragBase = base;
+            float e = max(glow.x, vertexTexCoord2.x);
+            float atNight = max(glow.y, vertexTexCoord2.y);
+            if (atNight > 0.5) e = night * (e > 0.0 ? e : 1.0);
+            vec3 light = mix(groundAmbient, ambient, n.y * 0.5 + 0.5) + sunColor * max(dot(n, sunDir), 0.0);
+            fragLit = base.rgb * (light + vec3(e));
+            // Glowing windows and lamps shine further through the haze.
+            fragFogRate = fogDensity * (1.0 - 0.5 * clamp(e, 0.0, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The lit surface's pixel program for a fixed number of point lights. The loop has a constant
+    /// bound so it is unrolled: a loop over a uniform count costs a software rasteriser several times
+    /// the lights themselves. Each draw uses the smallest program that holds the lights reaching it.
+    /// </summary>
+    public static string LitFragment(int lights) => $$"""
+        #version 330
+        #define LIGHTS {{lights}}
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragBase;
+        in vec3 fragLit;
+        in float fragFogRate;
+        uniform vec3 fogColor;
+        uniform vec3 viewPos;
+        #if LIGHTS > 0
+        uniform vec3 lightPos[LIGHTS];
+        uniform vec3 lightColor[LIGHTS];
+        uniform float lightRange[LIGHTS];
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float hemi = n.y * 0.5 + 0.5;
-            vec3 light = mix(groundAmbient, ambient, hemi) + sunColor * max(dot(n, sunDir), 0.0);
-            for (int i = 0; i < lightCount; i++)
+            vec3 color = fragLit;
+        #if LIGHTS > 0
+            vec3 point = vec3(0.0);
+            for (int i = 0; i < LIGHTS; i++)
             {
                 vec3 d = lightPos[i] - fragPos;
                 float dist = length(d);
                 float att = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
-                att *= att;
-                float facing = max(dot(n, d / max(dist, 0.0001)), 0.0) * 0.75 + 0.25;
-                light += lightColor[i] * att * facing;
+                float facing = max(dot(fragNormal, d) / max(dist, 0.0001), 0.0) * 0.75 + 0.25;
+                point += lightColor[i] * (att * att * facing);
             }
-            float e = max(glow.x, fragGlow.x);
-            float atNight = max(glow.y, fragGlow.y);
-            if (atNight > 0.5) e = night * (e > 0.0 ? e : 1.0);
-            vec3 color = base.rgb * light + base.rgb * e;
-            float dist = length(viewPos - fragPos);
-            float fog = exp(-fogDensity * dist);
-            // Glowing windows and lamps shine further through the haze.
-            fog = mix(fog, sqrt(fog), clamp(e, 0.0, 1.0));
-            finalColor = vec4(mix(fogColor, color, clamp(fog, 0.0, 1.0)), base.a);
+            color += fragBase.rgb * point;
+        #endif
+            float fog = exp(-fragFogRate * length(viewPos - fragPos));
+            finalColor = vec4(mix(fogColor, color, fog), fragBase.a);
         }
         """;
 

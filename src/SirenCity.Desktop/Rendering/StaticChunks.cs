@@ -19,6 +19,11 @@ internal sealed class StaticChunks : IDisposable
     internal sealed class Chunk
     {
         public readonly List<Raylib_cs.Mesh> Pieces = new(1);
+        /// <summary>
+        /// The same geometry without the faces a camera looking straight down never sees (walls edge-on,
+        /// undersides): what top-down map views draw.
+        /// </summary>
+        public readonly List<Raylib_cs.Mesh> PlanPieces = new(1);
         /// <summary>Indices (into the frame's statics) of the members of a chunk being rebuilt.</summary>
         public readonly List<int> Pending = new();
         public int Members;
@@ -41,6 +46,12 @@ internal sealed class StaticChunks : IDisposable
     private readonly List<Rgba> colors = new(65536);
     private readonly List<Vector2> glows = new(65536);
     private readonly List<int> indices = new(98304);
+    private readonly List<int> planIndices = new(32768);
+    private readonly List<Vector3> planPositions = new(16384);
+    private readonly List<Vector3> planNormals = new(16384);
+    private readonly List<Rgba> planColors = new(16384);
+    private readonly List<Vector2> planGlows = new(16384);
+    private int[] planRemap = new int[65536];
 
     public IReadOnlyList<Chunk> All => list;
     public int Rebuilds { get; private set; }
@@ -153,13 +164,51 @@ internal sealed class StaticChunks : IDisposable
             chunk.Pieces.Add(NativeMesh.Upload(
                 CollectionsMarshal.AsSpan(positions), CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(colors),
                 CollectionsMarshal.AsSpan(glows), CollectionsMarshal.AsSpan(indices)));
+            BuildPlan();
+            if (planIndices.Count > 0)
+            {
+                chunk.PlanPieces.Add(NativeMesh.Upload(
+                    CollectionsMarshal.AsSpan(planPositions), CollectionsMarshal.AsSpan(planNormals), CollectionsMarshal.AsSpan(planColors),
+                    CollectionsMarshal.AsSpan(planGlows), CollectionsMarshal.AsSpan(planIndices)));
+            }
         }
         Clear();
+    }
+
+    /// <summary>Keeps the triangles that face up (counter-clockwise seen from above), with only their vertices.</summary>
+    private void BuildPlan()
+    {
+        if (planRemap.Length < positions.Count) planRemap = new int[positions.Count * 2];
+        Array.Fill(planRemap, -1, 0, positions.Count);
+        for (int t = 0; t + 2 < indices.Count; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            // Walls and anything steeper than about 89 degrees are lines from straight above.
+            if (n.Y <= n.Length() * 0.01f) continue;
+            planIndices.Add(PlanVertex(a));
+            planIndices.Add(PlanVertex(b));
+            planIndices.Add(PlanVertex(c));
+        }
+    }
+
+    private int PlanVertex(int v)
+    {
+        if (planRemap[v] < 0)
+        {
+            planRemap[v] = planPositions.Count;
+            planPositions.Add(positions[v]);
+            planNormals.Add(normals[v]);
+            planColors.Add(colors[v]);
+            planGlows.Add(glows[v]);
+        }
+        return planRemap[v];
     }
 
     private void Clear()
     {
         positions.Clear(); normals.Clear(); colors.Clear(); glows.Clear(); indices.Clear();
+        planPositions.Clear(); planNormals.Clear(); planColors.Clear(); planGlows.Clear(); planIndices.Clear();
     }
 
     internal static Rgba Multiply(Rgba a, Rgba b) =>
@@ -168,7 +217,9 @@ internal sealed class StaticChunks : IDisposable
     private static void Free(Chunk chunk)
     {
         foreach (var p in chunk.Pieces) Raylib_cs.Raylib.UnloadMesh(p);
+        foreach (var p in chunk.PlanPieces) Raylib_cs.Raylib.UnloadMesh(p);
         chunk.Pieces.Clear();
+        chunk.PlanPieces.Clear();
     }
 
     /// <summary>Drops every chunk (scene change).</summary>
