@@ -122,6 +122,25 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void Top_down_map_pieces_keep_the_ground_and_roofs_and_drop_the_walls()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            Frames(engine, frontend, 2);
+            int full = 0, plan = 0;
+            foreach (var chunk in frontend.Scene.Chunks.All)
+            {
+                foreach (var p in chunk.Pieces) full += p.TriangleCount;
+                foreach (var p in chunk.PlanPieces) plan += p.TriangleCount;
+            }
+            // The ground quad and eight boxes: 2 + 8 * 12 triangles, of which the ground and the roofs face up.
+            Assert.Equal(2 + 8 * 12, full);
+            Assert.Equal(2 + 8 * 2, plan);
+        }
+    }
+
+    [XvfbFact]
     public void Resized_window_keeps_buttons_clickable_where_they_are_drawn()
     {
         var (engine, frontend) = Start();
