@@ -9,7 +9,7 @@ namespace SirenCity.Desktop.Rendering;
 /// </summary>
 internal sealed class InsetTargets : IDisposable
 {
-    private readonly Dictionary<(int, int), RenderTexture2D> targets = new();
+    private readonly Dictionary<(int Slot, int W, int H), RenderTexture2D> targets = new();
     private readonly Shader mask;
     private readonly int sizeLoc, radiusLoc;
 
@@ -20,15 +20,20 @@ internal sealed class InsetTargets : IDisposable
         radiusLoc = Raylib.GetShaderLocation(mask, "radius");
     }
 
-    public RenderTexture2D Get(int w, int h)
+    /// <summary>A resized window leaves old sizes behind: keep only a few, dropped between frames only.</summary>
+    public void BeginFrame()
     {
-        if (!targets.TryGetValue((w, h), out var rt))
+        if (targets.Count > 6) Clear();
+    }
+
+    /// <summary>The target of the frame's n-th inset (slot) at a pixel size.</summary>
+    public RenderTexture2D Get(int slot, int w, int h)
+    {
+        if (!targets.TryGetValue((slot, w, h), out var rt))
         {
-            // A resized window leaves old sizes behind; keep only a few.
-            if (targets.Count >= 4) Clear();
             rt = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-            targets.Add((w, h), rt);
+            targets.Add((slot, w, h), rt);
         }
         return rt;
     }

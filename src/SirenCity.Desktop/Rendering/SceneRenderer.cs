@@ -67,27 +67,45 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Color(24, 28, 36, 255));
             return;
         }
-        Raylib.ClearBackground(Color.Black);
+        // Framed insets (the minimap) are drawn into their targets first and shown in depth order after:
+        // the driver draws an inset while the main view is being prepared, instead of stopping to finish
+        // it when it is put on screen.
+        insets.BeginFrame();
+        int slot = 0;
         for (int i = 0; i < frame.Cameras.Count; i++)
         {
             var camera = frame.Cameras[i];
-            var rect = camera.Viewport is { } v ? screen.ToWindow(v) : new Engine.Ui.UiRect(0, 0, screen.WindowWidth, screen.WindowHeight);
-            int x = (int)MathF.Round(rect.X), y = (int)MathF.Round(rect.Y);
-            int w = (int)MathF.Round(rect.Width), h = (int)MathF.Round(rect.Height);
-            if (w < 2 || h < 2) continue;
-            if (camera.Viewport != null && camera.FrameRadius > 0)
-            {
-                var target = insets.Get(w, h);
-                Raylib.BeginTextureMode(target);
-                Pass(camera, frame, skybox, camera.OrthographicSize > 0 ? SceneLighting.ForMap(lighting) : lighting, 0, 0, w, h, h, w, seconds);
-                Raylib.EndTextureMode();
-                insets.Composite(target, new Rectangle(x, y, w, h), camera.FrameRadius * screen.Scale, screen.Scale);
-            }
-            else
-            {
-                Pass(camera, frame, skybox, lighting, x, y, w, h, screen.WindowHeight, screen.WindowWidth, seconds);
-            }
+            if (!IsFramedInset(camera) || !ViewportOf(camera, screen, out _, out _, out int w, out int h)) continue;
+            var target = insets.Get(slot++, w, h);
+            Raylib.BeginTextureMode(target);
+            Pass(camera, frame, skybox, camera.OrthographicSize > 0 ? SceneLighting.ForMap(lighting) : lighting, 0, 0, w, h, h, w, seconds);
+            Raylib.EndTextureMode();
         }
+        Raylib.ClearBackground(Color.Black);
+        slot = 0;
+        for (int i = 0; i < frame.Cameras.Count; i++)
+        {
+            var camera = frame.Cameras[i];
+            if (!ViewportOf(camera, screen, out int x, out int y, out int w, out int h)) continue;
+            if (IsFramedInset(camera))
+                insets.Composite(insets.Get(slot++, w, h), new Rectangle(x, y, w, h), camera.FrameRadius * screen.Scale, screen.Scale);
+            else
+                Pass(camera, frame, skybox, lighting, x, y, w, h, screen.WindowHeight, screen.WindowWidth, seconds);
+        }
+        if (Flush) Platform.GlFlush.Now();
+    }
+
+    /// <summary>Hand the driver finished work early (on by default; the bench compares both).</summary>
+    internal static bool Flush = Environment.GetEnvironmentVariable("SIRENCITY_BENCH_NO_FLUSH") != "1";
+
+    private static bool IsFramedInset(CameraComponent camera) => camera.Viewport != null && camera.FrameRadius > 0;
+
+    private static bool ViewportOf(CameraComponent camera, ReferenceFrame screen, out int x, out int y, out int w, out int h)
+    {
+        var rect = camera.Viewport is { } v ? screen.ToWindow(v) : new Engine.Ui.UiRect(0, 0, screen.WindowWidth, screen.WindowHeight);
+        x = (int)MathF.Round(rect.X); y = (int)MathF.Round(rect.Y);
+        w = (int)MathF.Round(rect.Width); h = (int)MathF.Round(rect.Height);
+        return w >= 2 && h >= 2;
     }
 
     private void Pass(CameraComponent camera, FrameScene frame, SkyboxMaterial? skybox, in SceneLighting lighting,
@@ -120,6 +138,8 @@ internal sealed class SceneRenderer : IDisposable
         // A top-down map never sees a wall: it draws the chunks' up-facing faces only.
         bool plan = camera.OrthographicSize > 0;
         DrawChunks(view, mask, reach, plan, transparent: false);
+        // The opaque city is most of the frame's drawing: the driver starts on it while the rest is prepared.
+        if (Flush) Platform.GlFlush.Now();
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: false);
         // The sky after the opaque world: it shades only the pixels left uncovered.
         if (camera.DrawSky && skybox != null) { sky.Draw(skybox, view, seconds); DrawCalls++; }

@@ -123,8 +123,14 @@ internal static class ShaderSources
         uniform float time;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float hash3(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
+        // Hashes from multiply, add and fract only: a sine per sample is dear on a software rasteriser.
+        float hash3(vec3 p)
+        {
+            p = fract(p * vec3(0.1031, 0.1030, 0.0973));
+            p += dot(p, p.yzx + 33.33);
+            return fract((p.x + p.y) * p.z);
+        }
+        float hash(vec2 p) { return hash3(vec3(p, p.x + p.y * 1.7)); }
         float noise(vec2 p)
         {
             vec2 i = floor(p), f = fract(p);

@@ -27,6 +27,22 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// A box standing on the ground or on another box: the same as <see cref="Box"/> without the
+    /// underside, which no camera ever sees.
+    /// </summary>
+    public MeshBuilder StandingBox(Vector3 center, Vector3 size, Rgba color)
+    {
+        var h = size / 2f;
+        var m = Matrix4x4.Identity;
+        Face(center, new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), color, m);
+        Face(center, new Vector3(-h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), color, m);
+        Face(center, new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), color, m);
+        Face(center, new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), color, m);
+        Face(center, new Vector3(0, 0, -h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), color, m);
+        return this;
+    }
+
     /// <summary>A quad: centre + normal offset, spanned by u and v half-extents (counter-clockwise from outside).</summary>
     private void Face(Vector3 c, Vector3 n, Vector3 u, Vector3 v, Rgba color, Matrix4x4 m)
     {

@@ -87,7 +87,7 @@ public sealed class CityModel
         string name = $"Block_{bi}_{bj}";
 
         // The raised sidewalk ring and the kerb that keeps cars on the road.
-        walls.Box(center + new Vector3(0, CityLayout.KerbHeight / 2f, 0), new Vector3(size, CityLayout.KerbHeight, size), Sidewalk);
+        walls.StandingBox(center + new Vector3(0, CityLayout.KerbHeight / 2f, 0), new Vector3(size, CityLayout.KerbHeight, size), Sidewalk);
         solids.Add(new CityBox(name + "_Kerb", center + new Vector3(0, 0.45f, 0), new Vector3(size, 0.9f, size)));
         AddStreetLamps(walls, lamps, center, size);
 
@@ -112,7 +112,7 @@ public sealed class CityModel
             for (int k = -1; k <= 1; k++)
             {
                 var foot = center + n * half + along * (k * size * 0.32f);
-                poles.Box(foot + new Vector3(0, 3.6f, 0), new Vector3(0.22f, 7.2f, 0.22f), PoleGrey);
+                poles.StandingBox(foot + new Vector3(0, 3.6f, 0), new Vector3(0.22f, 7.2f, 0.22f), PoleGrey);
                 poles.Box(foot + n * 0.8f + new Vector3(0, 7.1f, 0), new Vector3(0.14f, 0.14f, 0.14f) + Abs(n) * 1.5f, PoleGrey);
                 heads.Box(foot + n * 1.6f + new Vector3(0, 6.9f, 0), new Vector3(0.9f, 0.26f, 0.7f), LampGlow);
             }
@@ -136,10 +136,10 @@ public sealed class CityModel
         // A low hedge around the park.
         float h = inner / 2f;
         var hedge = new Rgba(44, 90, 44);
-        mb.Box(center + new Vector3(h, top + 0.5f, 0), new Vector3(1f, 1f, inner), hedge);
-        mb.Box(center + new Vector3(-h, top + 0.5f, 0), new Vector3(1f, 1f, inner), hedge);
-        mb.Box(center + new Vector3(0, top + 0.5f, h), new Vector3(inner, 1f, 1f), hedge);
-        mb.Box(center + new Vector3(0, top + 0.5f, -h), new Vector3(inner, 1f, 1f), hedge);
+        mb.StandingBox(center + new Vector3(h, top + 0.5f, 0), new Vector3(1f, 1f, inner), hedge);
+        mb.StandingBox(center + new Vector3(-h, top + 0.5f, 0), new Vector3(1f, 1f, inner), hedge);
+        mb.StandingBox(center + new Vector3(0, top + 0.5f, h), new Vector3(inner, 1f, 1f), hedge);
+        mb.StandingBox(center + new Vector3(0, top + 0.5f, -h), new Vector3(inner, 1f, 1f), hedge);
 
         int trees = 22 + rng.Next(12);
         for (int t = 0; t < trees; t++)
@@ -154,7 +154,7 @@ public sealed class CityModel
     {
         float trunk = rng.Range(2.2f, 3.4f);
         float crown = rng.Range(2.8f, 4.6f);
-        mb.Box(foot + new Vector3(0, trunk / 2f, 0), new Vector3(0.4f, trunk, 0.4f), new Rgba(98, 70, 46));
+        mb.StandingBox(foot + new Vector3(0, trunk / 2f, 0), new Vector3(0.4f, trunk, 0.4f), new Rgba(98, 70, 46));
         var leaf = rng.Pick(LeafColors).Vary(rng, 0.1f);
         mb.YawedBox(foot + new Vector3(0, trunk + crown * 0.45f, 0), new Vector3(crown, crown * 0.9f, crown), rng.Range(0, 90), leaf);
         mb.YawedBox(foot + new Vector3(0, trunk + crown * 1.05f, 0), new Vector3(crown * 0.6f, crown * 0.5f, crown * 0.6f), rng.Range(0, 90), leaf.Scale(1.1f));
@@ -196,14 +196,14 @@ public sealed class CityModel
     private static void AddBuilding(MeshBuilder walls, MeshBuilder lit, Vector3 foot, float w, float h, float d, Random rng)
     {
         var wall = rng.Pick(WallColors).Vary(rng, 0.08f);
-        walls.Box(foot + new Vector3(0, h / 2f, 0), new Vector3(w, h, d), wall);
+        walls.StandingBox(foot + new Vector3(0, h / 2f, 0), new Vector3(w, h, d), wall);
         // Parapet and a roof box or two.
-        walls.Box(foot + new Vector3(0, h + 0.4f, 0), new Vector3(w + 0.4f, 0.8f, d + 0.4f), wall.Scale(0.8f));
+        walls.StandingBox(foot + new Vector3(0, h + 0.4f, 0), new Vector3(w + 0.4f, 0.8f, d + 0.4f), wall.Scale(0.8f));
         int roofBoxes = rng.Next(3);
         for (int k = 0; k < roofBoxes; k++)
         {
             var s = new Vector3(rng.Range(2, 5), rng.Range(1.2f, 3f), rng.Range(2, 5));
-            walls.Box(foot + new Vector3(rng.Range(-w / 4, w / 4), h + s.Y / 2f, rng.Range(-d / 4, d / 4)), s, new Rgba(110, 112, 116));
+            walls.StandingBox(foot + new Vector3(rng.Range(-w / 4, w / 4), h + s.Y / 2f, rng.Range(-d / 4, d / 4)), s, new Rgba(110, 112, 116));
         }
 
         int style = rng.Next(3);
@@ -255,7 +255,7 @@ public sealed class CityModel
             var along = Abs(new Vector3(n.Z, 0, n.X));
             var size = along * (2 * ext) + Abs(n) * width;
             ground.QuadUp(n * mid + new Vector3(0, 0.01f, 0), new Vector2(size.X, size.Z), Grass);
-            ground.Box(n * (outer + 1.5f) + new Vector3(0, CityLayout.KerbHeight / 2f, 0), along * (2 * outer) + Abs(n) * 3f + new Vector3(0, CityLayout.KerbHeight, 0), Sidewalk);
+            ground.StandingBox(n * (outer + 1.5f) + new Vector3(0, CityLayout.KerbHeight / 2f, 0), along * (2 * outer) + Abs(n) * 3f + new Vector3(0, CityLayout.KerbHeight, 0), Sidewalk);
             for (float u = -ext + 20; u < ext - 10; u += 26f)
                 AddTree(ground, n * (mid + rng.Range(-6, 6)) + new Vector3(n.Z, 0, n.X) * u, rng);
         }
@@ -307,8 +307,8 @@ public sealed class CityModel
             var along = Abs(new Vector3(n.Z, 0, n.X));
             var size = along * (2 * ext + 2f) + Abs(n) * 2f + new Vector3(0, CityLayout.WallHeight, 0);
             var centre = n * (ext + 1f) + new Vector3(0, CityLayout.WallHeight / 2f, 0);
-            wall.Box(centre, size, Concrete);
-            wall.Box(centre + new Vector3(0, CityLayout.WallHeight / 2f + 0.2f, 0), size * new Vector3(1, 0, 1) + Abs(n) * 0.6f + new Vector3(0, 0.4f, 0), Concrete.Scale(0.85f));
+            wall.StandingBox(centre, size, Concrete);
+            wall.StandingBox(centre + new Vector3(0, CityLayout.WallHeight / 2f + 0.2f, 0), size * new Vector3(1, 0, 1) + Abs(n) * 0.6f + new Vector3(0, 0.4f, 0), Concrete.Scale(0.85f));
             walls.Add(new CityBox(n.X > 0 ? "Wall_East" : n.X < 0 ? "Wall_West" : n.Z > 0 ? "Wall_North" : "Wall_South", centre, size));
         }
         WallMesh = wall.Build("BoundaryWall");
