@@ -10,6 +10,8 @@ using SirenCity.Game.Content.City;
 using SirenCity.Game.Content.Scenes;
 using SirenCity.Game.Progress;
 
+using SirenCity.Game.Settings;
+
 namespace SirenCity.Bench.Harness;
 
 /// <summary>
@@ -53,11 +55,15 @@ public sealed class Playthrough
     /// <summary>No vsync and no frame-rate cap, as the screenshot mode runs: frames as fast as they can be drawn.</summary>
     public static void Uncapped(GameEngine engine)
     {
-        engine.Display.VSync = false;
-        engine.Display.FrameRateCap = 0;
+        // Through the game's settings: the level's HUD reads them, and settings made on demand would
+        // bring the default 60 fps cap back with them.
+        var settings = GameSettings.For(engine);
+        settings.VSync = false;
+        settings.FrameRateCap = 0;
         // For experiments only: SIRENCITY_BENCH_QUALITY=Low|Medium (the figures are at the default, High).
         if (Enum.TryParse<GraphicsQuality>(Environment.GetEnvironmentVariable("SIRENCITY_BENCH_QUALITY"), out var quality))
-            engine.Display.Quality = quality;
+            settings.Quality = quality;
+        settings.Apply(engine);
     }
 
     /// <summary>Preferences as if every level before <paramref name="level"/> had been finished.</summary>
