@@ -27,6 +27,7 @@ public static class Program
             case "scale-probe": return ScaleProbe.Run();
             case "shot": return ChaseShot.Run(args[1]);
             case "frame-split": return FrameSplit.Run();
+            case "cpu-split": return CpuSplit.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -105,11 +105,35 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SkyFragment = """
+    /// <summary>
+    /// The sky quad: the view direction through each corner of the far plane is worked out once per
+    /// corner and interpolated (exact for a plane), not once per pixel.
+    /// </summary>
+    public const string SkyVertex = """
         #version 330
-        in vec2 fragTexCoord;
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
         uniform mat4 invViewProj;
         uniform vec3 camPos;
+        out vec3 fragRay;
+        void main()
+        {
+            vec4 far = invViewProj * vec4(vertexTexCoord, 1.0, 1.0);
+            fragRay = far.xyz / far.w - camPos;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Gradient, sun and halo, clouds from a tiling noise texture (<see cref="CloudNoise"/>), stars at
+    /// night and haze. Every pixel of open sky runs this, so powers are products and the noise is read,
+    /// not computed.
+    /// </summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragRay;
+        uniform sampler2D texture0;
         uniform vec3 zenith;
         uniform vec3 horizon;
         uniform vec3 ground;
@@ -123,31 +147,16 @@ internal static class ShaderSources
         uniform float time;
         out vec4 finalColor;
 
-        // Hashes from multiply, add and fract only: a sine per sample is dear on a software rasteriser.
         float hash3(vec3 p)
         {
             p = fract(p * vec3(0.1031, 0.1030, 0.0973));
             p += dot(p, p.yzx + 33.33);
             return fract((p.x + p.y) * p.z);
         }
-        float hash(vec2 p) { return hash3(vec3(p, p.x + p.y * 1.7)); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
-        }
-        float fbm(vec2 p)
-        {
-            float v = 0.0, a = 0.5;
-            for (int i = 0; i < 4; i++) { v += a * noise(p); p = p * 2.03 + vec2(17.0, 9.0); a *= 0.5; }
-            return v;
-        }
 
         void main()
         {
-            vec4 far = invViewProj * vec4(fragTexCoord, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - camPos);
+            vec3 dir = normalize(fragRay);
             float y = dir.y;
             vec3 sky;
             if (y >= 0.0) sky = mix(horizon, zenith, pow(clamp(y, 0.0, 1.0), 0.55));
@@ -155,7 +164,7 @@ internal static class ShaderSources
 
             float toSun = dot(dir, sunDir);
             float day = clamp(sunIntensity, 0.0, 1.5);
-            if (y > -0.05 && stars > 0.5)
+            if (stars > 0.5 && y > -0.05)
             {
                 vec3 cell = floor(dir * 220.0);
                 float h = hash3(cell);
@@ -164,17 +173,19 @@ internal static class ShaderSources
                 sky += vec3(star) * (1.0 - cloudCover);
             }
             // Sun (or moon at night): a crisp disc with a soft halo.
+            float s = max(toSun, 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
             float disc = smoothstep(0.9985, 0.9993, toSun);
-            float halo = pow(max(toSun, 0.0), 48.0) * 0.55 + pow(max(toSun, 0.0), 6.0) * 0.18;
+            float halo = s16 * s16 * s16 * 0.55 + s4 * s2 * 0.18;
             sky += sunColor * (disc * (1.5 + day) + halo * day) * (1.0 - cloudCover * 0.85);
 
             if (y > 0.0 && cloudCover > 0.0)
             {
                 vec2 uv = dir.xz / (y + 0.08) * 0.9 + vec2(time * 0.006, time * 0.002);
-                float n = fbm(uv);
+                float n = texture(texture0, uv * 0.125).r * 0.9375;
                 float cover = smoothstep(1.0 - cloudCover - 0.05, 1.15 - cloudCover * 0.6, n);
                 vec3 lit = mix(vec3(0.16, 0.17, 0.22), vec3(1.0), clamp(day, 0.0, 1.0));
-                vec3 cloud = mix(lit, lit * 0.55, cloudCover * 0.9) + sunColor * pow(max(toSun, 0.0), 8.0) * 0.25 * day;
+                vec3 cloud = mix(lit, lit * 0.55, cloudCover * 0.9) + sunColor * s8 * 0.25 * day;
                 sky = mix(sky, cloud, cover * smoothstep(0.0, 0.12, y));
             }
             // Haze where the sky meets the fogged city.

@@ -12,11 +12,13 @@ namespace SirenCity.Desktop.Rendering;
 internal sealed class SkyRenderer : IDisposable
 {
     private readonly Shader shader;
+    private readonly Texture2D clouds;
     private readonly int invViewProj, camPos, zenith, horizon, ground, sunColor, sunDir, sunIntensity, fogColor, haze, cloudCover, stars, time;
 
     public SkyRenderer()
     {
-        shader = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.SkyFragment);
+        shader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        clouds = CloudNoise.Load();
         invViewProj = Loc("invViewProj");
         camPos = Loc("camPos");
         zenith = Loc("zenith");
@@ -62,6 +64,7 @@ internal sealed class SkyRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(shader);
+        Rlgl.SetTexture(clouds.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(-1, 1); Rlgl.Vertex3f(-1, 1, 1);
@@ -69,6 +72,8 @@ internal sealed class SkyRenderer : IDisposable
         Rlgl.TexCoord2f(1, -1); Rlgl.Vertex3f(1, -1, 1);
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 1);
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -79,5 +84,9 @@ internal sealed class SkyRenderer : IDisposable
     private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
     private void Set(int loc, float v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(clouds);
+        Raylib.UnloadShader(shader);
+    }
 }

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace SirenCity.Bench.Harness;
+
+/// <summary>
+/// Where the processor time of a presented chase frame goes: the game thread (the game, raylib, and a
+/// software driver's vertex work and binning) against every other thread (a software driver's
+/// rasteriser workers). Processor time suffers less than the wall clock from other work on the machine.
+/// </summary>
+public static class CpuSplit
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSec, UserUsec, SysSec, SysUsec;
+        public long MaxRss, IxRss, IdRss, IsRss, MinFlt, MajFlt, NSwap, InBlock, OuBlock, MsgSnd, MsgRcv, NSignals, NVcsw, NIvcsw;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int getrusage(int who, out RUsage usage);
+
+    private static double ThreadCpuMs()
+    {
+        getrusage(1 /* RUSAGE_THREAD */, out var u);
+        return (u.UserSec + u.SysSec) * 1000.0 + (u.UserUsec + u.SysUsec) / 1000.0;
+    }
+
+    public static int Run(int rounds)
+    {
+        BenchWindow.Ensure();
+        var headless = Playthrough.Headless();
+        Playthrough.Uncapped(headless.Engine);
+        using var frontend = new Desktop.DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+        var run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present) { Draw = false };
+        run.StartChase(10, 20);
+        run.Draw = true;
+        run.Frames(60);
+        var process = Process.GetCurrentProcess();
+        const int frames = 240;
+        for (int round = 0; round < rounds; round++)
+        {
+            process.Refresh();
+            double all0 = process.TotalProcessorTime.TotalMilliseconds, main0 = ThreadCpuMs();
+            var sw = Stopwatch.StartNew();
+            run.Frames(frames);
+            double wall = sw.Elapsed.TotalMilliseconds / frames;
+            process.Refresh();
+            double main = (ThreadCpuMs() - main0) / frames;
+            double others = (process.TotalProcessorTime.TotalMilliseconds - all0) / frames - main;
+            Console.WriteLine($"{Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} frame {wall:F2} ms wall, game thread {main:F2} ms cpu, other threads {others:F2} ms cpu");
+        }
+        return 0;
+    }
+}
