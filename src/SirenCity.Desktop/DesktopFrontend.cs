@@ -31,18 +31,44 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private string? pendingScreenshot;
     private bool userScreenshot;
 
+    // Font atlases being rasterised on worker threads since Prepare, taken by the next frontend made.
+    private static Task<FontAtlas?>? preparedRegular;
+    private static Task<FontAtlas?>? preparedBold;
+
+    private static string FontsFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+    private static string RegularFontPath => Path.Combine(FontsFolder, "DejaVuSans.ttf");
+    private static string BoldFontPath => Path.Combine(FontsFolder, "DejaVuSans-Bold.ttf");
+
+    /// <summary>
+    /// Starts the frontend's CPU-only start-up work (rasterising the font atlases) on worker threads,
+    /// so it runs while the window opens; the constructor then only uploads the results. Optional: a
+    /// frontend made without it does the same work itself. Touches neither the window nor GL.
+    /// </summary>
+    public static void Prepare()
+    {
+        preparedRegular ??= Task.Run(() => FontFace.Bake(RegularFontPath));
+        preparedBold ??= Task.Run(() => FontFace.Bake(BoldFontPath));
+    }
+
     /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
     public DesktopFrontend(GameEngine engine, string dataDir, Log log)
     {
         this.log = log;
         screenshotDir = dataDir;
         display = new DisplayApplier(log);
-        string fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-        regular = FontFace.Load(Path.Combine(fonts, "DejaVuSans.ttf")) ?? throw new FileNotFoundException("The game font is missing.", Path.Combine(fonts, "DejaVuSans.ttf"));
-        bold = FontFace.Load(Path.Combine(fonts, "DejaVuSans-Bold.ttf")) ?? regular;
+        regular = LoadFont(ref preparedRegular, RegularFontPath) ?? throw new FileNotFoundException("The game font is missing.", RegularFontPath);
+        bold = LoadFont(ref preparedBold, BoldFontPath) ?? regular;
         scene = new SceneRenderer();
         ui = new UiRenderer(regular, bold);
         audio = AudioPlayer.Open(engine.Audio, log);
+    }
+
+    /// <summary>The face from its prepared atlas when <see cref="Prepare"/> made one, else loaded here.</summary>
+    private static FontFace? LoadFont(ref Task<FontAtlas?>? prepared, string path)
+    {
+        var task = Interlocked.Exchange(ref prepared, null);
+        var atlas = task != null ? task.GetAwaiter().GetResult() : FontFace.Bake(path);
+        return atlas != null ? FontFace.Upload(atlas) : null;
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose();

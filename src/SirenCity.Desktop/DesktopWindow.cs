@@ -24,17 +24,25 @@ public static class DesktopWindow
         var display = CheckDisplay(Environment.GetEnvironmentVariable);
         if (display != null) return display;
         // Asked first: the window library crashes instead of failing when the context cannot be made.
-        if (GlxProbe.CanCreateCore33Context() == false)
-            return "This display offers no OpenGL 3.3 core context; Siren City needs OpenGL 3.3 or newer.";
+        // The probe keeps the GL driver it loaded until the window has its own context.
+        try
+        {
+            if (GlxProbe.CanCreateCore33Context(holdDriver: true) == false)
+                return "This display offers no OpenGL 3.3 core context; Siren City needs OpenGL 3.3 or newer.";
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (ConfigFlags)0;
-        if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-        // Four samples a pixel more than double the cost of every frame on a CPU rasteriser: weak machines get smooth frames instead.
-        if (settings.Msaa && !SoftwareGl.Likely(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p))) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = (ConfigFlags)0;
+            if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            // Four samples a pixel more than double the cost of every frame on a CPU rasteriser: weak machines get smooth frames instead.
+            if (settings.Msaa && !SoftwareGl.Likely(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p))) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
+        finally
+        {
+            GlxProbe.ReleaseDriver();
+        }
         if (!Raylib.IsWindowReady()) return "Could not open a window with OpenGL 3.3 on this display.";
 
         var version = GlInfo.Parse(GlInfo.Version());

@@ -55,8 +55,9 @@ public static class Program
 
     public static int Run(GameOptions options)
     {
-        // The menu's art and the city are made on another core while the window opens.
+        // The menu's art, the city and the font atlases are made on other cores while the window opens.
         GameWarmup.Start();
+        DesktopFrontend.Prepare();
         // Nothing is written before the window is known to open: a machine without a display keeps its data untouched.
         var failure = DesktopWindow.Open(new WindowSettings { Fullscreen = options.Fullscreen, VSync = options.ScreenshotPath == null });
         if (failure != null)

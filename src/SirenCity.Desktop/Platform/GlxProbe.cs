@@ -21,15 +21,25 @@ internal static unsafe class GlxProbe
     private const int ContextCoreProfileBit = 0x1;
 
     private static int errors;
+    private static nint heldDisplay;
+    private static delegate* unmanaged<nint, int> heldClose;
 
     /// <summary>True or false when the probe could ask; null when it could not (no X11 or GLX libraries, no X display).</summary>
-    public static bool? CanCreateCore33Context()
+    public static bool? CanCreateCore33Context() => CanCreateCore33Context(holdDriver: false);
+
+    /// <summary>
+    /// The same probe; with <paramref name="holdDriver"/> its display connection stays open until
+    /// <see cref="ReleaseDriver"/>, so the GL driver it loaded stays loaded for the window made next
+    /// instead of being unloaded and loaded again (about 60 ms with a software driver).
+    /// </summary>
+    public static bool? CanCreateCore33Context(bool holdDriver)
     {
+        ReleaseDriver();
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
         try
         {
-            return Probe(x11, gl);
+            return Probe(x11, gl, holdDriver);
         }
         catch (EntryPointNotFoundException)
         {
@@ -37,7 +47,15 @@ internal static unsafe class GlxProbe
         }
     }
 
-    private static bool? Probe(nint x11, nint gl)
+    /// <summary>Closes the display connection a probe held open, if any.</summary>
+    public static void ReleaseDriver()
+    {
+        if (heldDisplay == 0) return;
+        heldClose(heldDisplay);
+        heldDisplay = 0;
+    }
+
+    private static bool? Probe(nint x11, nint gl, bool holdDriver)
     {
         var openDisplay = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
@@ -86,7 +104,12 @@ internal static unsafe class GlxProbe
         finally
         {
             setErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
-            closeDisplay(display);
+            if (holdDriver)
+            {
+                heldDisplay = display;
+                heldClose = closeDisplay;
+            }
+            else closeDisplay(display);
         }
     }
 
