@@ -22,53 +22,30 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private readonly InputPoller input = new();
     private readonly DisplayApplier display;
     private readonly FrameScene frame = new();
+    private readonly DesktopGraphics graphics;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
-    private readonly FontFace regular;
-    private readonly FontFace bold;
     private readonly AudioPlayer audio;
     private readonly FrameRateCounter fps = new();
     private string? pendingScreenshot;
     private bool userScreenshot;
 
-    // Font atlases being rasterised on worker threads since Prepare, taken by the next frontend made.
-    private static Task<FontAtlas?>? preparedRegular;
-    private static Task<FontAtlas?>? preparedBold;
-
-    private static string FontsFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-    private static string RegularFontPath => Path.Combine(FontsFolder, "DejaVuSans.ttf");
-    private static string BoldFontPath => Path.Combine(FontsFolder, "DejaVuSans-Bold.ttf");
-
-    /// <summary>
-    /// Starts the frontend's CPU-only start-up work (rasterising the font atlases) on worker threads,
-    /// so it runs while the window opens; the constructor then only uploads the results. Optional: a
-    /// frontend made without it does the same work itself. Touches neither the window nor GL.
-    /// </summary>
-    public static void Prepare()
+    /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
+    public DesktopFrontend(GameEngine engine, string dataDir, Log log) : this(engine, dataDir, log, DesktopGraphics.Load())
     {
-        preparedRegular ??= Task.Run(() => FontFace.Bake(RegularFontPath));
-        preparedBold ??= Task.Run(() => FontFace.Bake(BoldFontPath));
     }
 
+    /// <summary>A frontend drawing with <paramref name="graphics"/> (made beforehand, see <see cref="DesktopGraphics"/>), which it then owns.</summary>
     /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
-    public DesktopFrontend(GameEngine engine, string dataDir, Log log)
+    public DesktopFrontend(GameEngine engine, string dataDir, Log log, DesktopGraphics graphics)
     {
         this.log = log;
+        this.graphics = graphics;
         screenshotDir = dataDir;
         display = new DisplayApplier(log);
-        regular = LoadFont(ref preparedRegular, RegularFontPath) ?? throw new FileNotFoundException("The game font is missing.", RegularFontPath);
-        bold = LoadFont(ref preparedBold, BoldFontPath) ?? regular;
-        scene = new SceneRenderer();
-        ui = new UiRenderer(regular, bold);
+        scene = graphics.Scene;
+        ui = graphics.Ui;
         audio = AudioPlayer.Open(engine.Audio, log);
-    }
-
-    /// <summary>The face from its prepared atlas when <see cref="Prepare"/> made one, else loaded here.</summary>
-    private static FontFace? LoadFont(ref Task<FontAtlas?>? prepared, string path)
-    {
-        var task = Interlocked.Exchange(ref prepared, null);
-        var atlas = task != null ? task.GetAwaiter().GetResult() : FontFace.Bake(path);
-        return atlas != null ? FontFace.Upload(atlas) : null;
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
@@ -143,9 +120,6 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     public void Dispose()
     {
         audio.Dispose();
-        ui.Dispose();
-        scene.Dispose();
-        if (!ReferenceEquals(bold, regular)) bold.Dispose();
-        regular.Dispose();
+        graphics.Dispose();
     }
 }
