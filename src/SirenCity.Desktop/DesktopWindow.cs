@@ -27,8 +27,11 @@ public static class DesktopWindow
         // The probe keeps the GL driver it loaded until the window has its own context.
         try
         {
-            if (GlxProbe.CanCreateCore33Context(holdDriver: true) == false)
+            var core33 = GlxProbe.CanCreateCore33Context(holdDriver: true);
+            if (core33 == false)
                 return "This display offers no OpenGL 3.3 core context; Siren City needs OpenGL 3.3 or newer.";
+            if (core33 == null && GlxProbe.DisplayUnreachable)
+                return $"Cannot connect to the display {Environment.GetEnvironmentVariable("DISPLAY")}; Siren City needs a running desktop session.";
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = (ConfigFlags)0;

@@ -22,6 +22,12 @@ internal static unsafe class GlxProbe
 
     private static int errors;
     private static nint heldDisplay;
+
+    /// <summary>
+    /// True when the last probe found the X libraries but could not connect to the display at all. The
+    /// window library crashes then too, so the window must not be asked for.
+    /// </summary>
+    public static bool DisplayUnreachable { get; private set; }
     private static delegate* unmanaged<nint, int> heldClose;
 
     /// <summary>True or false when the probe could ask; null when it could not (no X11 or GLX libraries, no X display).</summary>
@@ -35,6 +41,7 @@ internal static unsafe class GlxProbe
     public static bool? CanCreateCore33Context(bool holdDriver)
     {
         ReleaseDriver();
+        DisplayUnreachable = false;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
         try
@@ -68,7 +75,17 @@ internal static unsafe class GlxProbe
         var destroyContext = (delegate* unmanaged<nint, nint, void>)NativeLibrary.GetExport(gl, "glXDestroyContext");
 
         nint display = openDisplay(null);
-        if (display == 0) return null;
+        // A virtual X server refuses connections for a moment while it resets after its last client left.
+        for (int retry = 0; display == 0 && retry < 10; retry++)
+        {
+            Thread.Sleep(50);
+            display = openDisplay(null);
+        }
+        if (display == 0)
+        {
+            DisplayUnreachable = true;
+            return null;
+        }
         var previous = setErrorHandler(&OnError);
         try
         {
