@@ -48,6 +48,12 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         audio = AudioPlayer.Open(engine.Audio, log);
     }
 
+    /// <summary>
+    /// Starts opening the audio device on a worker thread (no window or GL involved), so start-up does not
+    /// wait for the sound system; the next frontend made takes the device. Optional.
+    /// </summary>
+    public static void StartOpeningAudio() => AudioPlayer.StartOpening();
+
     public bool ShouldClose => Raylib.WindowShouldClose();
 
     public bool ShowFrameRate { get; set; }

@@ -59,6 +59,7 @@ public static class Program
         }
 
         var log = new Log();
+        DesktopFrontend.StartOpeningAudio();
         try
         {
             // The game (saved data, settings, the menu) is set up on another core while this thread,

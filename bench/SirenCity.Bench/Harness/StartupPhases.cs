@@ -33,6 +33,7 @@ public static class StartupPhases
         Stamp("window open (GL probe, window, context)");
 
         var log = new Log();
+        DesktopFrontend.StartOpeningAudio();
         var setup = Task.Run(() =>
         {
             double from = Now();
@@ -51,7 +52,7 @@ public static class StartupPhases
         var (storage, engine, setupFigures) = setup.GetAwaiter().GetResult();
         Stamp($"game set up on a worker ({setupFigures})");
         using var frontend = new DesktopFrontend(engine, dataDir, log, graphics);
-        Stamp("frontend (audio device)");
+        Stamp("frontend (audio device opened on a worker)");
 
         engine.Frame(1 / 60.0);
         engine.CollectUi();
