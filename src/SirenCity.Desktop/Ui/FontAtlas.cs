@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace SirenCity.Desktop.Ui;
 
 /// <summary>
-/// The CPU half of loading a face: its glyphs rasterised and packed into an atlas image with all its
-/// mipmaps, exactly as raylib's font loader packs them. Needs no window and touches no GL, so it is
-/// made on a worker thread while the window opens; only the texture upload is left for the main thread
+/// The CPU half of loading a face: its glyphs rasterised and packed into an atlas exactly as raylib's
+/// font loader packs them, kept as its alpha channel alone (the grey of raylib's grey-and-alpha atlas is
+/// always white) with all its mipmaps. Needs no window and touches no GL, so it is made on a worker
+/// thread while the window opens; only the texture upload is left for the main thread
 /// (<see cref="FontFace.Upload"/>). Owns native memory until uploaded or disposed.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
@@ -53,22 +54,43 @@ internal sealed unsafe class FontAtlas : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
-        return new FontAtlas(glyphs, recs, WithMipmaps(atlas), codepoints.Length, size);
+        return new FontAtlas(glyphs, recs, AlphaWithMipmaps(atlas), codepoints.Length, size);
     }
 
-    /// <summary>The atlas with its mip levels appended, in a new block of raylib memory (the old one is freed).</summary>
-    private static Image WithMipmaps(Image atlas)
+    /// <summary>The grey-and-alpha atlas as its alpha channel with the mip levels appended, in a new block of raylib memory (the old one is freed).</summary>
+    private static Image AlphaWithMipmaps(Image atlas)
     {
-        const int channels = 2; // grey and alpha
-        int baseBytes = atlas.Width * atlas.Height * channels;
-        int total = MipChain.TotalBytes(atlas.Width, atlas.Height, channels);
+        int texels = atlas.Width * atlas.Height;
+        int total = MipChain.TotalBytes(atlas.Width, atlas.Height, 1);
         var data = (byte*)Raylib.MemAlloc((uint)total);
-        Buffer.MemoryCopy(atlas.Data, data, total, baseBytes);
-        MipChain.Fill(new Span<byte>(data, total), atlas.Width, atlas.Height, channels);
+        var greyAlpha = (byte*)atlas.Data;
+        for (int i = 0; i < texels; i++) data[i] = greyAlpha[i * 2 + 1];
+        MipChain.Fill(new Span<byte>(data, total), atlas.Width, atlas.Height, 1);
         Raylib.UnloadImage(atlas);
         atlas.Data = data;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
         atlas.Mipmaps = MipChain.Levels(atlas.Width, atlas.Height);
         return atlas;
+    }
+
+    /// <summary>
+    /// The alpha atlas (all levels) as raylib's grey-and-alpha pixels, white grey, for a GL without
+    /// channel swizzles; a new block of raylib memory, the old one is freed.
+    /// </summary>
+    internal static Image ToGreyAndAlpha(Image alpha)
+    {
+        int bytes = MipChain.TotalBytes(alpha.Width, alpha.Height, 1);
+        var data = (byte*)Raylib.MemAlloc((uint)(bytes * 2));
+        var source = (byte*)alpha.Data;
+        for (int i = 0; i < bytes; i++)
+        {
+            data[i * 2] = 255;
+            data[i * 2 + 1] = source[i];
+        }
+        Raylib.UnloadImage(alpha);
+        alpha.Data = data;
+        alpha.Format = PixelFormat.UncompressedGrayAlpha;
+        return alpha;
     }
 
     /// <summary>

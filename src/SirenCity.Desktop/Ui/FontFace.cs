@@ -47,8 +47,9 @@ internal sealed class FontFace : IDisposable
     public static FontAtlas? Bake(string path) => File.Exists(path) ? FontAtlas.Bake(path, LoadSize, Codepoints()) : null;
 
     /// <summary>
-    /// Makes the atlas a mipmapped, trilinear-filtered texture (main thread, with the window open) and
-    /// the face around it; takes the atlas over. Null when the atlas holds no glyphs.
+    /// Makes the atlas a mipmapped, trilinear-filtered texture of white with the glyphs as alpha (main
+    /// thread, with the window open) and the face around it; takes the atlas over. Null when the atlas
+    /// holds no glyphs.
     /// </summary>
     public static unsafe FontFace? Upload(FontAtlas atlas)
     {
@@ -57,8 +58,12 @@ internal sealed class FontFace : IDisposable
             if (atlas.GlyphCount == 0 || atlas.Width == 0) return null;
             int count = atlas.GlyphCount, size = atlas.BaseSize;
             atlas.Release(out var glyphs, out var recs, out var image);
+            // Alpha alone is half the bytes to upload; it samples as the white grey-and-alpha atlas did.
+            bool swizzle = AlphaSwizzle.Available;
+            if (!swizzle) image = FontAtlas.ToGreyAndAlpha(image);
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
+            if (swizzle && texture.Id != 0) AlphaSwizzle.ApplyTo(texture.Id);
             var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = FontAtlas.GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
             if (texture.Id == 0)
             {

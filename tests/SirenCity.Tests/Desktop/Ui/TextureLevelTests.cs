@@ -13,7 +13,7 @@ namespace SirenCity.Tests.Desktop.Ui;
 [Collection(WindowCollection.Name)]
 public sealed unsafe class TextureLevelTests(WindowFixture window)
 {
-    private const int Texture2D = 0x0DE1, Rg = 0x8227, Rgba = 0x1908, UnsignedByte = 0x1401;
+    private const int Texture2D = 0x0DE1, Red = 0x1903, Rg = 0x8227, Rgba = 0x1908, UnsignedByte = 0x1401;
 
     private static readonly nint Gl = NativeLibrary.Load("libGL.so.1");
     private static readonly delegate* unmanaged<int, uint, void> BindTexture = (delegate* unmanaged<int, uint, void>)NativeLibrary.GetExport(Gl, "glBindTexture");
@@ -23,7 +23,7 @@ public sealed unsafe class TextureLevelTests(WindowFixture window)
     {
         var bytes = new byte[MipChain.LevelWidth(texture.Width, level) * MipChain.LevelWidth(texture.Height, level) * channels];
         BindTexture(Texture2D, texture.Id);
-        fixed (byte* p = bytes) GetTexImage(Texture2D, level, channels == 2 ? Rg : Rgba, UnsignedByte, p);
+        fixed (byte* p = bytes) GetTexImage(Texture2D, level, channels switch { 1 => Red, 2 => Rg, _ => Rgba }, UnsignedByte, p);
         BindTexture(Texture2D, 0);
         return bytes;
     }
@@ -95,24 +95,75 @@ public sealed unsafe class TextureLevelTests(WindowFixture window)
             theirs.Texture = texture;
 
             Assert.Equal((theirs.BaseSize, theirs.GlyphCount, theirs.GlyphPadding), (ours.BaseSize, ours.GlyphCount, ours.GlyphPadding));
-            Assert.Equal((theirs.Texture.Width, theirs.Texture.Height, theirs.Texture.Mipmaps, theirs.Texture.Format),
-                (ours.Texture.Width, ours.Texture.Height, ours.Texture.Mipmaps, ours.Texture.Format));
+            Assert.Equal((theirs.Texture.Width, theirs.Texture.Height, theirs.Texture.Mipmaps), (ours.Texture.Width, ours.Texture.Height, ours.Texture.Mipmaps));
             for (int i = 0; i < ours.GlyphCount; i++)
             {
                 GlyphInfo a = theirs.Glyphs[i], b = ours.Glyphs[i];
                 Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX, a.Image.Width, a.Image.Height), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX, b.Image.Width, b.Image.Height));
                 Assert.Equal(theirs.Recs[i], ours.Recs[i]);
             }
-            Assert.Equal(ReadLevel(theirs.Texture, 0, 2), ReadLevel(ours.Texture, 0, 2));
-            for (int level = 1; level < ours.Texture.Mipmaps; level++)
+            // Ours holds the alpha alone (read as white elsewhere); theirs is grey and alpha.
+            bool alphaOnly = ours.Texture.Format == PixelFormat.UncompressedGrayscale;
+            for (int level = 0; level < ours.Texture.Mipmaps; level++)
             {
-                int difference = MaxDifference(ReadLevel(theirs.Texture, level, 2), ReadLevel(ours.Texture, level, 2));
-                Assert.True(difference <= 1, $"atlas level {level} is within one step of the driver's, off by {difference}");
+                var reference = ReadLevel(theirs.Texture, level, 2);
+                var alpha = new byte[reference.Length / 2];
+                for (int i = 0; i < alpha.Length; i++) alpha[i] = reference[i * 2 + 1];
+                var mine = alphaOnly ? ReadLevel(ours.Texture, level, 1) : ReadLevel(ours.Texture, level, 2).Where((_, i) => i % 2 == 1).ToArray();
+                int difference = MaxDifference(alpha, mine);
+                Assert.True(level == 0 ? difference == 0 : difference <= 1, $"atlas level {level} matches the driver's, off by {difference}");
             }
         }
         finally
         {
             Raylib.UnloadFont(theirs);
+        }
+    }
+
+    [XvfbFact]
+    public void Text_drawn_with_the_baked_face_looks_exactly_as_with_the_face_raylib_loads()
+    {
+        Assert.Null(window.OpenError);
+        string path = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf");
+        using var face = FontFace.Load(path) ?? throw new InvalidOperationException("the game font loads");
+        var codepoints = Enumerable.Range(0, face.Font.GlyphCount).Select(i => face.Font.Glyphs[i].Value).ToArray();
+        var theirs = Raylib.LoadFontEx(path, FontFace.LoadSize, codepoints, codepoints.Length);
+        var texture = theirs.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        theirs.Texture = texture;
+        try
+        {
+            Assert.Equal(Draw(theirs), Draw(face.Font));
+        }
+        finally
+        {
+            Raylib.UnloadFont(theirs);
+        }
+    }
+
+    /// <summary>A few lines of text from tiny to large, tinted, on a dark ground; the pixels read back.</summary>
+    private static byte[] Draw(Font font)
+    {
+        var target = Raylib.LoadRenderTexture(640, 360);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(24, 28, 36, 255));
+            float y = 4;
+            foreach (float size in new[] { 7f, 11f, 14.5f, 19f, 26f, 37f, 58f, 96f })
+            {
+                Raylib.DrawTextEx(font, "Siren City: PLAY ÉTÉ 0123 ★→", new System.Numerics.Vector2(6.5f, y), size, 0f, new Color(255, 206, 60, 230));
+                y += size * 1.1f;
+            }
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try { return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray(); }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
         }
     }
 }
