@@ -12,7 +12,14 @@ public static class Program
     public const int ExitNoDisplay = 2;
     public const int ExitBadArguments = 64;
 
-    public static int Main(string[] args) => CreateCommand(Run).Parse(args).Invoke();
+    public static int Main(string[] args)
+    {
+        // The display is asked for its OpenGL while the command line is read; a run that ends without
+        // a window (help, a bad option) waits for that answer before it exits.
+        DesktopWindow.StartProbe();
+        try { return CreateCommand(Run).Parse(args).Invoke(); }
+        finally { DesktopWindow.EndProbe(); }
+    }
 
     /// <summary>The command line: its options, checks, and the action that starts the game with them.</summary>
     internal static RootCommand CreateCommand(Func<GameOptions, int> run)
