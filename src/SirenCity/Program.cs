@@ -54,9 +54,11 @@ public static class Program
 
     public static int Run(GameOptions options)
     {
-        // The menu's art, the city and the font atlases are made on other cores while the window opens.
+        // The menu's art, the city, the font atlases (and the JSON reader's first use) are made on other
+        // cores while the window opens.
         GameWarmup.Start();
         DesktopGraphics.Prepare();
+        GameSession.Prepare();
         // Nothing is written before the window is known to open: a machine without a display keeps its data untouched.
         var failure = DesktopWindow.Open(new WindowSettings { Fullscreen = options.Fullscreen, VSync = options.ScreenshotPath == null });
         if (failure != null)
