@@ -22,28 +22,37 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private readonly InputPoller input = new();
     private readonly DisplayApplier display;
     private readonly FrameScene frame = new();
+    private readonly DesktopGraphics graphics;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
-    private readonly FontFace regular;
-    private readonly FontFace bold;
     private readonly AudioPlayer audio;
     private readonly FrameRateCounter fps = new();
     private string? pendingScreenshot;
     private bool userScreenshot;
 
     /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
-    public DesktopFrontend(GameEngine engine, string dataDir, Log log)
+    public DesktopFrontend(GameEngine engine, string dataDir, Log log) : this(engine, dataDir, log, DesktopGraphics.Load())
+    {
+    }
+
+    /// <summary>A frontend drawing with <paramref name="graphics"/> (made beforehand, see <see cref="DesktopGraphics"/>), which it then owns.</summary>
+    /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
+    public DesktopFrontend(GameEngine engine, string dataDir, Log log, DesktopGraphics graphics)
     {
         this.log = log;
+        this.graphics = graphics;
         screenshotDir = dataDir;
         display = new DisplayApplier(log);
-        string fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-        regular = FontFace.Load(Path.Combine(fonts, "DejaVuSans.ttf")) ?? throw new FileNotFoundException("The game font is missing.", Path.Combine(fonts, "DejaVuSans.ttf"));
-        bold = FontFace.Load(Path.Combine(fonts, "DejaVuSans-Bold.ttf")) ?? regular;
-        scene = new SceneRenderer();
-        ui = new UiRenderer(regular, bold);
+        scene = graphics.Scene;
+        ui = graphics.Ui;
         audio = AudioPlayer.Open(engine.Audio, log);
     }
+
+    /// <summary>
+    /// Starts opening the audio device on a worker thread (no window or GL involved), so start-up does not
+    /// wait for the sound system; the next frontend made takes the device. Optional.
+    /// </summary>
+    public static void StartOpeningAudio() => AudioPlayer.StartOpening();
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 
@@ -117,9 +126,6 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     public void Dispose()
     {
         audio.Dispose();
-        ui.Dispose();
-        scene.Dispose();
-        if (!ReferenceEquals(bold, regular)) bold.Dispose();
-        regular.Dispose();
+        graphics.Dispose();
     }
 }

@@ -9,6 +9,37 @@ namespace SirenCity.Desktop;
 /// </summary>
 public static class DesktopWindow
 {
+    // The display's answer being asked for on a worker thread since StartProbe, taken by Open.
+    private static Task<(bool? Core33, bool Unreachable)>? probing;
+
+    /// <summary>
+    /// Starts asking the display for an OpenGL 3.3 context on a worker thread (window-system calls on a
+    /// connection of its own: no window, no GL state), so the answer is ready when <see cref="Open"/>
+    /// needs it. Optional; call <see cref="EndProbe"/> when the window may then not be opened.
+    /// </summary>
+    public static void StartProbe()
+    {
+        if (probing != null || CheckDisplay(Environment.GetEnvironmentVariable) != null) return;
+        probing = Task.Run(() => (GlxProbe.CanCreateCore33Context(holdDriver: true), GlxProbe.DisplayUnreachable));
+    }
+
+    /// <summary>Waits for a probe <see cref="Open"/> did not take and lets its display connection go.</summary>
+    public static void EndProbe()
+    {
+        var started = Interlocked.Exchange(ref probing, null);
+        if (started == null) return;
+        started.Wait();
+        GlxProbe.ReleaseDriver();
+    }
+
+    private static (bool? Core33, bool Unreachable) Probe()
+    {
+        var started = Interlocked.Exchange(ref probing, null);
+        if (started != null) return started.GetAwaiter().GetResult();
+        var core33 = GlxProbe.CanCreateCore33Context(holdDriver: true);
+        return (core33, GlxProbe.DisplayUnreachable);
+    }
+
     /// <summary>Why the window cannot open on this machine (no display), or null when it may.</summary>
     public static string? CheckDisplay(Func<string, string?> environment)
     {
@@ -24,17 +55,28 @@ public static class DesktopWindow
         var display = CheckDisplay(Environment.GetEnvironmentVariable);
         if (display != null) return display;
         // Asked first: the window library crashes instead of failing when the context cannot be made.
-        if (GlxProbe.CanCreateCore33Context() == false)
-            return "This display offers no OpenGL 3.3 core context; Siren City needs OpenGL 3.3 or newer.";
+        // The probe keeps the GL driver it loaded until the window has its own context.
+        try
+        {
+            var (core33, unreachable) = Probe();
+            if (core33 == false)
+                return "This display offers no OpenGL 3.3 core context; Siren City needs OpenGL 3.3 or newer.";
+            if (core33 == null && unreachable)
+                return $"Cannot connect to the display {Environment.GetEnvironmentVariable("DISPLAY")}; Siren City needs a running desktop session.";
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (ConfigFlags)0;
-        if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-        // Four samples a pixel more than double the cost of every frame on a CPU rasteriser: weak machines get smooth frames instead.
-        if (settings.Msaa && !SoftwareGl.Likely(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p))) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = (ConfigFlags)0;
+            if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            // Four samples a pixel more than double the cost of every frame on a CPU rasteriser: weak machines get smooth frames instead.
+            if (settings.Msaa && !SoftwareGl.Likely(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p))) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
+        finally
+        {
+            GlxProbe.ReleaseDriver();
+        }
         if (!Raylib.IsWindowReady()) return "Could not open a window with OpenGL 3.3 on this display.";
 
         var version = GlInfo.Parse(GlInfo.Version());

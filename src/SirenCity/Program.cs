@@ -1,16 +1,8 @@
 using System.CommandLine;
-using System.Reflection;
 using SirenCity.Desktop;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
-using SirenCity.Engine.Packages;
-using SirenCity.Engine.Packages.Analytics;
-using SirenCity.Engine.Packages.App;
-using SirenCity.Engine.Storage;
-using SirenCity.Game;
 using SirenCity.Game.Content;
-using SirenCity.Game.Settings;
-using SirenCity.Game.Services;
 
 namespace SirenCity;
 
@@ -20,7 +12,14 @@ public static class Program
     public const int ExitNoDisplay = 2;
     public const int ExitBadArguments = 64;
 
-    public static int Main(string[] args) => CreateCommand(Run).Parse(args).Invoke();
+    public static int Main(string[] args)
+    {
+        // The display is asked for its OpenGL while the command line is read; a run that ends without
+        // a window (help, a bad option) waits for that answer before it exits.
+        DesktopWindow.StartProbe();
+        try { return CreateCommand(Run).Parse(args).Invoke(); }
+        finally { DesktopWindow.EndProbe(); }
+    }
 
     /// <summary>The command line: its options, checks, and the action that starts the game with them.</summary>
     internal static RootCommand CreateCommand(Func<GameOptions, int> run)
@@ -55,8 +54,11 @@ public static class Program
 
     public static int Run(GameOptions options)
     {
-        // The menu's art and the city are made on another core while the window opens.
+        // The menu's art, the city, the font atlases (and the JSON reader's first use) are made on other
+        // cores while the window opens.
         GameWarmup.Start();
+        DesktopGraphics.Prepare();
+        GameSession.Prepare();
         // Nothing is written before the window is known to open: a machine without a display keeps its data untouched.
         var failure = DesktopWindow.Open(new WindowSettings { Fullscreen = options.Fullscreen, VSync = options.ScreenshotPath == null });
         if (failure != null)
@@ -66,35 +68,24 @@ public static class Program
         }
 
         var log = new Log();
-        // Progress and settings: saved in the data folder, read-only when another copy holds it,
-        // in memory (with one warning) when there is no usable folder.
-        using var storage = PreferencesFactory.OpenDefault(options.DataDir, log);
-        string? data = storage.DataDirectory;
-        bool owned = storage.Mode == StorageMode.Saved && data != null;
-        using var logFile = owned ? LogFile.Attach(log, data!) : null;
-        log.Debug($"Siren City {Version} starting; data in {data ?? "memory only"}");
+        DesktopFrontend.StartOpeningAudio();
         try
         {
-            var engine = new GameEngine(storage.Prefs, log);
-            engine.Services.Set(options);
-            engine.Services.Set(storage);
-            LocalPackages.Register(engine, data ?? Path.GetTempPath(), options.Offline,
-                new AnalyticsSettings { Enabled = owned });
-            // The player's settings (volumes, window, quality, controls, analytics, offline; ad and link values),
-            // before the menu is built so its ad manager and links read them.
-            var settings = new GameSettings(storage.Settings) { OfflineByOption = options.Offline, AnalyticsAllowed = owned };
-            settings.Register(engine);
-            if (options.Fullscreen) engine.Display.Fullscreen = true;
-            if (options.ScreenshotPath != null)
+            // The game (saved data, settings, the menu) is set up on another core while this thread,
+            // the one with the GL context, uploads the fonts and compiles the shaders.
+            var starting = Task.Run(() => GameSession.Start(options, log));
+            DesktopGraphics graphics;
+            try { graphics = DesktopGraphics.Load(); }
+            catch
             {
-                engine.Display.VSync = false;
-                engine.Display.FrameRateCap = 0;
+                // The session (and its hold on the data folder) is let go before the error goes up.
+                try { starting.GetAwaiter().GetResult().Dispose(); }
+                catch (Exception) { }
+                throw;
             }
-            GameSetup.Configure(engine);
-            engine.Scenes.LoadNow(GameSetup.MenuScene);
-            engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });
-
-            using var frontend = new DesktopFrontend(engine, data ?? Path.GetTempPath(), log);
+            using var session = TakeSession(starting, graphics);
+            var engine = session.Engine;
+            using var frontend = new DesktopFrontend(engine, session.DataDir, log, graphics);
             var host = new GameHost(engine, frontend);
             if (options.ScreenshotPath is { } shot)
             {
@@ -120,6 +111,14 @@ public static class Program
         }
     }
 
-    private static string Version =>
-        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0";
+    /// <summary>Waits for the session being set up; if that failed, frees the graphics made meanwhile and rethrows.</summary>
+    private static GameSession TakeSession(Task<GameSession> starting, DesktopGraphics graphics)
+    {
+        try { return starting.GetAwaiter().GetResult(); }
+        catch
+        {
+            graphics.Dispose();
+            throw;
+        }
+    }
 }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Raylib_cs;
 using SirenCity.Desktop;
+using SirenCity.Desktop.Rendering;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Packages.App;
@@ -9,39 +11,69 @@ using SirenCity.Game;
 
 namespace SirenCity.Bench.Harness;
 
-/// <summary>Where a launch spends its time: the executable's start-up steps, each stamped from process start.</summary>
+/// <summary>
+/// Where a launch spends its time: the executable's start-up steps in its order (window and GL work on
+/// this thread, the game set up on another meanwhile), each stamped from process start. The first
+/// frame is split into its scene, UI and present; the game's own set-up reports how long it took and
+/// how long the main thread waited for it.
+/// </summary>
 public static class StartupPhases
 {
     public static int Run(string dataDir)
     {
         var start = Process.GetCurrentProcess().StartTime;
-        void Stamp(string what) => Console.WriteLine($"{(DateTime.Now - start).TotalMilliseconds,7:F0} ms  {what}");
+        double Now() => (DateTime.Now - start).TotalMilliseconds;
+        void Stamp(string what) => Console.WriteLine($"{Now(),7:F0} ms  {what}");
         Stamp("main");
         Game.Content.GameWarmup.Start();
+        DesktopGraphics.Prepare();
+        Stamp("warm-up and font atlases started");
         var failure = DesktopWindow.Open(new WindowSettings { VSync = false });
         if (failure != null) throw new InvalidOperationException(failure);
-        Stamp("window open");
+        Stamp("window open (GL probe, window, context)");
+
         var log = new Log();
-        using var storage = PreferencesFactory.OpenDefault(dataDir, log);
-        Stamp("storage open");
-        var engine = new GameEngine(storage.Prefs, log);
-        LocalPackages.Register(engine, dataDir, offline: true, new AnalyticsSettings { Enabled = false });
-        Stamp("packages");
-        GameSetup.Configure(engine);
-        Stamp("scenes registered");
-        engine.Scenes.LoadNow(GameSetup.MenuScene);
-        Stamp("menu built");
-        using var frontend = new DesktopFrontend(engine, dataDir, log);
-        Stamp("frontend (fonts, shaders, audio)");
+        DesktopFrontend.StartOpeningAudio();
+        var setup = Task.Run(() =>
+        {
+            double from = Now();
+            var storage = PreferencesFactory.OpenDefault(dataDir, log);
+            double opened = Now();
+            var engine = new GameEngine(storage.Prefs, log);
+            LocalPackages.Register(engine, dataDir, offline: true, new AnalyticsSettings { Enabled = false });
+            GameSetup.Configure(engine);
+            double registered = Now();
+            engine.Scenes.LoadNow(GameSetup.MenuScene);
+            double built = Now();
+            return (storage, engine, $"storage {opened - from:F0} ms, engine and scenes {registered - opened:F0} ms, menu {built - registered:F0} ms");
+        });
+        var graphics = DesktopGraphics.Load();
+        Stamp("graphics (font upload, shaders) on the main thread");
+        var (storage, engine, setupFigures) = setup.GetAwaiter().GetResult();
+        Stamp($"game set up on a worker ({setupFigures})");
+        using var frontend = new DesktopFrontend(engine, dataDir, log, graphics);
+        Stamp("frontend (audio device opened on a worker)");
+
         engine.Frame(1 / 60.0);
-        Stamp("first engine frame");
         engine.CollectUi();
-        frontend.Present(engine);
+        Stamp("first engine frame");
+        var frame = new FrameScene();
+        frame.Collect(engine.Scenes.Active, engine.Scenes.KeepAlive);
+        Raylib.BeginDrawing();
+        frontend.Scene.Render(engine, frame, frontend.Frame);
+        Rlgl.DrawRenderBatchActive();
+        Stamp("first frame: 3D views drawn");
+        frontend.Ui.Draw(engine.Ui.Items, frontend.Frame);
+        Rlgl.DrawRenderBatchActive();
+        Stamp("first frame: UI drawn (sprite uploads)");
+        Raylib.EndDrawing();
         Stamp("first frame presented");
         engine.Frame(1 / 60.0);
         engine.CollectUi();
         frontend.Present(engine);
         Stamp("second frame presented");
+        frontend.Dispose();
+        storage.Dispose();
         DesktopWindow.Close();
         return 0;
     }

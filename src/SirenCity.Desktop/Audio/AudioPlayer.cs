@@ -35,19 +35,33 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     public bool DeviceReady { get; }
 
-    /// <summary>Opens the audio device; without one, logs a single line and plays on silently.</summary>
+    // The device being opened on a worker thread since StartOpening, taken by the next player opened.
+    private static Task<bool>? opening;
+
+    /// <summary>
+    /// Starts opening the audio device on a worker thread (it touches neither the window nor GL), so the
+    /// wait for the sound system overlaps the rest of start-up; <see cref="Open"/> then takes the result.
+    /// </summary>
+    public static void StartOpening() => opening ??= Task.Run(OpenDevice);
+
+    /// <summary>Opens the audio device (or takes the one being opened); without one, logs a single line and plays on silently.</summary>
     public static AudioPlayer Open(AudioSystem audio, Log log)
     {
-        bool ready = false;
-        try
-        {
-            Raylib.InitAudioDevice();
-            ready = Raylib.IsAudioDeviceReady();
-        }
-        catch (DllNotFoundException) { ready = false; }
+        var started = Interlocked.Exchange(ref opening, null);
+        bool ready = started != null ? started.GetAwaiter().GetResult() : OpenDevice();
         audio.DeviceAvailable = ready;
         if (!ready) log.Warning("No audio device: the game plays on without sound.");
         return new AudioPlayer(ready);
+    }
+
+    private static bool OpenDevice()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        }
+        catch (DllNotFoundException) { return false; }
     }
 
     public int VoiceCount => voices.Count;

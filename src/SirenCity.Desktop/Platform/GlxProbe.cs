@@ -21,15 +21,32 @@ internal static unsafe class GlxProbe
     private const int ContextCoreProfileBit = 0x1;
 
     private static int errors;
+    private static nint heldDisplay;
+
+    /// <summary>
+    /// True when the last probe found the X libraries but could not connect to the display at all. The
+    /// window library crashes then too, so the window must not be asked for.
+    /// </summary>
+    public static bool DisplayUnreachable { get; private set; }
+    private static delegate* unmanaged<nint, int> heldClose;
 
     /// <summary>True or false when the probe could ask; null when it could not (no X11 or GLX libraries, no X display).</summary>
-    public static bool? CanCreateCore33Context()
+    public static bool? CanCreateCore33Context() => CanCreateCore33Context(holdDriver: false);
+
+    /// <summary>
+    /// The same probe; with <paramref name="holdDriver"/> its display connection stays open until
+    /// <see cref="ReleaseDriver"/>, so the GL driver it loaded stays loaded for the window made next
+    /// instead of being unloaded and loaded again (about 60 ms with a software driver).
+    /// </summary>
+    public static bool? CanCreateCore33Context(bool holdDriver)
     {
+        ReleaseDriver();
+        DisplayUnreachable = false;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
         try
         {
-            return Probe(x11, gl);
+            return Probe(x11, gl, holdDriver);
         }
         catch (EntryPointNotFoundException)
         {
@@ -37,7 +54,15 @@ internal static unsafe class GlxProbe
         }
     }
 
-    private static bool? Probe(nint x11, nint gl)
+    /// <summary>Closes the display connection a probe held open, if any.</summary>
+    public static void ReleaseDriver()
+    {
+        if (heldDisplay == 0) return;
+        heldClose(heldDisplay);
+        heldDisplay = 0;
+    }
+
+    private static bool? Probe(nint x11, nint gl, bool holdDriver)
     {
         var openDisplay = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
@@ -50,7 +75,17 @@ internal static unsafe class GlxProbe
         var destroyContext = (delegate* unmanaged<nint, nint, void>)NativeLibrary.GetExport(gl, "glXDestroyContext");
 
         nint display = openDisplay(null);
-        if (display == 0) return null;
+        // A virtual X server refuses connections for a moment while it resets after its last client left.
+        for (int retry = 0; display == 0 && retry < 10; retry++)
+        {
+            Thread.Sleep(50);
+            display = openDisplay(null);
+        }
+        if (display == 0)
+        {
+            DisplayUnreachable = true;
+            return null;
+        }
         var previous = setErrorHandler(&OnError);
         try
         {
@@ -86,7 +121,12 @@ internal static unsafe class GlxProbe
         finally
         {
             setErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
-            closeDisplay(display);
+            if (holdDriver)
+            {
+                heldDisplay = display;
+                heldClose = closeDisplay;
+            }
+            else closeDisplay(display);
         }
     }
 

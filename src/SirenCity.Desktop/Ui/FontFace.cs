@@ -39,15 +39,40 @@ internal sealed class FontFace : IDisposable
     /// <summary>Loads a face from a TTF file, or null when the file cannot be read.</summary>
     public static FontFace? Load(string path)
     {
-        if (!File.Exists(path)) return null;
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0) return null;
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
-        return new FontFace(font);
+        var atlas = Bake(path);
+        return atlas != null ? Upload(atlas) : null;
+    }
+
+    /// <summary>The CPU half of <see cref="Load"/>, safe on any thread: the atlas to hand to <see cref="Upload"/>.</summary>
+    public static FontAtlas? Bake(string path) => File.Exists(path) ? FontAtlas.Bake(path, LoadSize, Codepoints()) : null;
+
+    /// <summary>
+    /// Makes the atlas a mipmapped, trilinear-filtered texture of white with the glyphs as alpha (main
+    /// thread, with the window open) and the face around it; takes the atlas over. Null when the atlas
+    /// holds no glyphs.
+    /// </summary>
+    public static unsafe FontFace? Upload(FontAtlas atlas)
+    {
+        using (atlas)
+        {
+            if (atlas.GlyphCount == 0 || atlas.Width == 0) return null;
+            int count = atlas.GlyphCount, size = atlas.BaseSize;
+            atlas.Release(out var glyphs, out var recs, out var image);
+            // Alpha alone is half the bytes to upload; it samples as the white grey-and-alpha atlas did.
+            bool swizzle = AlphaSwizzle.Available;
+            if (!swizzle) image = FontAtlas.ToGreyAndAlpha(image);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            if (swizzle && texture.Id != 0) AlphaSwizzle.ApplyTo(texture.Id);
+            var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = FontAtlas.GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+            if (texture.Id == 0)
+            {
+                Raylib.UnloadFont(font);
+                return null;
+            }
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return new FontFace(font);
+        }
     }
 
     /// <summary>Latin letters with accents, common punctuation, arrows and a few symbols.</summary>

@@ -36,8 +36,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     private static Texture2D Upload(Sprite sprite)
     {
-        int bytes = sprite.Width * sprite.Height * 4;
-        var data = (byte*)Raylib.MemAlloc((uint)bytes);
+        const int channels = 4;
+        int levels = MipChain.Levels(sprite.Width, sprite.Height);
+        int total = MipChain.TotalBytes(sprite.Width, sprite.Height, channels);
+        var data = (byte*)Raylib.MemAlloc((uint)total);
         var pixels = sprite.Pixels;
         for (int i = 0; i < pixels.Length; i++)
         {
@@ -46,10 +48,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
             data[i * 4 + 2] = pixels[i].B;
             data[i * 4 + 3] = pixels[i].A;
         }
-        var image = new Image { Data = data, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Mipmaps made here rather than by the driver: see MipChain.
+        MipChain.Fill(new Span<byte>(data, total), sprite.Width, sprite.Height, channels);
+        var image = new Image { Data = data, Width = sprite.Width, Height = sprite.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -8,9 +8,10 @@ namespace SirenCity.Game.Content;
 
 /// <summary>
 /// Makes the game's generated art ahead of need on a background thread: the sprites, car and showroom
-/// meshes the menu shows first, then the city every level is played in. All of it is pure data from
-/// fixed seeds in thread-safe caches, so the menu and the first level find it ready instead of
-/// building it while the player waits; what is not ready yet is simply built where it is needed.
+/// meshes the menu shows first, then the city every level is played in, then the level sounds. All of
+/// it is pure data from fixed seeds in thread-safe caches, so the menu and the first level find it
+/// ready instead of building it while the player waits; what is not ready yet is simply built where it
+/// is needed.
 /// </summary>
 public static class GameWarmup
 {
@@ -28,6 +29,8 @@ public static class GameWarmup
         foreach (var look in CarLooks.Fleeing) Car(look);
         _ = ObstacleMeshes.Cone;
         _ = ObstacleMeshes.Barrier;
+        // Last, the level sounds: synthesised here, the menu's second frame does not wait for them.
+        GameSetup.PrepareLevelContent();
     }
 
     private static void Car(CarLook look)

@@ -64,6 +64,25 @@ public sealed class ExecutableFaultTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
     }
 
+    [Fact]
+    public void A_display_that_cannot_be_reached_stops_the_game_with_one_line_and_touches_no_data()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string cwd = folder.Sub("cwd");
+        string data = Path.Combine(folder.Path, "data");
+        // No X server answers on this display number; the window library alone would crash here.
+        var (code, stdout, stderr, took) = RunGame(cwd, new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = ":9731", ["WAYLAND_DISPLAY"] = null,
+        }, "--data-dir", data, "--frames", "5");
+
+        Assert.True(code != 0 && code < 128, $"a plain non-zero exit, not a crash (exit {code}); stdout: {stdout}");
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(":9731", line);
+        Assert.True(took < TimeSpan.FromSeconds(5), $"fails within 5 s, took {took.TotalSeconds:0.0} s");
+        Assert.False(Directory.Exists(data), "no data folder is made when the game cannot start");
+    }
+
     [XvfbFact]
     public void Without_a_sound_device_the_game_plays_silently_and_says_so_once()
     {

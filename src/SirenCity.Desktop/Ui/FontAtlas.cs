@@ -1,0 +1,119 @@
+using Raylib_cs;
+
+namespace SirenCity.Desktop.Ui;
+
+/// <summary>
+/// The CPU half of loading a face: its glyphs rasterised and packed into an atlas exactly as raylib's
+/// font loader packs them, kept as its alpha channel alone (the grey of raylib's grey-and-alpha atlas is
+/// always white) with all its mipmaps. Needs no window and touches no GL, so it is made on a worker
+/// thread while the window opens; only the texture upload is left for the main thread
+/// (<see cref="FontFace.Upload"/>). Owns native memory until uploaded or disposed.
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    /// <summary>Pixels of padding around each glyph in the atlas (raylib's default for TrueType faces).</summary>
+    public const int GlyphPadding = 4;
+
+    private GlyphInfo* glyphs;
+    private Rectangle* recs;
+    private Image image;
+
+    private FontAtlas(GlyphInfo* glyphs, Rectangle* recs, Image image, int glyphCount, int baseSize)
+    {
+        this.glyphs = glyphs;
+        this.recs = recs;
+        this.image = image;
+        GlyphCount = glyphCount;
+        BaseSize = baseSize;
+    }
+
+    public int GlyphCount { get; }
+    public int BaseSize { get; }
+    public int Width => image.Width;
+    public int Height => image.Height;
+    public int Mipmaps => image.Mipmaps;
+
+    /// <summary>Rasterises the face in a TTF file at <paramref name="size"/> pixels; null when the file cannot be read or holds no face.</summary>
+    public static FontAtlas? Bake(string path, int size, int[] codepoints)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        // Like raylib's loader: each glyph keeps its own image, cut from the atlas (alpha included).
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new FontAtlas(glyphs, recs, AlphaWithMipmaps(atlas), codepoints.Length, size);
+    }
+
+    /// <summary>The grey-and-alpha atlas as its alpha channel with the mip levels appended, in a new block of raylib memory (the old one is freed).</summary>
+    private static Image AlphaWithMipmaps(Image atlas)
+    {
+        int texels = atlas.Width * atlas.Height;
+        int total = MipChain.TotalBytes(atlas.Width, atlas.Height, 1);
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        var greyAlpha = (byte*)atlas.Data;
+        for (int i = 0; i < texels; i++) data[i] = greyAlpha[i * 2 + 1];
+        MipChain.Fill(new Span<byte>(data, total), atlas.Width, atlas.Height, 1);
+        Raylib.UnloadImage(atlas);
+        atlas.Data = data;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+        atlas.Mipmaps = MipChain.Levels(atlas.Width, atlas.Height);
+        return atlas;
+    }
+
+    /// <summary>
+    /// The alpha atlas (all levels) as raylib's grey-and-alpha pixels, white grey, for a GL without
+    /// channel swizzles; a new block of raylib memory, the old one is freed.
+    /// </summary>
+    internal static Image ToGreyAndAlpha(Image alpha)
+    {
+        int bytes = MipChain.TotalBytes(alpha.Width, alpha.Height, 1);
+        var data = (byte*)Raylib.MemAlloc((uint)(bytes * 2));
+        var source = (byte*)alpha.Data;
+        for (int i = 0; i < bytes; i++)
+        {
+            data[i * 2] = 255;
+            data[i * 2 + 1] = source[i];
+        }
+        Raylib.UnloadImage(alpha);
+        alpha.Data = data;
+        alpha.Format = PixelFormat.UncompressedGrayAlpha;
+        return alpha;
+    }
+
+    /// <summary>
+    /// Hands the glyph data and the atlas image over (to <see cref="FontFace.Upload"/>); the atlas no
+    /// longer owns them. Call once.
+    /// </summary>
+    internal void Release(out GlyphInfo* glyphData, out Rectangle* glyphRecs, out Image atlasImage)
+    {
+        if (glyphs == null) throw new InvalidOperationException("The atlas was handed over already.");
+        glyphData = glyphs;
+        glyphRecs = recs;
+        atlasImage = image;
+        glyphs = null;
+        recs = null;
+        image = default;
+    }
+
+    public void Dispose()
+    {
+        if (glyphs == null) return;
+        Raylib.UnloadFontData(glyphs, GlyphCount);
+        Raylib.MemFree(recs);
+        Raylib.UnloadImage(image);
+        glyphs = null;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Buffers;
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using SirenCity.Engine.Diagnostics;
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Packages;
+using SirenCity.Engine.Packages.Analytics;
+using SirenCity.Engine.Packages.App;
+using SirenCity.Engine.Storage;
+using SirenCity.Game;
+using SirenCity.Game.Services;
+using SirenCity.Game.Settings;
+
+namespace SirenCity;
+
+/// <summary>
+/// One run of the game without its window: the saved data (and log file) it plays on and the engine
+/// with the menu loaded. Pure game state, no window or GL, so start-up makes it on another core while
+/// the main thread uploads the fonts and compiles the shaders; it is handed over before the first frame.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly LogFile? logFile;
+
+    private GameSession(StorageSession storage, LogFile? logFile, GameEngine engine)
+    {
+        Storage = storage;
+        this.logFile = logFile;
+        Engine = engine;
+    }
+
+    public StorageSession Storage { get; }
+    public GameEngine Engine { get; }
+
+    /// <summary>The folder for screenshots and package data: the data folder, or the temp folder when saving is off.</summary>
+    public string DataDir => Storage.DataDirectory ?? Path.GetTempPath();
+
+    /// <summary>
+    /// Reads and writes a little JSON on a worker thread, so the first read of the saved data does not
+    /// pay the JSON library's first-use cost (about 20 ms) while the game waits. Touches no file.
+    /// </summary>
+    public static Task Prepare() => Task.Run(() =>
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using (var document = JsonDocument.Parse("{\"version\":1,\"prefs\":{\"a\":{\"t\":\"int\",\"v\":1},\"b\":[true,\"x\",1.5]}}"u8.ToArray(), options))
+        {
+            foreach (var entry in document.RootElement.GetProperty("prefs").EnumerateObject()) _ = entry.Value.ValueKind;
+        }
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        writer.WriteStartObject();
+        writer.WriteNumber("version", 1);
+        writer.WriteString("name", "é");
+        writer.WriteBoolean("on", true);
+        writer.WriteEndObject();
+        writer.Flush();
+    });
+
+    public static GameSession Start(GameOptions options, Log log)
+    {
+        // Progress and settings: saved in the data folder, read-only when another copy holds it,
+        // in memory (with one warning) when there is no usable folder.
+        var storage = PreferencesFactory.OpenDefault(options.DataDir, log);
+        LogFile? logFile = null;
+        try
+        {
+            string? data = storage.DataDirectory;
+            bool owned = storage.Mode == StorageMode.Saved && data != null;
+            logFile = owned ? LogFile.Attach(log, data!) : null;
+            log.Debug($"Siren City {Version} starting; data in {data ?? "memory only"}");
+
+            var engine = new GameEngine(storage.Prefs, log);
+            engine.Services.Set(options);
+            engine.Services.Set(storage);
+            LocalPackages.Register(engine, data ?? Path.GetTempPath(), options.Offline,
+                new AnalyticsSettings { Enabled = owned });
+            // The player's settings (volumes, window, quality, controls, analytics, offline; ad and link values),
+            // before the menu is built so its ad manager and links read them.
+            var settings = new GameSettings(storage.Settings) { OfflineByOption = options.Offline, AnalyticsAllowed = owned };
+            settings.Register(engine);
+            if (options.Fullscreen) engine.Display.Fullscreen = true;
+            if (options.ScreenshotPath != null)
+            {
+                engine.Display.VSync = false;
+                engine.Display.FrameRateCap = 0;
+            }
+            GameSetup.Configure(engine);
+            engine.Scenes.LoadNow(GameSetup.MenuScene);
+            engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });
+            return new GameSession(storage, logFile, engine);
+        }
+        catch
+        {
+            logFile?.Dispose();
+            storage.Dispose();
+            throw;
+        }
+    }
+
+    private static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0";
+
+    public void Dispose()
+    {
+        logFile?.Dispose();
+        Storage.Dispose();
+    }
+}
