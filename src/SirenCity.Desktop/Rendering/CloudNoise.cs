@@ -44,18 +44,19 @@ internal static unsafe class CloudNoise
         return top + (bottom - top) * fy;
     }
 
-    /// <summary>Uploads the noise as a repeating, mipmapped texture.</summary>
+    /// <summary>Uploads the noise as a repeating texture with its mipmaps (made here, see MipChain).</summary>
     public static Texture2D Load()
     {
         var pixels = Pixels();
-        fixed (byte* data = pixels)
-        {
-            var image = new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-            return texture;
-        }
+        int total = Ui.MipChain.TotalBytes(Size, Size, 1);
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        pixels.CopyTo(new Span<byte>(data, total));
+        Ui.MipChain.Fill(new Span<byte>(data, total), Size, Size, 1);
+        var image = new Image { Data = data, Width = Size, Height = Size, Mipmaps = Ui.MipChain.Levels(Size, Size), Format = PixelFormat.UncompressedGrayscale };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
     }
 }

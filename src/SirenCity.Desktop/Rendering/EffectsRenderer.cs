@@ -23,11 +23,27 @@ internal sealed class EffectsRenderer : IDisposable
 
     public EffectsRenderer()
     {
-        var img = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
-        soft = Raylib.LoadTextureFromImage(img);
+        soft = LoadSoftDot();
+    }
+
+    /// <summary>
+    /// A white dot fading out to its edge, with its mipmaps made here (see MipChain): asking the driver
+    /// for them costs a shader compile at start-up on a software rasteriser.
+    /// </summary>
+    private static unsafe Texture2D LoadSoftDot()
+    {
+        const int size = 64, channels = 4;
+        var img = Raylib.GenImageGradientRadial(size, size, 0f, Color.White, new Color(255, 255, 255, 0));
+        int total = Ui.MipChain.TotalBytes(size, size, channels);
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        Buffer.MemoryCopy(img.Data, data, total, size * size * channels);
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref soft);
-        Raylib.SetTextureFilter(soft, TextureFilter.Trilinear);
+        Ui.MipChain.Fill(new Span<byte>(data, total), size, size, channels);
+        var image = new Image { Data = data, Width = size, Height = size, Mipmaps = Ui.MipChain.Levels(size, size), Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     public int ActiveEffects => sims.Count + orphans.Count;

@@ -29,6 +29,8 @@ internal sealed class SceneRenderer : IDisposable
     private long sceneChangedAt = -1;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles handed to the driver in the last frame, all passes together.</summary>
+    public long Triangles { get; private set; }
     public GpuMeshCache Meshes => meshes;
     public StaticChunks Chunks => chunks;
 
@@ -58,6 +60,7 @@ internal sealed class SceneRenderer : IDisposable
         effects.ParticleShare = engine.Display.ParticleScale;
         effects.Simulate(frame.Emitters, engine.Time.Time, engine.Time.DeltaTime);
         DrawCalls = 0;
+        Triangles = 0;
 
         var skybox = scene.Render.Skybox;
         var lighting = SceneLighting.From(skybox);
@@ -172,7 +175,8 @@ internal sealed class SceneRenderer : IDisposable
             var centre = c.Center;
             float radius = c.Radius;
             float distance = Vector3.Distance(centre, view.Eye);
-            if (distance - radius > reach) continue;
+            float limit = c.DetailDistance > 0 ? MathF.Min(reach, c.DetailDistance) : reach;
+            if (distance - radius > limit) continue;
             if (!view.Frustum.Sphere(centre, radius)) continue;
             chunkOrder[visible] = i;
             chunkDistance[visible] = distance;
@@ -192,6 +196,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Raylib.DrawMesh(pieces[p], lit.Material, Matrix4x4.Identity);
                 DrawCalls++;
+                Triangles += pieces[p].TriangleCount;
             }
         }
     }
@@ -212,8 +217,10 @@ internal sealed class SceneRenderer : IDisposable
             if (!view.Frustum.Sphere(centre, radius)) continue;
             lit.UseLights(LightsReaching(centre, radius));
             lit.SetSurface(material?.Color ?? Rgba.White, LitShader.GlowOf(material));
-            Raylib.DrawMesh(meshes.Get(item.Mesh), lit.Material, CameraView.ToRaylib(w));
+            var gpuMesh = meshes.Get(item.Mesh);
+            Raylib.DrawMesh(gpuMesh, lit.Material, CameraView.ToRaylib(w));
             DrawCalls++;
+            Triangles += gpuMesh.TriangleCount;
         }
     }
 

@@ -14,7 +14,7 @@ internal sealed class StaticChunks : IDisposable
 {
     public const float CellSize = 100f;
 
-    internal readonly record struct ChunkKey(int X, int Z, int Layer, bool Transparent);
+    internal readonly record struct ChunkKey(int X, int Z, int Layer, bool Transparent, float DetailDistance);
 
     internal sealed class Chunk
     {
@@ -36,6 +36,8 @@ internal sealed class StaticChunks : IDisposable
         public float Radius => (Max - Min).Length() / 2f;
         public int Layer;
         public bool Transparent;
+        /// <summary>Above 0: drawn only this near (see MeshRenderer.DetailDistance).</summary>
+        public float DetailDistance;
     }
 
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
@@ -64,10 +66,11 @@ internal sealed class StaticChunks : IDisposable
         for (int i = 0; i < statics.Count; i++)
         {
             var item = statics[i];
-            if (!keys.TryGetValue(item.Renderer, out var key))
+            // A renderer keeps its cell (statics do not move); a changed detail distance moves it to another chunk.
+            if (!keys.TryGetValue(item.Renderer, out var key) || key.DetailDistance != DetailDistanceOf(item.Renderer))
             {
                 key = KeyOf(item);
-                keys.Add(item.Renderer, key);
+                keys[item.Renderer] = key;
             }
             var chunk = ChunkFor(key);
             chunk.Seen++;
@@ -97,18 +100,21 @@ internal sealed class StaticChunks : IDisposable
     {
         if (!chunks.TryGetValue(key, out var chunk))
         {
-            chunk = new Chunk { Layer = key.Layer, Transparent = key.Transparent };
+            chunk = new Chunk { Layer = key.Layer, Transparent = key.Transparent, DetailDistance = key.DetailDistance };
             chunks.Add(key, chunk);
             list.Add(chunk);
         }
         return chunk;
     }
 
+    private static float DetailDistanceOf(MeshRenderer renderer) => MathF.Max(0f, renderer.DetailDistance);
+
     private static ChunkKey KeyOf(in DrawItem item)
     {
         var centre = Vector3.Transform((item.Mesh.Bounds.Min + item.Mesh.Bounds.Max) / 2f, item.World);
         bool transparent = item.Renderer.Material?.Transparent ?? false;
-        return new ChunkKey((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), item.Layer, transparent);
+        return new ChunkKey((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), item.Layer, transparent,
+            DetailDistanceOf(item.Renderer));
     }
 
     private void Build(Chunk chunk, List<DrawItem> statics)

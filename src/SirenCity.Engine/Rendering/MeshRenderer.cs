@@ -12,4 +12,10 @@ public sealed class MeshRenderer : Component
     public Material? Material { get; set; }
     public bool IsStatic { get; set; }
     public bool CastsShadow { get; set; }
+
+    /// <summary>
+    /// Above 0: a small detail, drawn only while the camera is within this many metres of the edge of
+    /// its bounds. 0: drawn as far as the camera sees.
+    /// </summary>
+    public float DetailDistance { get; set; }
 }

@@ -141,6 +141,30 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void Details_are_drawn_only_near_the_camera()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            var far = engine.Find("Main Camera")!.Transform.LocalPosition;
+            var near = far + new Vector3(0, 0, 50);
+            long TrianglesFrom(Vector3 at, float detailDistance)
+            {
+                engine.Find("Main Camera")!.Transform.LocalPosition = at;
+                // The two buildings furthest down the street (about 75 m from the start).
+                foreach (var i in new[] { 6, 7 })
+                    engine.Find($"Building{i}")!.GetComponent<SirenCity.Engine.Rendering.MeshRenderer>()!.DetailDistance = detailDistance;
+                Frames(engine, frontend, 2);
+                return frontend.Scene.Triangles;
+            }
+
+            Assert.True(TrianglesFrom(far, 20f) <= TrianglesFrom(far, 0f) - 2 * 12, "far details are left out of the street view");
+            // Near, the street view draws them whole; only the minimap, high above, leaves out their two roofs.
+            Assert.Equal(TrianglesFrom(near, 0f) - 2 * 2, TrianglesFrom(near, 20f));
+        }
+    }
+
+    [XvfbFact]
     public void Resized_window_keeps_buttons_clickable_where_they_are_drawn()
     {
         var (engine, frontend) = Start();

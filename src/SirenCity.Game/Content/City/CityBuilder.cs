@@ -62,6 +62,7 @@ public static class CityBuilder
         o.AddComponent(new MeshRenderer
         {
             IsStatic = true,
+            DetailDistance = piece.Surface == CitySurface.Details ? CityModel.DetailDistance : 0f,
             Material = piece.Surface switch
             {
                 CitySurface.LitWindows => windows,

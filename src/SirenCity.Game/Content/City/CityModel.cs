@@ -14,6 +14,13 @@ public sealed class CityModel
     /// <summary>The seed of the city every level is played in.</summary>
     public const int DefaultSeed = 1877;
 
+    /// <summary>
+    /// How near a block's small details (lamp posts, awnings, pillars) must be to be drawn, in metres
+    /// beyond the block's own extent: further out they are a pixel or two wide and deep in the haze,
+    /// and they are a large share of the city's vertices.
+    /// </summary>
+    public const float DetailDistance = 120f;
+
     private static readonly ConcurrentDictionary<int, CityModel> Cache = new();
 
     private static readonly Rgba[] WallColors =
@@ -83,22 +90,24 @@ public sealed class CityModel
         var walls = new MeshBuilder();
         var lit = new MeshBuilder();
         var lamps = new MeshBuilder();
+        var details = new MeshBuilder();
         var solids = new List<CityBox>();
         string name = $"Block_{bi}_{bj}";
 
         // The raised sidewalk ring and the kerb that keeps cars on the road.
         walls.StandingBox(center + new Vector3(0, CityLayout.KerbHeight / 2f, 0), new Vector3(size, CityLayout.KerbHeight, size), Sidewalk);
         solids.Add(new CityBox(name + "_Kerb", center + new Vector3(0, 0.45f, 0), new Vector3(size, 0.9f, size)));
-        AddStreetLamps(walls, lamps, center, size);
+        AddStreetLamps(details, lamps, center, size);
 
         float inner = size - 2f * CityLayout.SidewalkWidth;
         bool park = downtown < 0.9f && rng.NextDouble() < 0.16;
         if (park) BuildPark(walls, center, inner, rng, solids, name);
-        else BuildLots(walls, lit, center, inner, downtown, rng, solids, name);
+        else BuildLots(walls, lit, details, center, inner, downtown, rng, solids, name);
 
         var meshes = new List<CityMesh> { new(name + "_Walls", walls.Build(name + "_Walls"), CitySurface.Plain) };
         if (lit.VertexCount > 0) meshes.Add(new(name + "_Windows", lit.Build(name + "_Windows"), CitySurface.LitWindows));
         meshes.Add(new(name + "_Lamps", lamps.Build(name + "_Lamps"), CitySurface.LampHeads));
+        meshes.Add(new(name + "_Details", details.Build(name + "_Details"), CitySurface.Details));
         return new CityBlock(name, meshes, solids);
     }
 
@@ -160,7 +169,7 @@ public sealed class CityModel
         mb.YawedBox(foot + new Vector3(0, trunk + crown * 1.05f, 0), new Vector3(crown * 0.6f, crown * 0.5f, crown * 0.6f), rng.Range(0, 90), leaf.Scale(1.1f));
     }
 
-    private static void BuildLots(MeshBuilder walls, MeshBuilder lit, Vector3 center, float inner, float downtown, Random rng, List<CityBox> solids, string name)
+    private static void BuildLots(MeshBuilder walls, MeshBuilder lit, MeshBuilder details, Vector3 center, float inner, float downtown, Random rng, List<CityBox> solids, string name)
     {
         const float gap = 4f;
         int cols = 2 + rng.Next(2), rows = 2 + rng.Next(2);
@@ -188,12 +197,12 @@ public sealed class CityModel
                 float floors = 3 + rng.Next(5) + MathF.Round(downtown * downtown * rng.Range(0, 22));
                 float h = floors * 3.5f + 1f;
                 var foot = new Vector3(lx, top, lz);
-                AddBuilding(walls, lit, foot, w, h, d, rng);
+                AddBuilding(walls, lit, details, foot, w, h, d, rng);
                 solids.Add(new CityBox($"{name}_Building{index++}", foot + new Vector3(0, h / 2f, 0), new Vector3(w, h, d)));
             }
     }
 
-    private static void AddBuilding(MeshBuilder walls, MeshBuilder lit, Vector3 foot, float w, float h, float d, Random rng)
+    private static void AddBuilding(MeshBuilder walls, MeshBuilder lit, MeshBuilder details, Vector3 foot, float w, float h, float d, Random rng)
     {
         var wall = rng.Pick(WallColors).Vary(rng, 0.08f);
         walls.StandingBox(foot + new Vector3(0, h / 2f, 0), new Vector3(w, h, d), wall);
@@ -218,7 +227,7 @@ public sealed class CityModel
             var face = foot + n * (depth + 0.04f);
             // Shop fronts and their awnings on the ground floor.
             walls.FacadeQuad(face + new Vector3(0, 1.6f, 0), n, width - 1.0f, 2.4f, DarkGlass.Scale(0.8f));
-            walls.Box(foot + n * (depth + 0.6f) + new Vector3(0, 3.05f, 0), new Vector3(0.3f, 0.25f, 0.3f) + Abs(new Vector3(n.Z, 0, n.X)) * (width - 1.2f) + Abs(n) * 1.0f, awning);
+            details.Box(foot + n * (depth + 0.6f) + new Vector3(0, 3.05f, 0), new Vector3(0.3f, 0.25f, 0.3f) + Abs(new Vector3(n.Z, 0, n.X)) * (width - 1.2f) + Abs(n) * 1.0f, awning);
             for (int f = 0; f < floors; f++)
             {
                 bool on = rng.NextDouble() < litShare;
@@ -235,7 +244,7 @@ public sealed class CityModel
             {
                 float u = -((count * spacing) / 2f) + k * spacing;
                 var along = Vector3.Cross(n, Vector3.UnitY) * u;
-                walls.FacadeQuad(face + n * 0.04f + along + new Vector3(0, 4.5f + span / 2f - 0.3f, 0), n, pillar, span, wall);
+                details.FacadeQuad(face + n * 0.04f + along + new Vector3(0, 4.5f + span / 2f - 0.3f, 0), n, pillar, span, wall);
             }
         }
     }

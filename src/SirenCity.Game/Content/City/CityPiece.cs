@@ -3,8 +3,11 @@ using SirenCity.Engine.Rendering;
 
 namespace SirenCity.Game.Content.City;
 
-/// <summary>How a piece of merged city geometry is shaded.</summary>
-public enum CitySurface { Plain, LitWindows, LampHeads }
+/// <summary>
+/// How a piece of merged city geometry is shaded. Details (lamp posts, awnings, pillars) are plain
+/// surfaces that are only drawn near the camera (<see cref="CityModel.DetailDistance"/>).
+/// </summary>
+public enum CitySurface { Plain, LitWindows, LampHeads, Details }
 
 /// <summary>One merged, never-moving mesh of the city (a block's walls, its lit windows, a road's markings).</summary>
 public sealed record CityMesh(string Name, Mesh Mesh, CitySurface Surface);
