@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using SirenCity.Engine.Rendering;
 
@@ -13,6 +14,9 @@ internal static unsafe class NativeMesh
 {
     public const int MaxIndexedVertices = 65535;
 
+    // Runs over every vertex of the city when a level opens, before the code has warmed up: compiled
+    // optimised straight away.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Raylib_cs.Mesh Upload(
         ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Rgba> colors,
         ReadOnlySpan<Vector2> glow, ReadOnlySpan<int> indices)

@@ -138,6 +138,9 @@ internal sealed class StaticChunks : IDisposable
         Rebuilds++;
     }
 
+    // Append and the plan run over every vertex of the city when a level opens, before the code has
+    // warmed up: they are compiled optimised straight away.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Append(in DrawItem item, Chunk chunk)
     {
         var mesh = item.Mesh;
@@ -182,6 +185,7 @@ internal sealed class StaticChunks : IDisposable
     }
 
     /// <summary>Keeps the triangles that face up (counter-clockwise seen from above), with only their vertices.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildPlan()
     {
         if (planRemap.Length < positions.Count) planRemap = new int[positions.Count * 2];
@@ -198,6 +202,7 @@ internal sealed class StaticChunks : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PlanVertex(int v)
     {
         if (planRemap[v] < 0)
