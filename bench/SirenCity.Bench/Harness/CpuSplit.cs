@@ -50,6 +50,32 @@ public static class CpuSplit
             double others = (process.TotalProcessorTime.TotalMilliseconds - all0) / frames - main;
             Console.WriteLine($"{Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} frame {wall:F2} ms wall, game thread {main:F2} ms cpu, other threads {others:F2} ms cpu");
         }
+        StepSplit(frontend, headless.Engine);
         return 0;
+    }
+
+    // The game thread's processor time by step of a frame, without waiting on the driver in between.
+    private static void StepSplit(Desktop.DesktopFrontend frontend, Engine.Hosting.GameEngine engine)
+    {
+        var frame = new Desktop.Rendering.FrameScene();
+        var steps = new (string Name, Action Step)[]
+        {
+            ("engine frame", () => { engine.Frame(1 / 60.0); engine.CollectUi(); }),
+            ("frame scene", () => frame.Collect(engine.Scenes.Active, engine.Scenes.KeepAlive)),
+            ("scene render", () => { Raylib_cs.Raylib.BeginDrawing(); frontend.Scene.Render(engine, frame, frontend.Frame); }),
+            ("ui draw", () => frontend.Ui.Draw(engine.Ui.Items, frontend.Frame)),
+            ("end (swap)", Raylib_cs.Raylib.EndDrawing),
+        };
+        var cpu = new double[steps.Length];
+        const int frames = 300;
+        for (int f = 0; f < frames; f++)
+            for (int i = 0; i < steps.Length; i++)
+            {
+                double t0 = ThreadCpuMs();
+                steps[i].Step();
+                cpu[i] += ThreadCpuMs() - t0;
+            }
+        for (int i = 0; i < steps.Length; i++) Console.WriteLine($"  {steps[i].Name,-13} {cpu[i] / frames:F2} ms cpu");
+        Console.WriteLine($"  {frontend.Scene.Triangles} triangles, {frontend.DrawCalls} draws a frame");
     }
 }
