@@ -99,6 +99,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Hand the driver finished work early (on by default; the bench compares both).</summary>
+    private const int FlushTriangles = 3000;
+    private long trianglesSinceFlush;
     internal static bool Flush = Environment.GetEnvironmentVariable("SIRENCITY_BENCH_NO_FLUSH") != "1";
 
     private static bool IsFramedInset(CameraComponent camera) => camera.Viewport != null && camera.FrameRadius > 0;
@@ -141,8 +143,7 @@ internal sealed class SceneRenderer : IDisposable
         // A top-down map never sees a wall: it draws the chunks' up-facing faces only.
         bool plan = camera.OrthographicSize > 0;
         DrawChunks(view, mask, reach, plan, transparent: false);
-        // The opaque city is most of the frame's drawing: the driver starts on it while the rest is prepared.
-        if (Flush) Platform.GlFlush.Now();
+        if (Flush) { Platform.GlFlush.Now(); trianglesSinceFlush = 0; }
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: false);
         // The sky after the opaque world: it shades only the pixels left uncovered.
         if (camera.DrawSky && skybox != null) { sky.Draw(skybox, view, seconds); DrawCalls++; }
@@ -197,6 +198,14 @@ internal sealed class SceneRenderer : IDisposable
                 Raylib.DrawMesh(pieces[p], lit.Material, Matrix4x4.Identity);
                 DrawCalls++;
                 Triangles += pieces[p].TriangleCount;
+                trianglesSinceFlush += pieces[p].TriangleCount;
+            }
+            // A software rasteriser bins a whole batch on this thread before its workers draw any of
+            // it: handing it the opaque city a few thousand triangles at a time keeps both busy.
+            if (Flush && !transparent && trianglesSinceFlush >= FlushTriangles)
+            {
+                Platform.GlFlush.Now();
+                trianglesSinceFlush = 0;
             }
         }
     }
