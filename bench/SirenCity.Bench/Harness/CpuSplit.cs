@@ -28,13 +28,8 @@ public static class CpuSplit
 
     public static int Run(int rounds)
     {
-        BenchWindow.Ensure();
-        var headless = Playthrough.Headless();
-        Playthrough.Uncapped(headless.Engine);
-        using var frontend = new Desktop.DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
-        var run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present) { Draw = false };
-        run.StartChase(10, 20);
-        run.Draw = true;
+        var (run, frontend) = Playthrough.DrawnChase();
+        using var _ = frontend;
         run.Frames(60);
         var process = Process.GetCurrentProcess();
         const int frames = 240;
@@ -50,7 +45,7 @@ public static class CpuSplit
             double others = (process.TotalProcessorTime.TotalMilliseconds - all0) / frames - main;
             Console.WriteLine($"{Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} frame {wall:F2} ms wall, game thread {main:F2} ms cpu, other threads {others:F2} ms cpu");
         }
-        StepSplit(frontend, headless.Engine);
+        StepSplit(frontend, run.Engine);
         return 0;
     }
 

@@ -52,6 +52,22 @@ public sealed class Playthrough
         return run;
     }
 
+    /// <summary>
+    /// The benchmarked chase in a real window: level 10, 20 s of the autopilot chasing (not drawn),
+    /// then drawn from here on. The caller disposes the frontend.
+    /// </summary>
+    public static (Playthrough Run, Desktop.DesktopFrontend Frontend) DrawnChase()
+    {
+        BenchWindow.Ensure();
+        var headless = Headless();
+        Uncapped(headless.Engine);
+        var frontend = new Desktop.DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+        var run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present) { Draw = false };
+        run.StartChase(10, 20);
+        run.Draw = true;
+        return (run, frontend);
+    }
+
     /// <summary>No vsync and no frame-rate cap, as the screenshot mode runs: frames as fast as they can be drawn.</summary>
     public static void Uncapped(GameEngine engine)
     {

@@ -95,13 +95,8 @@ public static class ChaseShot
 {
     public static int Run(string path)
     {
-        BenchWindow.Ensure();
-        var headless = Playthrough.Headless();
-        Playthrough.Uncapped(headless.Engine);
-        using var frontend = new Desktop.DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
-        var run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present) { Draw = false };
-        run.StartChase(10, 20);
-        run.Draw = true;
+        var (run, frontend) = Playthrough.DrawnChase();
+        using var _ = frontend;
         run.Frames(10);
         frontend.RequestScreenshot(Path.GetFullPath(path));
         run.Frames(1);
