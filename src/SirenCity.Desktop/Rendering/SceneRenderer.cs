@@ -102,6 +102,8 @@ internal sealed class SceneRenderer : IDisposable
     private const int FlushTriangles = 3000;
     private long trianglesSinceFlush;
     internal static bool Flush = Environment.GetEnvironmentVariable("SIRENCITY_BENCH_NO_FLUSH") != "1";
+    /// <summary>Skip chunk pieces whose faces all look away from the eye (on by default; tests compare both).</summary>
+    internal static bool SkipFacesLookingAway = true;
 
     private static bool IsFramedInset(CameraComponent camera) => camera.Viewport != null && camera.FrameRadius > 0;
 
@@ -192,13 +194,16 @@ internal sealed class SceneRenderer : IDisposable
             var c = all[chunkOrder[k]];
             lit.UseLights(LightsReaching(c.Center, c.Radius));
             lit.SetSurface(Rgba.White, Vector2.Zero);
-            var pieces = plan ? c.PlanPieces : c.Pieces;
-            for (int p = 0; p < pieces.Count; p++)
+            if (plan)
             {
-                Raylib.DrawMesh(pieces[p], lit.Material, Matrix4x4.Identity);
-                DrawCalls++;
-                Triangles += pieces[p].TriangleCount;
-                trianglesSinceFlush += pieces[p].TriangleCount;
+                for (int p = 0; p < c.PlanPieces.Count; p++) Draw(c.PlanPieces[p]);
+            }
+            else
+            {
+                // Faces that all look away from the eye would be culled by the driver one by one after
+                // their vertex work: such pieces are not drawn at all.
+                for (int p = 0; p < c.Pieces.Count; p++)
+                    if (!SkipFacesLookingAway || c.Pieces[p].SeenFrom(view.Eye)) Draw(c.Pieces[p].Mesh);
             }
             // A software rasteriser bins a whole batch on this thread before its workers draw any of
             // it: handing it the opaque city a few thousand triangles at a time keeps both busy.
@@ -208,6 +213,14 @@ internal sealed class SceneRenderer : IDisposable
                 trianglesSinceFlush = 0;
             }
         }
+    }
+
+    private void Draw(Raylib_cs.Mesh mesh)
+    {
+        Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+        trianglesSinceFlush += mesh.TriangleCount;
     }
 
     private void DrawDynamic(in CameraView view, uint mask, float reach, List<DrawItem> items, bool transparent)

@@ -18,7 +18,8 @@ internal sealed class StaticChunks : IDisposable
 
     internal sealed class Chunk
     {
-        public readonly List<Raylib_cs.Mesh> Pieces = new(1);
+        /// <summary>The chunk's faces grouped by the way they look (see <see cref="ChunkPiece"/>).</summary>
+        public readonly List<ChunkPiece> Pieces = new(6);
         /// <summary>
         /// The same geometry without the faces a camera looking straight down never sees (walls edge-on,
         /// undersides): what top-down map views draw.
@@ -48,12 +49,13 @@ internal sealed class StaticChunks : IDisposable
     private readonly List<Rgba> colors = new(65536);
     private readonly List<Vector2> glows = new(65536);
     private readonly List<int> indices = new(98304);
-    private readonly List<int> planIndices = new(32768);
-    private readonly List<Vector3> planPositions = new(16384);
-    private readonly List<Vector3> planNormals = new(16384);
-    private readonly List<Rgba> planColors = new(16384);
-    private readonly List<Vector2> planGlows = new(16384);
-    private int[] planRemap = new int[65536];
+    private readonly List<int> subsetIndices = new(32768);
+    private readonly List<Vector3> subsetPositions = new(16384);
+    private readonly List<Vector3> subsetNormals = new(16384);
+    private readonly List<Rgba> subsetColors = new(16384);
+    private readonly List<Vector2> subsetGlows = new(16384);
+    private int[] subsetRemap = new int[65536];
+    private Facing[] facingOf = new Facing[32768];
 
     public IReadOnlyList<Chunk> All => list;
     public int Rebuilds { get; private set; }
@@ -170,56 +172,88 @@ internal sealed class StaticChunks : IDisposable
     {
         if (indices.Count > 0)
         {
-            chunk.Pieces.Add(NativeMesh.Upload(
-                CollectionsMarshal.AsSpan(positions), CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(colors),
-                CollectionsMarshal.AsSpan(glows), CollectionsMarshal.AsSpan(indices)));
-            BuildPlan();
-            if (planIndices.Count > 0)
+            Classify();
+            // One piece per way the faces look: a camera skips the pieces whose faces all look away from it.
+            for (var facing = Facing.PlusX; facing <= Facing.Mixed; facing++)
             {
-                chunk.PlanPieces.Add(NativeMesh.Upload(
-                    CollectionsMarshal.AsSpan(planPositions), CollectionsMarshal.AsSpan(planNormals), CollectionsMarshal.AsSpan(planColors),
-                    CollectionsMarshal.AsSpan(planGlows), CollectionsMarshal.AsSpan(planIndices)));
+                float plane = BuildSubset(facing);
+                if (subsetIndices.Count > 0) chunk.Pieces.Add(new ChunkPiece(UploadSubset(), facing, plane));
             }
+            BuildSubset(null);
+            if (subsetIndices.Count > 0) chunk.PlanPieces.Add(UploadSubset());
         }
         Clear();
     }
 
-    /// <summary>Keeps the triangles that face up (counter-clockwise seen from above), with only their vertices.</summary>
+    private Raylib_cs.Mesh UploadSubset() => NativeMesh.Upload(
+        CollectionsMarshal.AsSpan(subsetPositions), CollectionsMarshal.AsSpan(subsetNormals), CollectionsMarshal.AsSpan(subsetColors),
+        CollectionsMarshal.AsSpan(subsetGlows), CollectionsMarshal.AsSpan(subsetIndices));
+
+    /// <summary>Sorts every triangle by the way its face looks (from its winding, as the rasteriser culls it).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void BuildPlan()
+    private void Classify()
     {
-        if (planRemap.Length < positions.Count) planRemap = new int[positions.Count * 2];
-        Array.Fill(planRemap, -1, 0, positions.Count);
-        for (int t = 0; t + 2 < indices.Count; t += 3)
+        int triangles = indices.Count / 3;
+        if (facingOf.Length < triangles) facingOf = new Facing[triangles * 2];
+        for (int t = 0; t < triangles; t++)
         {
-            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            // Walls and anything steeper than about 89 degrees are lines from straight above.
-            if (n.Y <= n.Length() * 0.01f) continue;
-            planIndices.Add(PlanVertex(a));
-            planIndices.Add(PlanVertex(b));
-            planIndices.Add(PlanVertex(c));
+            var a = positions[indices[3 * t]];
+            facingOf[t] = ChunkPiece.FacingOf(Vector3.Cross(positions[indices[3 * t + 1]] - a, positions[indices[3 * t + 2]] - a));
         }
     }
 
+    /// <summary>
+    /// Gathers the triangles of one facing (or, with null, the ones a camera looking straight down sees:
+    /// walls are lines from above) with only their vertices; returns the facing's plane (see ChunkPiece).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int PlanVertex(int v)
+    private float BuildSubset(Facing? facing)
     {
-        if (planRemap[v] < 0)
+        subsetPositions.Clear(); subsetNormals.Clear(); subsetColors.Clear(); subsetGlows.Clear(); subsetIndices.Clear();
+        if (subsetRemap.Length < positions.Count) subsetRemap = new int[positions.Count * 2];
+        Array.Fill(subsetRemap, -1, 0, positions.Count);
+        bool lowest = facing is Facing.PlusX or Facing.PlusZ or Facing.Up;
+        float plane = lowest ? float.MaxValue : float.MinValue;
+        for (int t = 0; t + 2 < indices.Count; t += 3)
         {
-            planRemap[v] = planPositions.Count;
-            planPositions.Add(positions[v]);
-            planNormals.Add(normals[v]);
-            planColors.Add(colors[v]);
-            planGlows.Add(glows[v]);
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if (facing is { } f)
+            {
+                if (facingOf[t / 3] != f) continue;
+                float along = ChunkPiece.Along(f, positions[a]);
+                plane = lowest ? MathF.Min(plane, along) : MathF.Max(plane, along);
+            }
+            else
+            {
+                var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+                // Walls and anything steeper than about 89 degrees are lines from straight above.
+                if (n.Y <= n.Length() * 0.01f) continue;
+            }
+            subsetIndices.Add(SubsetVertex(a));
+            subsetIndices.Add(SubsetVertex(b));
+            subsetIndices.Add(SubsetVertex(c));
         }
-        return planRemap[v];
+        return subsetIndices.Count > 0 && facing != Facing.Mixed ? plane : 0f;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int SubsetVertex(int v)
+    {
+        if (subsetRemap[v] < 0)
+        {
+            subsetRemap[v] = subsetPositions.Count;
+            subsetPositions.Add(positions[v]);
+            subsetNormals.Add(normals[v]);
+            subsetColors.Add(colors[v]);
+            subsetGlows.Add(glows[v]);
+        }
+        return subsetRemap[v];
     }
 
     private void Clear()
     {
         positions.Clear(); normals.Clear(); colors.Clear(); glows.Clear(); indices.Clear();
-        planPositions.Clear(); planNormals.Clear(); planColors.Clear(); planGlows.Clear(); planIndices.Clear();
+        subsetPositions.Clear(); subsetNormals.Clear(); subsetColors.Clear(); subsetGlows.Clear(); subsetIndices.Clear();
     }
 
     internal static Rgba Multiply(Rgba a, Rgba b) =>
@@ -227,7 +261,7 @@ internal sealed class StaticChunks : IDisposable
 
     private static void Free(Chunk chunk)
     {
-        foreach (var p in chunk.Pieces) Raylib_cs.Raylib.UnloadMesh(p);
+        foreach (var p in chunk.Pieces) Raylib_cs.Raylib.UnloadMesh(p.Mesh);
         foreach (var p in chunk.PlanPieces) Raylib_cs.Raylib.UnloadMesh(p);
         chunk.Pieces.Clear();
         chunk.PlanPieces.Clear();

@@ -131,7 +131,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             int full = 0, plan = 0;
             foreach (var chunk in frontend.Scene.Chunks.All)
             {
-                foreach (var p in chunk.Pieces) full += p.TriangleCount;
+                foreach (var p in chunk.Pieces) full += p.Mesh.TriangleCount;
                 foreach (var p in chunk.PlanPieces) plan += p.TriangleCount;
             }
             // The ground quad and eight boxes: 2 + 8 * 12 triangles, of which the ground and the roofs face up.
@@ -154,13 +154,60 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
                 // The two buildings furthest down the street (about 75 m from the start).
                 foreach (var i in new[] { 6, 7 })
                     engine.Find($"Building{i}")!.GetComponent<SirenCity.Engine.Rendering.MeshRenderer>()!.DetailDistance = detailDistance;
-                Frames(engine, frontend, 2);
+                // Whole boxes counted: which of their faces look away depends on the chunk they are merged into.
+                SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = false;
+                try { Frames(engine, frontend, 2); }
+                finally { SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = true; }
                 return frontend.Scene.Triangles;
             }
 
             Assert.True(TrianglesFrom(far, 20f) <= TrianglesFrom(far, 0f) - 2 * 12, "far details are left out of the street view");
             // Near, the street view draws them whole; only the minimap, high above, leaves out their two roofs.
             Assert.Equal(TrianglesFrom(near, 0f) - 2 * 2, TrianglesFrom(near, 20f));
+        }
+    }
+
+    [XvfbFact]
+    public void Leaving_out_faces_that_look_away_changes_no_pixel()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            // Nothing that moves on its own: only the city and the car are left to compare.
+            foreach (var name in new[] { "Explosion", "Smoke", "Rain" }) engine.Find(name)!.SetActive(false);
+            var camera = engine.Find("Main Camera")!.Transform;
+            var views = new (Vector3 Eye, Vector3 At)[]
+            {
+                (new(0, 7, -18), new(0, 1.5f, 10)),   // down the street
+                (new(-9.2f, 3, 30), new(9, 2, 30)),   // a hair off a wall, looking across
+                (new(30, 40, 70), new(0, 0, 30)),     // above the roofs, looking back
+                (new(0, 2, 90), new(0, 4, 0)),        // from the far end
+            };
+            try
+            {
+                for (int v = 0; v < views.Length; v++)
+                {
+                    camera.LocalPosition = views[v].Eye;
+                    camera.LocalRotation = DesktopTestScene.LookRotation(views[v].At - views[v].Eye, Vector3.UnitY);
+                    SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = false;
+                    Frames(engine, frontend, 1);
+                    long all = frontend.Scene.Triangles;
+                    var every = Shot(engine, frontend, Path.Combine(dir, $"faces-all-{v}.png"));
+                    SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = true;
+                    Frames(engine, frontend, 1);
+                    long kept = frontend.Scene.Triangles;
+                    var culled = Shot(engine, frontend, Path.Combine(dir, $"faces-culled-{v}.png"));
+
+                    Assert.True(kept < all, $"view {v}: some faces look away ({kept} of {all} drawn)");
+                    // The sky's clouds drift between the two frames: the world below the horizon must match.
+                    int differing = 0;
+                    for (int y = every.Height / 2; y < every.Height; y++)
+                        for (int x = 0; x < every.Width; x++)
+                            if (!PngPixels.Near(every[x, y], culled[x, y], 6)) differing++;
+                    Assert.True(differing == 0, $"view {v}: {differing} pixels differ");
+                }
+            }
+            finally { SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = true; }
         }
     }
 

@@ -259,33 +259,45 @@ public sealed class CityModel
         ground.QuadUp(Vector3.Zero, new Vector2(2 * outer, 2 * outer), Asphalt);
         // The green margin between the outer roads and the wall, with a row of trees.
         float mid = (outer + ext) / 2f, width = ext - outer;
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        // The many small things that run the length of the city (margin trees, road markings) are cut
+        // into pieces about a block long: each piece is drawn, or left out, with the part of town it is in.
+        string[] sides = ["East", "West", "North", "South"];
+        var n4 = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ };
+        for (int side = 0; side < 4; side++)
         {
+            var n = n4[side];
             var along = Abs(new Vector3(n.Z, 0, n.X));
             var size = along * (2 * ext) + Abs(n) * width;
             ground.QuadUp(n * mid + new Vector3(0, 0.01f, 0), new Vector2(size.X, size.Z), Grass);
             ground.StandingBox(n * (outer + 1.5f) + new Vector3(0, CityLayout.KerbHeight / 2f, 0), along * (2 * outer) + Abs(n) * 3f + new Vector3(0, CityLayout.KerbHeight, 0), Sidewalk);
+            var stretches = new SortedDictionary<int, MeshBuilder>();
             for (float u = -ext + 20; u < ext - 10; u += 26f)
-                AddTree(ground, n * (mid + rng.Range(-6, 6)) + new Vector3(n.Z, 0, n.X) * u, rng);
+            {
+                int stretch = (int)((u + ext) / CityLayout.Spacing);
+                if (!stretches.TryGetValue(stretch, out var trees)) stretches.Add(stretch, trees = new MeshBuilder());
+                AddTree(trees, n * (mid + rng.Range(-6, 6)) + new Vector3(n.Z, 0, n.X) * u, rng);
+            }
+            foreach (var (stretch, trees) in stretches)
+                roads.Add(new CityMesh($"Trees_{sides[side]}_{stretch}", trees.Build($"Trees_{sides[side]}_{stretch}"), CitySurface.Plain));
         }
-        roads.Add(new CityMesh("Ground", ground.Build("Ground"), CitySurface.Plain));
+        roads.Insert(0, new CityMesh("Ground", ground.Build("Ground"), CitySurface.Plain));
 
         for (int k = 0; k < CityLayout.Lines; k++)
-        {
-            roads.Add(new CityMesh($"Marks_X{k}", RoadMarks(k, alongX: true).Build($"Marks_X{k}"), CitySurface.Plain));
-            roads.Add(new CityMesh($"Marks_Z{k}", RoadMarks(k, alongX: false).Build($"Marks_Z{k}"), CitySurface.Plain));
-        }
+            for (int s = 0; s < CityLayout.Lines - 1; s++)
+            {
+                roads.Add(new CityMesh($"Marks_X{k}_{s}", RoadMarks(k, s, alongX: true).Build($"Marks_X{k}_{s}"), CitySurface.Plain));
+                roads.Add(new CityMesh($"Marks_Z{k}_{s}", RoadMarks(k, s, alongX: false).Build($"Marks_Z{k}_{s}"), CitySurface.Plain));
+            }
     }
 
-    /// <summary>Centre dashes, edge lines, stop lines and zebra crossings of one road line.</summary>
-    private static MeshBuilder RoadMarks(int k, bool alongX)
+    /// <summary>Centre dashes, edge lines, stop lines and zebra crossings of road line k between intersections s and s + 1.</summary>
+    private static MeshBuilder RoadMarks(int k, int s, bool alongX)
     {
         var mb = new MeshBuilder();
         float c = CityLayout.LineCoord(k);
         const float y = 0.02f;
         Vector3 P(float along, float across) => alongX ? new Vector3(along, y, c + across) : new Vector3(c + across, y, along);
         Vector2 S(float along, float across) => alongX ? new Vector2(along, across) : new Vector2(across, along);
-        for (int s = 0; s < CityLayout.Lines - 1; s++)
         {
             float a0 = CityLayout.LineCoord(s) + CityLayout.HalfRoad, a1 = CityLayout.LineCoord(s + 1) - CityLayout.HalfRoad;
             float start = a0 + 5f, end = a1 - 5f;

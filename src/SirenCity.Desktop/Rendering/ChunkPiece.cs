@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace SirenCity.Desktop.Rendering;
+
+/// <summary>The axis direction all the faces of a chunk piece look along (Mixed: any way).</summary>
+internal enum Facing : byte { PlusX, MinusX, PlusZ, MinusZ, Up, Down, Mixed }
+
+/// <summary>
+/// The faces of a chunk that look the same way. The city is built of boxes on a grid, so almost every
+/// face looks along an axis; from any eye, the faces on the far side of a block look away from it. A
+/// piece whose faces all look away is skipped whole instead of being handed to the driver to cull one
+/// triangle at a time (its vertex work is the larger part of a software rasteriser's frame).
+/// </summary>
+internal readonly record struct ChunkPiece(Raylib_cs.Mesh Mesh, Facing Facing, float Plane)
+{
+    /// <summary>Slack for faces within a hair of the axis and for rounding.</summary>
+    private const float Margin = 0.25f;
+
+    /// <summary>
+    /// Whether some face of the piece can face the eye. Plane is the nearest any face comes along its
+    /// facing: a +X face at x = c faces an eye with x &gt; c, so a +X piece keeps the least c, a −X piece
+    /// the greatest.
+    /// </summary>
+    public bool SeenFrom(Vector3 eye) => Facing switch
+    {
+        Facing.PlusX or Facing.PlusZ or Facing.Up => Along(Facing, eye) > Plane - Margin,
+        Facing.MinusX or Facing.MinusZ or Facing.Down => Along(Facing, eye) < Plane + Margin,
+        _ => true,
+    };
+
+    /// <summary>The axis a face normal lies on (to a hair), or Mixed.</summary>
+    public static Facing FacingOf(Vector3 n)
+    {
+        float tolerance = n.Length() * 1e-5f;
+        if (tolerance <= 0) return Facing.Mixed;
+        float ax = MathF.Abs(n.X), ay = MathF.Abs(n.Y), az = MathF.Abs(n.Z);
+        if (ay <= tolerance && az <= tolerance) return n.X > 0 ? Facing.PlusX : Facing.MinusX;
+        if (ax <= tolerance && az <= tolerance) return n.Y > 0 ? Facing.Up : Facing.Down;
+        if (ax <= tolerance && ay <= tolerance) return n.Z > 0 ? Facing.PlusZ : Facing.MinusZ;
+        return Facing.Mixed;
+    }
+
+    /// <summary>The coordinate on the facing's axis.</summary>
+    public static float Along(Facing facing, Vector3 p) => facing switch
+    {
+        Facing.PlusX or Facing.MinusX => p.X,
+        Facing.PlusZ or Facing.MinusZ => p.Z,
+        _ => p.Y,
+    };
+}
