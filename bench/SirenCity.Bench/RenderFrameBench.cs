@@ -157,15 +157,17 @@ public static class RenderFrameBench
             Rlgl.SetMatrixProjection(CameraView.ToRaylib(view.Projection));
             Rlgl.SetMatrixModelView(CameraView.ToRaylib(view.View));
             Rlgl.EnableDepthTest();
+            lit.Shader.Begin();
             lit.Shader.SetScene(lighting, view.Eye, ReadOnlySpan<ShaderLight>.Empty);
             lit.Shader.SetSurface(Engine.Rendering.Rgba.White, Vector2.Zero);
-            foreach (var m in chunks) Raylib.DrawMesh(m, lit.Shader.Material, Matrix4x4.Identity);
+            foreach (var m in chunks) lit.Shader.Draw(m, Matrix4x4.Identity);
             if (withCars)
                 foreach (var (mesh, world, color) in cars)
                 {
                     lit.Shader.SetSurface(new Engine.Rendering.Rgba(color.R, color.G, color.B), Vector2.Zero);
-                    Raylib.DrawMesh(mesh, lit.Shader.Material, world);
+                    lit.Shader.Draw(mesh, world);
                 }
+            lit.Shader.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixProjection(projection);

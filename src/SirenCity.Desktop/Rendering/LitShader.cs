@@ -17,6 +17,10 @@ internal struct ShaderLight
 /// up to eight point lights. One program per light count (0, 1, 2, 4, 8); a pass hands over its
 /// nearest lights once, then each draw picks the ones that reach it (<see cref="UseLights"/>) and gets
 /// the smallest program that holds them. The colour and glow are set per draw.
+/// Draws go straight to the bound program between <see cref="Begin"/> and <see cref="End"/>: a
+/// program, its matrices and its uniforms are set only when they change. (Binding and unbinding the
+/// program and a texture around every draw, as a general mesh draw does, makes a software driver
+/// check its whole state again each time: tens of microseconds a draw.)
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -29,6 +33,10 @@ internal sealed unsafe class LitShader : IDisposable
     private Vector3 eye;
     private int sceneVersion;
     private LitProgram current;
+    /// <summary>The program in use on the GL side between Begin and End (0: none of ours).</summary>
+    private uint bound;
+    private int drawsVersion;
+    private Matrix4x4 view, projection;
 
     public LitShader()
     {
@@ -37,8 +45,42 @@ internal sealed unsafe class LitShader : IDisposable
         current = programs[0];
     }
 
-    /// <summary>The material of the program chosen last; every draw of the pass shares it.</summary>
-    public Raylib_cs.Material Material => current.Material;
+    /// <summary>
+    /// Starts a run of lit draws with the view and projection rlgl holds now. Nothing else may use GL
+    /// programs or vertex arrays until <see cref="End"/>.
+    /// </summary>
+    public void Begin()
+    {
+        view = Rlgl.GetMatrixModelview();
+        projection = Rlgl.GetMatrixProjection();
+        drawsVersion++;
+        bound = 0;
+    }
+
+    /// <summary>Ends a run of lit draws: GL is left with no program and no vertex array bound.</summary>
+    public void End()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        bound = 0;
+    }
+
+    /// <summary>Draws a mesh with the chosen program, colour and glow; world is in raylib's layout.</summary>
+    public void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 world)
+    {
+        Bind(current);
+        current.SetTransform(drawsVersion, world, view, projection);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    private void Bind(LitProgram program)
+    {
+        if (bound == program.Shader.Id) return;
+        Rlgl.EnableShader(program.Shader.Id);
+        bound = program.Shader.Id;
+    }
 
     /// <summary>Sets the sky-dependent lighting, the camera and the lights the next draws may use.</summary>
     public void SetScene(in SceneLighting l, Vector3 cameraPosition, ReadOnlySpan<ShaderLight> lights)
@@ -62,11 +104,16 @@ internal sealed unsafe class LitShader : IDisposable
         int p = 0;
         while (Capacities[p] < count) p++;
         current = programs[p];
+        Bind(current);
         current.Prepare(sceneVersion, lighting, eye, candidates, mask);
     }
 
     /// <summary>Colour (multiplied with vertex colours) and glow of the next draws.</summary>
-    public void SetSurface(Rgba color, Vector2 glowValue) => current.SetSurface(color, glowValue);
+    public void SetSurface(Rgba color, Vector2 glowValue)
+    {
+        Bind(current);
+        current.SetSurface(color, glowValue);
+    }
 
     /// <summary>The per-material glow pair: emission, and whether it shows only at night.</summary>
     public static Vector2 GlowOf(Engine.Rendering.Material? m) =>
@@ -77,11 +124,18 @@ internal sealed unsafe class LitShader : IDisposable
         foreach (var p in programs) p.Dispose();
     }
 
-    /// <summary>One compiled program with its uniform locations and what was last uploaded to it.</summary>
+    /// <summary>
+    /// One compiled program with its uniform locations and what was last uploaded to it. Its setters
+    /// write to the bound program: the owner binds it first.
+    /// </summary>
     private sealed class LitProgram : IDisposable
     {
         private readonly int capacity;
         private readonly int sunDir, sunColor, ambient, groundAmbient, fogColor, fogDensity, viewPos, glow, night;
+        private readonly int mvp, model, normal, colDiffuse;
+        private int transformVersion = -1;
+        private Matrix4x4 lastWorld;
+        private Vector4 lastColor = new(-1);
         private readonly int lightPos, lightColor, lightRange;
         private readonly Vector3[] positions;
         private readonly Vector3[] colors;
@@ -89,7 +143,6 @@ internal sealed unsafe class LitShader : IDisposable
         private int appliedVersion = -1;
         private uint appliedMask = uint.MaxValue;
         private Vector2 lastGlow = new(-1, -1);
-        public Raylib_cs.Material Material;
 
         public LitProgram(int capacity)
         {
@@ -107,11 +160,13 @@ internal sealed unsafe class LitShader : IDisposable
             lightPos = Loc("lightPos");
             lightColor = Loc("lightColor");
             lightRange = Loc("lightRange");
+            mvp = Loc("mvp");
+            model = Loc("matModel");
+            normal = Loc("matNormal");
+            colDiffuse = Loc("colDiffuse");
             positions = new Vector3[Math.Max(capacity, 1)];
             colors = new Vector3[Math.Max(capacity, 1)];
             ranges = new float[Math.Max(capacity, 1)];
-            Material = Raylib.LoadMaterialDefault();
-            Material.Shader = Shader;
         }
 
         public Shader Shader { get; }
@@ -133,6 +188,7 @@ internal sealed unsafe class LitShader : IDisposable
                 appliedVersion = version;
                 appliedMask = uint.MaxValue;
                 lastGlow = new Vector2(-1, -1);
+                lastColor = new Vector4(-1);
             }
             if (capacity == 0 || mask == appliedMask) return;
             int n = 0;
@@ -146,15 +202,20 @@ internal sealed unsafe class LitShader : IDisposable
             }
             // Unused slots are dark lights: they add nothing.
             for (; n < capacity; n++) { positions[n] = Vector3.Zero; colors[n] = Vector3.Zero; ranges[n] = 1f; }
-            fixed (Vector3* p = positions) Raylib.SetShaderValueV(Shader, lightPos, p, ShaderUniformDataType.Vec3, capacity);
-            fixed (Vector3* c = colors) Raylib.SetShaderValueV(Shader, lightColor, c, ShaderUniformDataType.Vec3, capacity);
-            fixed (float* r = ranges) Raylib.SetShaderValueV(Shader, lightRange, r, ShaderUniformDataType.Float, capacity);
+            fixed (Vector3* p = positions) Rlgl.SetUniform(lightPos, p, (int)ShaderUniformDataType.Vec3, capacity);
+            fixed (Vector3* c = colors) Rlgl.SetUniform(lightColor, c, (int)ShaderUniformDataType.Vec3, capacity);
+            fixed (float* r = ranges) Rlgl.SetUniform(lightRange, r, (int)ShaderUniformDataType.Float, capacity);
             appliedMask = mask;
         }
 
         public void SetSurface(Rgba color, Vector2 glowValue)
         {
-            Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(color.R, color.G, color.B, color.A);
+            var c = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+            if (c != lastColor)
+            {
+                Rlgl.SetUniform(colDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
+                lastColor = c;
+            }
             if (glowValue != lastGlow)
             {
                 Set(glow, glowValue);
@@ -162,15 +223,21 @@ internal sealed unsafe class LitShader : IDisposable
             }
         }
 
-        private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
-        private void Set(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
-        private void Set(int loc, float v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
-
-        public void Dispose()
+        /// <summary>Model, normal and model-view-projection matrices, worked out as raylib's mesh draw does.</summary>
+        public void SetTransform(int version, in Matrix4x4 world, in Matrix4x4 view, in Matrix4x4 projection)
         {
-            // The material's shader is ours; unload it once, then the bare material maps.
-            Raylib.UnloadShader(Shader);
-            Raylib.MemFree(Material.Maps);
+            if (version == transformVersion && world == lastWorld) return;
+            Rlgl.SetUniformMatrix(model, world);
+            Rlgl.SetUniformMatrix(normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(world)));
+            Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(world, view), projection));
+            transformVersion = version;
+            lastWorld = world;
         }
+
+        private void Set(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+        private void Set(int loc, Vector2 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
+        private void Set(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
     }
 }

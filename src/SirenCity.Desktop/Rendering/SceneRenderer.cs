@@ -136,6 +136,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(CameraView.ToRaylib(view.View));
         Rlgl.EnableDepthTest();
 
+        lit.Begin();
         lightCount = PickNearestLights(frame.Lights, view.Eye);
         lit.SetScene(lighting, view.Eye, nearest.AsSpan(0, lightCount));
         float reach = lighting.FogDensity > 0 ? MathF.Min(view.Far, 5f / lighting.FogDensity) : view.Far;
@@ -147,10 +148,13 @@ internal sealed class SceneRenderer : IDisposable
         DrawChunks(view, mask, reach, plan, transparent: false);
         if (Flush) { Platform.GlFlush.Now(); trianglesSinceFlush = 0; }
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: false);
+        lit.End();
         // The sky after the opaque world: it shades only the pixels left uncovered.
         if (camera.DrawSky && skybox != null) { sky.Draw(skybox, view, seconds); DrawCalls++; }
+        lit.Begin();
         DrawChunks(view, mask, reach, plan, transparent: true);
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: true);
+        lit.End();
         effects.Draw(view, mask, frame, seconds);
         DrawCalls += 3;
 
@@ -217,7 +221,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Draw(Raylib_cs.Mesh mesh)
     {
-        Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
+        lit.Draw(mesh, Matrix4x4.Identity);
         DrawCalls++;
         Triangles += mesh.TriangleCount;
         trianglesSinceFlush += mesh.TriangleCount;
@@ -240,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
             lit.UseLights(LightsReaching(centre, radius));
             lit.SetSurface(material?.Color ?? Rgba.White, LitShader.GlowOf(material));
             var gpuMesh = meshes.Get(item.Mesh);
-            Raylib.DrawMesh(gpuMesh, lit.Material, CameraView.ToRaylib(w));
+            lit.Draw(gpuMesh, CameraView.ToRaylib(w));
             DrawCalls++;
             Triangles += gpuMesh.TriangleCount;
         }
