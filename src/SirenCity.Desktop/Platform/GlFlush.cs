@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace SirenCity.Desktop.Platform;
@@ -17,19 +16,7 @@ internal static unsafe class GlFlush
     public static void Now()
     {
         Rlgl.DrawRenderBatchActive();
-        if (!resolved) { flush = Resolve(); resolved = true; }
+        if (!resolved) { flush = (delegate* unmanaged<void>)RaylibGl.Function("glFlush"); resolved = true; }
         if (flush != null) flush();
-    }
-
-    // raylib loads GL through its own loader and exports the loaded entry points as variables.
-    private static delegate* unmanaged<void> Resolve()
-    {
-        foreach (var name in new[] { "raylib", "libraylib.so", "libraylib" })
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(Raylib).Assembly, null, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glad_glFlush", out var slot) && slot != 0)
-                return *(delegate* unmanaged<void>*)slot;
-        }
-        return null;
     }
 }

@@ -57,6 +57,9 @@ internal sealed unsafe class LitShader : IDisposable
         bound = 0;
     }
 
+    /// <summary>Something else changed GL's program in a run of lit draws: bind ours again at the next draw.</summary>
+    public void Invalidate() => bound = 0;
+
     /// <summary>Ends a run of lit draws: GL is left with no program and no vertex array bound.</summary>
     public void End()
     {

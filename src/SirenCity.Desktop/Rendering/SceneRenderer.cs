@@ -9,7 +9,7 @@ namespace SirenCity.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D world for every active camera, in depth order, into its viewport: sky, merged static
 /// chunks, moving meshes (lit, fogged, with the nearest point lights), then shadows and effects. Inset
-/// views with a frame radius are drawn through an offscreen target and masked to a rounded frame.
+/// views with a frame radius are drawn straight over the main view inside their rounded frame (<see cref="InsetFrame"/>).
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -20,7 +20,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly StaticChunks chunks = new();
     private readonly EffectsRenderer effects = new();
-    private readonly InsetTargets insets = new();
     private readonly ShaderLight[] nearest = new ShaderLight[ShaderSources.MaxLights];
     private readonly float[] nearestDistance = new float[ShaderSources.MaxLights];
     private int[] chunkOrder = new int[256];
@@ -70,36 +69,28 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Color(24, 28, 36, 255));
             return;
         }
-        // Framed insets (the minimap) are drawn into their targets first and shown in depth order after:
-        // the driver draws an inset while the main view is being prepared, instead of stopping to finish
-        // it when it is put on screen.
-        insets.BeginFrame();
-        int slot = 0;
-        for (int i = 0; i < frame.Cameras.Count; i++)
-        {
-            var camera = frame.Cameras[i];
-            if (!IsFramedInset(camera) || !ViewportOf(camera, screen, out _, out _, out int w, out int h)) continue;
-            var target = insets.Get(slot++, w, h);
-            Raylib.BeginTextureMode(target);
-            Pass(camera, frame, skybox, camera.OrthographicSize > 0 ? SceneLighting.ForMap(lighting) : lighting, 0, 0, w, h, h, w, seconds);
-            Raylib.EndTextureMode();
-        }
         Raylib.ClearBackground(Color.Black);
-        slot = 0;
         for (int i = 0; i < frame.Cameras.Count; i++)
         {
             var camera = frame.Cameras[i];
             if (!ViewportOf(camera, screen, out int x, out int y, out int w, out int h)) continue;
+            var light = camera.OrthographicSize > 0 ? SceneLighting.ForMap(lighting) : lighting;
             if (IsFramedInset(camera))
-                insets.Composite(insets.Get(slot++, w, h), new Rectangle(x, y, w, h), camera.FrameRadius * screen.Scale, screen.Scale);
+            {
+                float radius = camera.FrameRadius * screen.Scale;
+                Pass(camera, frame, skybox, light, x, y, w, h, screen.WindowHeight, screen.WindowWidth, seconds, radius);
+                InsetFrame.DrawOutline(new Rectangle(x, y, w, h), radius, screen.Scale);
+            }
             else
-                Pass(camera, frame, skybox, lighting, x, y, w, h, screen.WindowHeight, screen.WindowWidth, seconds);
+            {
+                Pass(camera, frame, skybox, light, x, y, w, h, screen.WindowHeight, screen.WindowWidth, seconds, 0f);
+            }
         }
         if (Flush) Platform.GlFlush.Now();
     }
 
     /// <summary>Hand the driver finished work early (on by default; the bench compares both).</summary>
-    private const int FlushTriangles = 3000;
+    internal static int FlushTriangles = 3000;
     private long trianglesSinceFlush;
     internal static bool Flush = Environment.GetEnvironmentVariable("SIRENCITY_BENCH_NO_FLUSH") != "1";
     /// <summary>Skip chunk pieces whose faces all look away from the eye (on by default; tests compare both).</summary>
@@ -116,7 +107,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private void Pass(CameraComponent camera, FrameScene frame, SkyboxMaterial? skybox, in SceneLighting lighting,
-        int x, int y, int w, int h, int framebufferHeight, int framebufferWidth, float seconds)
+        int x, int y, int w, int h, int framebufferHeight, int framebufferWidth, float seconds, float frameRadius)
     {
         Rlgl.DrawRenderBatchActive();
         int glY = framebufferHeight - (y + h);
@@ -124,8 +115,15 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, glY, w, h);
         var clear = camera.DrawSky ? (skybox?.Horizon ?? PlainSky) : camera.Background;
-        Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
-        Rlgl.ClearScreenBuffers();
+        if (frameRadius > 0)
+        {
+            InsetFrame.Begin(w, h, frameRadius, clear);
+        }
+        else
+        {
+            Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
+            Rlgl.ClearScreenBuffers();
+        }
 
         var t = camera.Transform;
         var view = CameraView.For(camera, t.Position, t.Rotation, w / (float)h);
@@ -146,7 +144,7 @@ internal sealed class SceneRenderer : IDisposable
         // A top-down map never sees a wall: it draws the chunks' up-facing faces only.
         bool plan = camera.OrthographicSize > 0;
         DrawChunks(view, mask, reach, plan, transparent: false);
-        if (Flush) { Platform.GlFlush.Now(); trianglesSinceFlush = 0; }
+        if (Flush) FlushLitDraws();
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: false);
         lit.End();
         // The sky after the opaque world: it shades only the pixels left uncovered.
@@ -211,12 +209,17 @@ internal sealed class SceneRenderer : IDisposable
             }
             // A software rasteriser bins a whole batch on this thread before its workers draw any of
             // it: handing it the opaque city a few thousand triangles at a time keeps both busy.
-            if (Flush && !transparent && trianglesSinceFlush >= FlushTriangles)
-            {
-                Platform.GlFlush.Now();
-                trianglesSinceFlush = 0;
-            }
+            if (Flush && !transparent && trianglesSinceFlush >= FlushTriangles) FlushLitDraws();
         }
+    }
+
+    /// <summary>Hands the driver what is drawn so far, in the middle of a run of lit draws.</summary>
+    private void FlushLitDraws()
+    {
+        Platform.GlFlush.Now();
+        // raylib's own batch, flushed first, leaves GL with no program bound.
+        lit.Invalidate();
+        trianglesSinceFlush = 0;
     }
 
     private void Draw(Raylib_cs.Mesh mesh)
@@ -288,7 +291,6 @@ internal sealed class SceneRenderer : IDisposable
         chunks.Dispose();
         meshes.Dispose();
         effects.Dispose();
-        insets.Dispose();
         sky.Dispose();
         lit.Dispose();
     }

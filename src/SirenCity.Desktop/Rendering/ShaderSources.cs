@@ -1,6 +1,6 @@
 namespace SirenCity.Desktop.Rendering;
 
-/// <summary>The game's GLSL 330 programs: lit surfaces, the sky, and the rounded mask for inset views.</summary>
+/// <summary>The game's GLSL 330 programs: lit surfaces and the sky.</summary>
 internal static class ShaderSources
 {
     public const int MaxLights = 8;
@@ -89,21 +89,6 @@ internal static class ShaderSources
         }
         """;
 
-    public const string ScreenVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
 
     /// <summary>
     /// The sky quad: the view direction through each corner of the far plane is worked out once per
@@ -191,25 +176,6 @@ internal static class ShaderSources
             // Haze where the sky meets the fogged city.
             sky = mix(sky, fogColor, haze * exp(-abs(y) * 7.0));
             finalColor = vec4(sky, 1.0);
-        }
-        """;
-
-    public const string RoundedMaskFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 size;
-        uniform float radius;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 p = fragTexCoord * size;
-            vec2 q = abs(p - size * 0.5) - (size * 0.5 - vec2(radius));
-            float d = length(max(q, 0.0)) - radius;
-            float alpha = clamp(0.5 - d, 0.0, 1.0);
-            vec4 c = texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
-            finalColor = vec4(c.rgb, alpha) * fragColor;
         }
         """;
 }

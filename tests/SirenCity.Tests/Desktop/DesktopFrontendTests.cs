@@ -76,6 +76,30 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void The_minimap_is_drawn_inside_its_rounded_frame_over_the_main_view()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            foreach (var o in new[] { "Explosion", "Smoke", "Rain" }) engine.Find(o)!.SetActive(false);
+            Frames(engine, frontend, 2);
+            var with = Shot(engine, frontend, Path.Combine(dir, "map-on.png"));
+            engine.Find("MinimapCamera")!.SetActive(false);
+            Frames(engine, frontend, 1);
+            var without = Shot(engine, frontend, Path.Combine(dir, "map-off.png"));
+
+            // The inset is 216 px square at (1040, 24) with a 24 px corner radius.
+            foreach (var (x, y) in new[] { (1041, 25), (1254, 25), (1041, 238), (1254, 238) })
+                Assert.True(PngPixels.Near(with[x, y], without[x, y], 6), $"the main view shows through the corner at ({x}, {y}): {with[x, y]} vs {without[x, y]}");
+            int changed = 0;
+            for (int y = 40; y < 224; y += 4)
+                for (int x = 1056; x < 1240; x += 4)
+                    if (!PngPixels.Near(with[x, y], without[x, y], 6)) changed++;
+            Assert.True(changed > 46 * 46 * 9 / 10, $"the map covers its frame inside the corners ({changed} of {46 * 46} samples differ)");
+        }
+    }
+
+    [XvfbFact]
     public void Rain_day_night_and_sunny_skies_look_different()
     {
         var skies = new[]
@@ -167,48 +191,76 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         }
     }
 
-    [XvfbFact]
-    public void Leaving_out_faces_that_look_away_changes_no_pixel()
+    private static readonly (Vector3 Eye, Vector3 At)[] StreetViews =
+    [
+        (new(0, 7, -18), new(0, 1.5f, 10)),   // down the street
+        (new(-9.2f, 3, 30), new(9, 2, 30)),   // a hair off a wall, looking across
+        (new(30, 40, 70), new(0, 0, 30)),     // above the roofs, looking back
+        (new(0, 2, 90), new(0, 4, 0)),        // from the far end
+    ];
+
+    /// <summary>
+    /// Renders each street view twice, with a drawing shortcut off and on, and asserts the world below
+    /// the horizon is the same (the sky's clouds drift between two frames). Returns the triangles drawn
+    /// per view, off and on.
+    /// </summary>
+    private List<(long Off, long On)> SamePictureWithAndWithout(string name, Action<bool> shortcut)
     {
         var (engine, frontend) = Start();
+        var triangles = new List<(long, long)>();
         using (frontend)
         {
             // Nothing that moves on its own: only the city and the car are left to compare.
-            foreach (var name in new[] { "Explosion", "Smoke", "Rain" }) engine.Find(name)!.SetActive(false);
+            foreach (var o in new[] { "Explosion", "Smoke", "Rain" }) engine.Find(o)!.SetActive(false);
             var camera = engine.Find("Main Camera")!.Transform;
-            var views = new (Vector3 Eye, Vector3 At)[]
-            {
-                (new(0, 7, -18), new(0, 1.5f, 10)),   // down the street
-                (new(-9.2f, 3, 30), new(9, 2, 30)),   // a hair off a wall, looking across
-                (new(30, 40, 70), new(0, 0, 30)),     // above the roofs, looking back
-                (new(0, 2, 90), new(0, 4, 0)),        // from the far end
-            };
             try
             {
-                for (int v = 0; v < views.Length; v++)
+                for (int v = 0; v < StreetViews.Length; v++)
                 {
-                    camera.LocalPosition = views[v].Eye;
-                    camera.LocalRotation = DesktopTestScene.LookRotation(views[v].At - views[v].Eye, Vector3.UnitY);
-                    SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = false;
+                    camera.LocalPosition = StreetViews[v].Eye;
+                    camera.LocalRotation = DesktopTestScene.LookRotation(StreetViews[v].At - StreetViews[v].Eye, Vector3.UnitY);
+                    shortcut(false);
                     Frames(engine, frontend, 1);
-                    long all = frontend.Scene.Triangles;
-                    var every = Shot(engine, frontend, Path.Combine(dir, $"faces-all-{v}.png"));
-                    SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = true;
+                    long off = frontend.Scene.Triangles;
+                    var without = Shot(engine, frontend, Path.Combine(dir, $"{name}-off-{v}.png"));
+                    shortcut(true);
                     Frames(engine, frontend, 1);
-                    long kept = frontend.Scene.Triangles;
-                    var culled = Shot(engine, frontend, Path.Combine(dir, $"faces-culled-{v}.png"));
+                    long on = frontend.Scene.Triangles;
+                    var with = Shot(engine, frontend, Path.Combine(dir, $"{name}-on-{v}.png"));
+                    triangles.Add((off, on));
 
-                    Assert.True(kept < all, $"view {v}: some faces look away ({kept} of {all} drawn)");
-                    // The sky's clouds drift between the two frames: the world below the horizon must match.
                     int differing = 0;
-                    for (int y = every.Height / 2; y < every.Height; y++)
-                        for (int x = 0; x < every.Width; x++)
-                            if (!PngPixels.Near(every[x, y], culled[x, y], 6)) differing++;
-                    Assert.True(differing == 0, $"view {v}: {differing} pixels differ");
+                    for (int y = without.Height / 2; y < without.Height; y++)
+                        for (int x = 0; x < without.Width; x++)
+                            if (!PngPixels.Near(without[x, y], with[x, y], 6)) differing++;
+                    Assert.True(differing == 0, $"{name}, view {v}: {differing} pixels differ");
                 }
             }
-            finally { SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = true; }
+            finally { shortcut(true); }
         }
+        return triangles;
+    }
+
+    [XvfbFact]
+    public void Leaving_out_faces_that_look_away_changes_no_pixel()
+    {
+        var triangles = SamePictureWithAndWithout("faces", on => SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = on);
+        foreach (var (all, kept) in triangles) Assert.True(kept < all, $"some faces look away ({kept} of {all} drawn)");
+    }
+
+    [XvfbFact]
+    public void Handing_the_driver_the_city_piece_by_piece_changes_no_pixel()
+    {
+        // On: a flush after every chunk, in the middle of the lit draws (state must survive it).
+        try
+        {
+            SamePictureWithAndWithout("flush", on =>
+            {
+                SirenCity.Desktop.Rendering.SceneRenderer.Flush = on;
+                SirenCity.Desktop.Rendering.SceneRenderer.FlushTriangles = on ? 1 : 3000;
+            });
+        }
+        finally { SirenCity.Desktop.Rendering.SceneRenderer.FlushTriangles = 3000; }
     }
 
     [XvfbFact]
