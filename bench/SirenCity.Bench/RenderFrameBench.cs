@@ -105,7 +105,7 @@ public static class RenderFrameBench
 
         public BareCity(DesktopFrontend frontend, GameEngine engine)
         {
-            foreach (var c in frontend.Scene.Chunks.All) chunks.AddRange(c.Pieces.Select(p => p.Mesh));
+            foreach (var c in frontend.Scene.Chunks.All) chunks.AddRange(c.Meshes);
             var carObjects = Enumerable.Range(0, RenderCityScene.Cars).Select(i => engine.Find($"Car{i}")!).ToArray();
             cars = carObjects.Select(o => (frontend.Scene.Meshes.Get(o.GetComponent<Engine.Rendering.MeshFilter>()!.Mesh!),
                 CameraView.ToRaylib(o.Transform.LocalToWorld),

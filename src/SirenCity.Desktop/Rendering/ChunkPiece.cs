@@ -6,13 +6,16 @@ namespace SirenCity.Desktop.Rendering;
 internal enum Facing : byte { PlusX, MinusX, PlusZ, MinusZ, Up, Down, Mixed }
 
 /// <summary>
-/// The faces of a chunk that look the same way. The city is built of boxes on a grid, so almost every
+/// The faces of a chunk that look the same way: Count indices of Mesh from First on (vertices, for a
+/// mesh without indices). The city is built of boxes on a grid, so almost every
 /// face looks along an axis; from any eye, the faces on the far side of a block look away from it. A
 /// piece whose faces all look away is skipped whole instead of being handed to the driver to cull one
 /// triangle at a time (its vertex work is the larger part of a software rasteriser's frame).
 /// </summary>
-internal readonly record struct ChunkPiece(Raylib_cs.Mesh Mesh, Facing Facing, float Plane)
+internal readonly record struct ChunkPiece(Raylib_cs.Mesh Mesh, Facing Facing, float Plane, int First, int Count)
 {
+    public int TriangleCount => Count / 3;
+
     /// <summary>Slack for faces within a hair of the axis and for rounding.</summary>
     private const float Margin = 0.25f;
 

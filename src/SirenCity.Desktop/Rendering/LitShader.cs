@@ -69,13 +69,17 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Draws a mesh with the chosen program, colour and glow; world is in raylib's layout.</summary>
-    public void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 world)
+    public void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 world) =>
+        Draw(mesh, world, 0, mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount);
+
+    /// <summary>Draws count indices of a mesh from first on (vertices, for a mesh without indices).</summary>
+    public void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 world, int first, int count)
     {
         Bind(current);
         current.SetTransform(drawsVersion, world, view, projection);
         Rlgl.EnableVertexArray(mesh.VaoId);
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(first, count, null);
+        else Rlgl.DrawVertexArray(first, count);
     }
 
     private void Bind(LitProgram program)

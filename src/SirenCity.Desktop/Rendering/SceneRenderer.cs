@@ -205,7 +205,7 @@ internal sealed class SceneRenderer : IDisposable
                 // Faces that all look away from the eye would be culled by the driver one by one after
                 // their vertex work: such pieces are not drawn at all.
                 for (int p = 0; p < c.Pieces.Count; p++)
-                    if (!SkipFacesLookingAway || c.Pieces[p].SeenFrom(view.Eye)) Draw(c.Pieces[p].Mesh);
+                    if (!SkipFacesLookingAway || c.Pieces[p].SeenFrom(view.Eye)) Draw(c.Pieces[p].Mesh, c.Pieces[p].First, c.Pieces[p].Count);
             }
             // A software rasteriser bins a whole batch on this thread before its workers draw any of
             // it: handing it the opaque city a few thousand triangles at a time keeps both busy.
@@ -222,12 +222,23 @@ internal sealed class SceneRenderer : IDisposable
         trianglesSinceFlush = 0;
     }
 
-    private void Draw(Raylib_cs.Mesh mesh)
+    private void Draw(in Raylib_cs.Mesh mesh, int first, int count)
+    {
+        lit.Draw(mesh, Matrix4x4.Identity, first, count);
+        Counted(count / 3);
+    }
+
+    private void Draw(in Raylib_cs.Mesh mesh)
     {
         lit.Draw(mesh, Matrix4x4.Identity);
+        Counted(mesh.TriangleCount);
+    }
+
+    private void Counted(int triangles)
+    {
         DrawCalls++;
-        Triangles += mesh.TriangleCount;
-        trianglesSinceFlush += mesh.TriangleCount;
+        Triangles += triangles;
+        trianglesSinceFlush += triangles;
     }
 
     private void DrawDynamic(in CameraView view, uint mask, float reach, List<DrawItem> items, bool transparent)

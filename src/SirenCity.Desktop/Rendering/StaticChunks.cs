@@ -18,8 +18,10 @@ internal sealed class StaticChunks : IDisposable
 
     internal sealed class Chunk
     {
-        /// <summary>The chunk's faces grouped by the way they look (see <see cref="ChunkPiece"/>).</summary>
-        public readonly List<ChunkPiece> Pieces = new(6);
+        /// <summary>The chunk's merged meshes, their triangles ordered by the way they look.</summary>
+        public readonly List<Raylib_cs.Mesh> Meshes = new(1);
+        /// <summary>The ranges of those meshes that look one way each (see <see cref="ChunkPiece"/>).</summary>
+        public readonly List<ChunkPiece> Pieces = new(7);
         /// <summary>
         /// The same geometry without the faces a camera looking straight down never sees (walls edge-on,
         /// undersides): what top-down map views draw.
@@ -172,68 +174,86 @@ internal sealed class StaticChunks : IDisposable
     {
         if (indices.Count > 0)
         {
-            Classify();
-            // One piece per way the faces look: a camera skips the pieces whose faces all look away from it.
-            for (var facing = Facing.PlusX; facing <= Facing.Mixed; facing++)
-            {
-                float plane = BuildSubset(facing);
-                if (subsetIndices.Count > 0) chunk.Pieces.Add(new ChunkPiece(UploadSubset(), facing, plane));
-            }
-            BuildSubset(null);
-            if (subsetIndices.Count > 0) chunk.PlanPieces.Add(UploadSubset());
+            SortByFacing();
+            // One upload; a piece per way the faces look is a range of it, which a camera skips when
+            // all its faces look away.
+            var mesh = NativeMesh.Upload(
+                CollectionsMarshal.AsSpan(positions), CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(colors),
+                CollectionsMarshal.AsSpan(glows), CollectionsMarshal.AsSpan(sortedIndices));
+            chunk.Meshes.Add(mesh);
+            for (int f = 0; f < FacingCount; f++)
+                if (facingCounts[f] > 0)
+                    chunk.Pieces.Add(new ChunkPiece(mesh, (Facing)f, facingPlanes[f], facingStarts[f] * 3, facingCounts[f] * 3));
+            BuildPlan();
+            if (subsetIndices.Count > 0)
+                chunk.PlanPieces.Add(NativeMesh.Upload(
+                    CollectionsMarshal.AsSpan(subsetPositions), CollectionsMarshal.AsSpan(subsetNormals), CollectionsMarshal.AsSpan(subsetColors),
+                    CollectionsMarshal.AsSpan(subsetGlows), CollectionsMarshal.AsSpan(subsetIndices)));
         }
         Clear();
     }
 
-    private Raylib_cs.Mesh UploadSubset() => NativeMesh.Upload(
-        CollectionsMarshal.AsSpan(subsetPositions), CollectionsMarshal.AsSpan(subsetNormals), CollectionsMarshal.AsSpan(subsetColors),
-        CollectionsMarshal.AsSpan(subsetGlows), CollectionsMarshal.AsSpan(subsetIndices));
+    private const int FacingCount = (int)Facing.Mixed + 1;
+    private readonly int[] facingCounts = new int[FacingCount];
+    private readonly int[] facingStarts = new int[FacingCount];
+    private readonly int[] facingFill = new int[FacingCount];
+    private readonly float[] facingPlanes = new float[FacingCount];
+    private readonly List<int> sortedIndices = new(98304);
 
-    /// <summary>Sorts every triangle by the way its face looks (from its winding, as the rasteriser culls it).</summary>
+    /// <summary>
+    /// Orders the triangles by the way their faces look (from their winding, as the rasteriser culls
+    /// them) and finds each facing's plane (see ChunkPiece): a counting sort, in two passes.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Classify()
+    private void SortByFacing()
     {
         int triangles = indices.Count / 3;
         if (facingOf.Length < triangles) facingOf = new Facing[triangles * 2];
+        Array.Clear(facingCounts);
+        for (int f = 0; f < FacingCount; f++)
+            facingPlanes[f] = (Facing)f is Facing.PlusX or Facing.PlusZ or Facing.Up ? float.MaxValue : float.MinValue;
         for (int t = 0; t < triangles; t++)
         {
             var a = positions[indices[3 * t]];
-            facingOf[t] = ChunkPiece.FacingOf(Vector3.Cross(positions[indices[3 * t + 1]] - a, positions[indices[3 * t + 2]] - a));
+            var facing = ChunkPiece.FacingOf(Vector3.Cross(positions[indices[3 * t + 1]] - a, positions[indices[3 * t + 2]] - a));
+            facingOf[t] = facing;
+            int f = (int)facing;
+            facingCounts[f]++;
+            if (facing == Facing.Mixed) continue;
+            float along = ChunkPiece.Along(facing, a);
+            facingPlanes[f] = facing is Facing.PlusX or Facing.PlusZ or Facing.Up ? MathF.Min(facingPlanes[f], along) : MathF.Max(facingPlanes[f], along);
+        }
+        int start = 0;
+        for (int f = 0; f < FacingCount; f++) { facingStarts[f] = start; facingFill[f] = start; start += facingCounts[f]; }
+        facingPlanes[(int)Facing.Mixed] = 0f;
+        sortedIndices.Clear();
+        CollectionsMarshal.SetCount(sortedIndices, indices.Count);
+        var sorted = CollectionsMarshal.AsSpan(sortedIndices);
+        for (int t = 0; t < triangles; t++)
+        {
+            int at = 3 * facingFill[(int)facingOf[t]]++;
+            sorted[at] = indices[3 * t];
+            sorted[at + 1] = indices[3 * t + 1];
+            sorted[at + 2] = indices[3 * t + 2];
         }
     }
 
-    /// <summary>
-    /// Gathers the triangles of one facing (or, with null, the ones a camera looking straight down sees:
-    /// walls are lines from above) with only their vertices; returns the facing's plane (see ChunkPiece).
-    /// </summary>
+    /// <summary>Keeps the triangles that face up (counter-clockwise seen from above), with only their vertices.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private float BuildSubset(Facing? facing)
+    private void BuildPlan()
     {
-        subsetPositions.Clear(); subsetNormals.Clear(); subsetColors.Clear(); subsetGlows.Clear(); subsetIndices.Clear();
         if (subsetRemap.Length < positions.Count) subsetRemap = new int[positions.Count * 2];
         Array.Fill(subsetRemap, -1, 0, positions.Count);
-        bool lowest = facing is Facing.PlusX or Facing.PlusZ or Facing.Up;
-        float plane = lowest ? float.MaxValue : float.MinValue;
         for (int t = 0; t + 2 < indices.Count; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            if (facing is { } f)
-            {
-                if (facingOf[t / 3] != f) continue;
-                float along = ChunkPiece.Along(f, positions[a]);
-                plane = lowest ? MathF.Min(plane, along) : MathF.Max(plane, along);
-            }
-            else
-            {
-                var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-                // Walls and anything steeper than about 89 degrees are lines from straight above.
-                if (n.Y <= n.Length() * 0.01f) continue;
-            }
+            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            // Walls and anything steeper than about 89 degrees are lines from straight above.
+            if (n.Y <= n.Length() * 0.01f) continue;
             subsetIndices.Add(SubsetVertex(a));
             subsetIndices.Add(SubsetVertex(b));
             subsetIndices.Add(SubsetVertex(c));
         }
-        return subsetIndices.Count > 0 && facing != Facing.Mixed ? plane : 0f;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -252,7 +272,7 @@ internal sealed class StaticChunks : IDisposable
 
     private void Clear()
     {
-        positions.Clear(); normals.Clear(); colors.Clear(); glows.Clear(); indices.Clear();
+        positions.Clear(); normals.Clear(); colors.Clear(); glows.Clear(); indices.Clear(); sortedIndices.Clear();
         subsetPositions.Clear(); subsetNormals.Clear(); subsetColors.Clear(); subsetGlows.Clear(); subsetIndices.Clear();
     }
 
@@ -261,8 +281,9 @@ internal sealed class StaticChunks : IDisposable
 
     private static void Free(Chunk chunk)
     {
-        foreach (var p in chunk.Pieces) Raylib_cs.Raylib.UnloadMesh(p.Mesh);
+        foreach (var m in chunk.Meshes) Raylib_cs.Raylib.UnloadMesh(m);
         foreach (var p in chunk.PlanPieces) Raylib_cs.Raylib.UnloadMesh(p);
+        chunk.Meshes.Clear();
         chunk.Pieces.Clear();
         chunk.PlanPieces.Clear();
     }

@@ -155,7 +155,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             int full = 0, plan = 0;
             foreach (var chunk in frontend.Scene.Chunks.All)
             {
-                foreach (var p in chunk.Pieces) full += p.Mesh.TriangleCount;
+                foreach (var p in chunk.Pieces) full += p.TriangleCount;
                 foreach (var p in chunk.PlanPieces) plan += p.TriangleCount;
             }
             // The ground quad and eight boxes: 2 + 8 * 12 triangles, of which the ground and the roofs face up.
