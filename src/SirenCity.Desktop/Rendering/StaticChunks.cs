@@ -175,11 +175,12 @@ internal sealed class StaticChunks : IDisposable
         if (indices.Count > 0)
         {
             SortByFacing();
+            OrderVerticesByFacing();
             // One upload; a piece per way the faces look is a range of it, which a camera skips when
             // all its faces look away.
             var mesh = NativeMesh.Upload(
-                CollectionsMarshal.AsSpan(positions), CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(colors),
-                CollectionsMarshal.AsSpan(glows), CollectionsMarshal.AsSpan(sortedIndices));
+                CollectionsMarshal.AsSpan(orderedPositions), CollectionsMarshal.AsSpan(orderedNormals), CollectionsMarshal.AsSpan(orderedColors),
+                CollectionsMarshal.AsSpan(orderedGlows), CollectionsMarshal.AsSpan(sortedIndices));
             chunk.Meshes.Add(mesh);
             for (int f = 0; f < FacingCount; f++)
                 if (facingCounts[f] > 0)
@@ -235,6 +236,46 @@ internal sealed class StaticChunks : IDisposable
             sorted[at] = indices[3 * t];
             sorted[at + 1] = indices[3 * t + 1];
             sorted[at + 2] = indices[3 * t + 2];
+        }
+    }
+
+    private readonly List<Vector3> orderedPositions = new(65536);
+    private readonly List<Vector3> orderedNormals = new(65536);
+    private readonly List<Rgba> orderedColors = new(65536);
+    private readonly List<Vector2> orderedGlows = new(65536);
+    private int[] orderedRemap = new int[65536];
+    private Facing[] orderedFacing = new Facing[65536];
+
+    /// <summary>
+    /// Lays the vertices out in the order of the sorted triangles, so each facing's range uses one
+    /// compact run of vertices (a driver shades the whole run a range spans); a vertex shared by two
+    /// facings is copied for the second.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void OrderVerticesByFacing()
+    {
+        orderedPositions.Clear(); orderedNormals.Clear(); orderedColors.Clear(); orderedGlows.Clear();
+        if (orderedRemap.Length < positions.Count) { orderedRemap = new int[positions.Count * 2]; orderedFacing = new Facing[positions.Count * 2]; }
+        Array.Fill(orderedRemap, -1, 0, positions.Count);
+        var sorted = CollectionsMarshal.AsSpan(sortedIndices);
+        for (int f = 0; f < FacingCount; f++)
+        {
+            var facing = (Facing)f;
+            int end = 3 * (facingStarts[f] + facingCounts[f]);
+            for (int i = 3 * facingStarts[f]; i < end; i++)
+            {
+                int v = sorted[i];
+                if (orderedRemap[v] < 0 || orderedFacing[v] != facing)
+                {
+                    orderedRemap[v] = orderedPositions.Count;
+                    orderedFacing[v] = facing;
+                    orderedPositions.Add(positions[v]);
+                    orderedNormals.Add(normals[v]);
+                    orderedColors.Add(colors[v]);
+                    orderedGlows.Add(glows[v]);
+                }
+                sorted[i] = orderedRemap[v];
+            }
         }
     }
 
