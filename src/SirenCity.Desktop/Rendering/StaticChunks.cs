@@ -199,7 +199,7 @@ internal sealed class StaticChunks : IDisposable
     private readonly int[] facingStarts = new int[FacingCount];
     private readonly int[] facingFill = new int[FacingCount];
     private readonly float[] facingPlanes = new float[FacingCount];
-    private readonly List<int> sortedIndices = new(98304);
+    private readonly List<int> sortedIndices = new(32768);
 
     /// <summary>
     /// Orders the triangles by the way their faces look (from their winding, as the rasteriser culls
@@ -239,12 +239,12 @@ internal sealed class StaticChunks : IDisposable
         }
     }
 
-    private readonly List<Vector3> orderedPositions = new(65536);
-    private readonly List<Vector3> orderedNormals = new(65536);
-    private readonly List<Rgba> orderedColors = new(65536);
-    private readonly List<Vector2> orderedGlows = new(65536);
-    private int[] orderedRemap = new int[65536];
-    private Facing[] orderedFacing = new Facing[65536];
+    private readonly List<Vector3> orderedPositions = new(16384);
+    private readonly List<Vector3> orderedNormals = new(16384);
+    private readonly List<Rgba> orderedColors = new(16384);
+    private readonly List<Vector2> orderedGlows = new(16384);
+    private int[] orderedRemap = new int[16384];
+    private Facing[] orderedFacing = new Facing[16384];
 
     /// <summary>
     /// Lays the vertices out in the order of the sorted triangles, so each facing's range uses one
