@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace SirenCity.Desktop.Rendering;
 
-/// <summary>The axis direction all the faces of a chunk piece look along (Mixed: any way).</summary>
-internal enum Facing : byte { PlusX, MinusX, PlusZ, MinusZ, Up, Down, Mixed }
+/// <summary>
+/// The axis direction all the faces of a chunk piece look along (Mixed: any way). Up faces are split by
+/// height: the ground's, and the roofs' (RoofHeight and higher), which the street never sees.
+/// </summary>
+internal enum Facing : byte { PlusX, MinusX, PlusZ, MinusZ, Up, Roof, Down, Mixed }
 
 /// <summary>
 /// The faces of a chunk that look the same way: Count indices of Mesh from First on (vertices, for a
@@ -19,6 +22,9 @@ internal readonly record struct ChunkPiece(Raylib_cs.Mesh Mesh, Facing Facing, f
     /// <summary>Slack for faces within a hair of the axis and for rounding.</summary>
     private const float Margin = 0.25f;
 
+    /// <summary>Up faces this high and higher are roofs: one more piece, hidden from a camera below them all.</summary>
+    public const float RoofHeight = 2f;
+
     /// <summary>
     /// Whether some face of the piece can face the eye. Plane is the nearest any face comes along its
     /// facing: a +X face at x = c faces an eye with x &gt; c, so a +X piece keeps the least c, a −X piece
@@ -26,19 +32,22 @@ internal readonly record struct ChunkPiece(Raylib_cs.Mesh Mesh, Facing Facing, f
     /// </summary>
     public bool SeenFrom(Vector3 eye) => Facing switch
     {
-        Facing.PlusX or Facing.PlusZ or Facing.Up => Along(Facing, eye) > Plane - Margin,
+        Facing.PlusX or Facing.PlusZ or Facing.Up or Facing.Roof => Along(Facing, eye) > Plane - Margin,
         Facing.MinusX or Facing.MinusZ or Facing.Down => Along(Facing, eye) < Plane + Margin,
         _ => true,
     };
 
-    /// <summary>The axis a face normal lies on (to a hair), or Mixed.</summary>
-    public static Facing FacingOf(Vector3 n)
+    /// <summary>
+    /// The axis a face normal lies on (to a hair), or Mixed; an up face at or above RoofHeight (height
+    /// of a point on it) is a Roof.
+    /// </summary>
+    public static Facing FacingOf(Vector3 n, float height = 0f)
     {
         float tolerance = n.Length() * 1e-5f;
         if (tolerance <= 0) return Facing.Mixed;
         float ax = MathF.Abs(n.X), ay = MathF.Abs(n.Y), az = MathF.Abs(n.Z);
         if (ay <= tolerance && az <= tolerance) return n.X > 0 ? Facing.PlusX : Facing.MinusX;
-        if (ax <= tolerance && az <= tolerance) return n.Y > 0 ? Facing.Up : Facing.Down;
+        if (ax <= tolerance && az <= tolerance) return n.Y <= 0 ? Facing.Down : height >= RoofHeight ? Facing.Roof : Facing.Up;
         if (ax <= tolerance && ay <= tolerance) return n.Z > 0 ? Facing.PlusZ : Facing.MinusZ;
         return Facing.Mixed;
     }

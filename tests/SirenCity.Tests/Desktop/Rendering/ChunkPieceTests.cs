@@ -23,6 +23,18 @@ public sealed class ChunkPieceTests
         Assert.Equal(Enum.Parse<Facing>(expected), ChunkPiece.FacingOf(new Vector3(x, y, z)));
 
     [Theory]
+    // Kerb tops and courtyards are ground; a roof (or anything up there) is a piece of its own.
+    [InlineData(0.15f, "Up")]
+    [InlineData(1.99f, "Up")]
+    [InlineData(2f, "Roof")]
+    [InlineData(42f, "Roof")]
+    public void Up_faces_are_ground_or_roof_by_height(float height, string expected)
+    {
+        Assert.Equal(Enum.Parse<Facing>(expected), ChunkPiece.FacingOf(Vector3.UnitY, height));
+        Assert.Equal(Facing.Down, ChunkPiece.FacingOf(-Vector3.UnitY, height));
+    }
+
+    [Theory]
     // Faces looking +X whose nearest lies at x = 10: seen from beyond 10, not from behind it.
     [InlineData("PlusX", 10f, 12f, 0f, 0f, true)]
     [InlineData("PlusX", 10f, 8f, 0f, 0f, false)]
@@ -31,7 +43,8 @@ public sealed class ChunkPieceTests
     [InlineData("PlusZ", -5f, 0f, 0f, -4f, true)]
     [InlineData("MinusZ", -5f, 0f, 0f, -4f, false)]
     // Roofs at 30 m and up are not seen from the street; the undersides of awnings at 3 m are.
-    [InlineData("Up", 30f, 0f, 6f, 0f, false)]
+    [InlineData("Roof", 30f, 0f, 6f, 0f, false)]
+    [InlineData("Roof", 30f, 0f, 31f, 0f, true)]
     [InlineData("Down", 3f, 0f, 1.5f, 0f, true)]
     // An eye in the plane itself (or a hair behind it) keeps the piece: rounding must never hide a face.
     [InlineData("PlusX", 10f, 9.9f, 0f, 0f, true)]
