@@ -125,6 +125,18 @@ public static class Tour
         if (weather == "night") Click("SirenButton1");
         Run(150);
         Shot($"09-drive-{weather}");
+        if (weather == "day")
+        {
+            // The minimap opened to the full window, and halfway there.
+            var map = engine.FindObjectOfType<SirenCity.Engine.Packages.Minimap.Minimap>()!;
+            map.Toggle();
+            for (int f = 0; f < 60 && map.Transition < 0.5f; f++) Run(1);
+            Shot("09-drive-day-map-opening");
+            Run(40);
+            Shot("09-drive-day-map");
+            map.Toggle();
+            Run(40);
+        }
         if (weather == "night")
         {
             // The light bar flashes in steps; wait for a red flash, then for a blue one.
