@@ -84,6 +84,6 @@ internal static class InsetFrame
         radius = Math.Clamp(radius, 0f, MathF.Min(dest.Width, dest.Height) / 2f);
         float roundness = radius <= 0 ? 0 : Math.Clamp(radius * 2f / MathF.Min(dest.Width, dest.Height), 0f, 1f);
         float thickness = MathF.Max(2f, 3f * uiScale);
-        Raylib.DrawRectangleRoundedLinesEx(dest, roundness, 12, thickness, new Color(240, 244, 250, 235));
+        Raylib.DrawRectangleRoundedLinesEx(dest, roundness, 6, thickness, new Color(240, 244, 250, 235));
     }
 }

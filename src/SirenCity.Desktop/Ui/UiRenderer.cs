@@ -56,12 +56,18 @@ internal sealed class UiRenderer : IDisposable
         return m <= 0 || radius <= 0 ? 0f : Math.Clamp(radius * 2f / m, 0f, 1f);
     }
 
+    /// <summary>
+    /// Segments per rounded corner of panels and buttons: at their radii (up to ~30 px) six keep the
+    /// arc within a fraction of a pixel, with fewer triangles for a software driver than ten.
+    /// </summary>
+    private const int CornerSegments = 6;
+
     private static void DrawPanel(PanelWidget p, UiRect r, float scale)
     {
         float roundness = Roundness(r, p.CornerRadius * scale);
-        if (p.Color.A > 0) Raylib.DrawRectangleRounded(Rect(r), roundness, 10, C(p.Color));
+        if (p.Color.A > 0) Raylib.DrawRectangleRounded(Rect(r), roundness, CornerSegments, C(p.Color));
         if (p.Outline is { } outline && outline.A > 0)
-            Raylib.DrawRectangleRoundedLinesEx(Rect(r), roundness, 10, MathF.Max(1f, 2f * scale), C(outline));
+            Raylib.DrawRectangleRoundedLinesEx(Rect(r), roundness, CornerSegments, MathF.Max(1f, 2f * scale), C(outline));
     }
 
     private void DrawImage(ImageWidget img, UiRect r)
@@ -89,14 +95,14 @@ internal sealed class UiRenderer : IDisposable
         if (color.A > 0)
         {
             // A darker lip under the face gives the button some depth; it flattens while pressed.
-            if (!b.IsPressed) Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + 3f * scale, r.Width, r.Height), roundness, 10, C(color.Scale(0.6f)));
-            Raylib.DrawRectangleRounded(Rect(body), roundness, 10, C(color));
+            if (!b.IsPressed) Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + 3f * scale, r.Width, r.Height), roundness, CornerSegments, C(color.Scale(0.6f)));
+            Raylib.DrawRectangleRounded(Rect(body), roundness, CornerSegments, C(color));
         }
         if (b.IsFocused)
         {
             float gap = 4f * scale;
             var ring = new UiRect(body.X - gap, body.Y - gap, body.Width + gap * 2, body.Height + gap * 2);
-            Raylib.DrawRectangleRoundedLinesEx(Rect(ring), Roundness(ring, radius + gap), 12, MathF.Max(2f, 3f * scale), FocusRing);
+            Raylib.DrawRectangleRoundedLinesEx(Rect(ring), Roundness(ring, radius + gap), CornerSegments, MathF.Max(2f, 3f * scale), FocusRing);
         }
 
         var labelColor = b.Interactable ? b.LabelColor : b.LabelColor.WithAlpha((byte)(b.LabelColor.A * 0.6f));
