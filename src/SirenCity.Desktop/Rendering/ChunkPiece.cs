@@ -30,12 +30,11 @@ internal readonly record struct ChunkPiece(Raylib_cs.Mesh Mesh, Facing Facing, f
     /// facing: a +X face at x = c faces an eye with x &gt; c, so a +X piece keeps the least c, a −X piece
     /// the greatest.
     /// </summary>
-    public bool SeenFrom(Vector3 eye) => Facing switch
-    {
-        Facing.PlusX or Facing.PlusZ or Facing.Up or Facing.Roof => Along(Facing, eye) > Plane - Margin,
-        Facing.MinusX or Facing.MinusZ or Facing.Down => Along(Facing, eye) < Plane + Margin,
-        _ => true,
-    };
+    public bool SeenFrom(Vector3 eye) =>
+        Facing == Facing.Mixed || (LooksPositive(Facing) ? Along(Facing, eye) > Plane - Margin : Along(Facing, eye) < Plane + Margin);
+
+    /// <summary>Faces looking the positive way along their axis (their piece keeps the least plane).</summary>
+    public static bool LooksPositive(Facing facing) => facing is Facing.PlusX or Facing.PlusZ or Facing.Up or Facing.Roof;
 
     /// <summary>
     /// The axis a face normal lies on (to a hair), or Mixed; an up face at or above RoofHeight (height

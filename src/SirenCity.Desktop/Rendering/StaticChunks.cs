@@ -212,7 +212,7 @@ internal sealed class StaticChunks : IDisposable
         if (facingOf.Length < triangles) facingOf = new Facing[triangles * 2];
         Array.Clear(facingCounts);
         for (int f = 0; f < FacingCount; f++)
-            facingPlanes[f] = KeepsLeast((Facing)f) ? float.MaxValue : float.MinValue;
+            facingPlanes[f] = ChunkPiece.LooksPositive((Facing)f) ? float.MaxValue : float.MinValue;
         for (int t = 0; t < triangles; t++)
         {
             var a = positions[indices[3 * t]];
@@ -222,7 +222,7 @@ internal sealed class StaticChunks : IDisposable
             facingCounts[f]++;
             if (facing == Facing.Mixed) continue;
             float along = ChunkPiece.Along(facing, a);
-            facingPlanes[f] = KeepsLeast(facing) ? MathF.Min(facingPlanes[f], along) : MathF.Max(facingPlanes[f], along);
+            facingPlanes[f] = ChunkPiece.LooksPositive(facing) ? MathF.Min(facingPlanes[f], along) : MathF.Max(facingPlanes[f], along);
         }
         int start = 0;
         for (int f = 0; f < FacingCount; f++) { facingStarts[f] = start; facingFill[f] = start; start += facingCounts[f]; }
@@ -238,9 +238,6 @@ internal sealed class StaticChunks : IDisposable
             sorted[at + 2] = indices[3 * t + 2];
         }
     }
-
-    /// <summary>Faces looking the positive way are seen from beyond the least of their planes.</summary>
-    private static bool KeepsLeast(Facing f) => f is Facing.PlusX or Facing.PlusZ or Facing.Up or Facing.Roof;
 
     private readonly List<Vector3> orderedPositions = new(16384);
     private readonly List<Vector3> orderedNormals = new(16384);
