@@ -6,10 +6,9 @@ using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
 using SirenCity.Game;
 using SirenCity.Game.Content;
-using SirenCity.Game.Content.City;
 using SirenCity.Game.Content.Scenes;
+using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
-
 using SirenCity.Game.Settings;
 
 namespace SirenCity.Bench.Harness;

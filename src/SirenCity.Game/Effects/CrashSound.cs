@@ -1,7 +1,7 @@
 using SirenCity.Engine.Audio;
 using SirenCity.Engine.Scenes;
 
-namespace SirenCity.Game.Content.Cars;
+namespace SirenCity.Game.Effects;
 
 /// <summary>Plays the crunch of metal when the car runs into something (not more often than every 0.3 s).</summary>
 public sealed class CrashSound : Component

@@ -2,7 +2,7 @@ using SirenCity.Engine.Audio;
 using SirenCity.Engine.Packages.Vehicle;
 using SirenCity.Engine.Scenes;
 
-namespace SirenCity.Game.Content.Cars;
+namespace SirenCity.Game.Effects;
 
 /// <summary>The engine's hum on a driven car: louder and higher as the car goes faster.</summary>
 public sealed class EngineSound : Component

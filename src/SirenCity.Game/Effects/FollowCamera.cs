@@ -1,7 +1,7 @@
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 
-namespace SirenCity.Game.Content.Looks;
+namespace SirenCity.Game.Effects;
 
 /// <summary>Keeps its object at the position of a camera (the rain falls around the viewer).</summary>
 public sealed class FollowCamera : Component

@@ -1,6 +1,6 @@
 using SirenCity.Engine.Scenes;
 
-namespace SirenCity.Game.Content.Looks;
+namespace SirenCity.Game.Effects;
 
 /// <summary>Removes its object a while after it appears (effect copies that would otherwise pile up).</summary>
 public sealed class SelfDestruct : Component

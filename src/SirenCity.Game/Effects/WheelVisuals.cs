@@ -3,7 +3,7 @@ using SirenCity.Engine.Mathx;
 using SirenCity.Engine.Packages.Vehicle;
 using SirenCity.Engine.Scenes;
 
-namespace SirenCity.Game.Content.Cars;
+namespace SirenCity.Game.Effects;
 
 /// <summary>
 /// Turns a car's wheel objects: they roll with the distance the car covers and the front ones steer.

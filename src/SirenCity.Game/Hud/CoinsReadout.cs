@@ -3,7 +3,7 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
 using SirenCity.Game.Progress;
 
-namespace SirenCity.Game.Content.Ui;
+namespace SirenCity.Game.Hud;
 
 /// <summary>Shows the coin balance when its screen opens (the end-of-level dialogues).</summary>
 public sealed class CoinsReadout : Component

@@ -1,7 +1,7 @@
 using SirenCity.Engine.Scenes;
 using SirenCity.Game.Progress;
 
-namespace SirenCity.Game.Content.Ui;
+namespace SirenCity.Game.Hud;
 
 /// <summary>Shows the HUD entry that belongs to the police car being driven and hides the other cars' entries.</summary>
 public sealed class SelectedCarHud : Component

@@ -1,6 +1,6 @@
 using SirenCity.Engine.Scenes;
 
-namespace SirenCity.Game.Content.Ui;
+namespace SirenCity.Game.Level;
 
 /// <summary>
 /// On the pause panel: once the panel has been up for a moment (long enough for the pause screen's

@@ -1,6 +1,6 @@
 using SirenCity.Engine.Scenes;
 
-namespace SirenCity.Game.Content.Scenes;
+namespace SirenCity.Game.Menu;
 
 /// <summary>
 /// In the menu: once the menu has been drawn, makes what every level shares (the city, the sounds) so

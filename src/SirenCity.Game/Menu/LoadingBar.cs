@@ -1,7 +1,7 @@
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
 
-namespace SirenCity.Game.Content.Ui;
+namespace SirenCity.Game.Menu;
 
 /// <summary>A bar that sweeps across its track while the loading screen shows (real time, so it moves even when the game is frozen).</summary>
 public sealed class LoadingBar : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using SirenCity.Engine.Scenes;
+using SirenCity.Game.Content.Scenes;
 
-namespace SirenCity.Game.Content.Scenes;
+namespace SirenCity.Game.Menu;
 
 /// <summary>
 /// Pans the menu camera so the showroom car stands clear of the main menu's button column while that

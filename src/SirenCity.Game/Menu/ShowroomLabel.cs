@@ -1,7 +1,7 @@
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
 
-namespace SirenCity.Game.Content.Ui;
+namespace SirenCity.Game.Menu;
 
 /// <summary>Names the police car on display in the showroom (the one whose model is shown).</summary>
 public sealed class ShowroomLabel : Component

@@ -2,7 +2,7 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
 using SirenCity.Game.Progress;
 
-namespace SirenCity.Game.Content.Ui;
+namespace SirenCity.Game.Menu;
 
 /// <summary>Shows the illustration of the weather the player chose each time its screen opens (night when none is stored).</summary>
 public sealed class WeatherArt : Component

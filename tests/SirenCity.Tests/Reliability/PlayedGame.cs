@@ -8,7 +8,6 @@ using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
 using SirenCity.Game;
 using SirenCity.Game.Content;
-using SirenCity.Game.Content.City;
 using SirenCity.Game.Level;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Mission;

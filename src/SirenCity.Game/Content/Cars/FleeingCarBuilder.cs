@@ -7,6 +7,7 @@ using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 using SirenCity.Game.Content.Looks;
 using SirenCity.Game.Content.Scenes;
+using SirenCity.Game.Effects;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Pursuit;
 

@@ -1,6 +1,7 @@
 using SirenCity.Engine.Physics;
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
+using SirenCity.Game.Level;
 
 namespace SirenCity.Game.Content.City;
 

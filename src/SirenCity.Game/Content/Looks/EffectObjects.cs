@@ -1,6 +1,7 @@
 using System.Numerics;
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
+using SirenCity.Game.Effects;
 
 namespace SirenCity.Game.Content.Looks;
 

@@ -1,13 +1,13 @@
-using Xunit;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Packages.Vehicle;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
 using SirenCity.Game.Content;
-using SirenCity.Game.Content.City;
 using SirenCity.Game.Content.Scenes;
+using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
+using Xunit;
 
 namespace SirenCity.Tests.Game.Content;
 
