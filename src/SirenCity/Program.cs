@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using SirenCity.Desktop;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
@@ -17,7 +19,17 @@ public static class Program
         // The display is asked for its OpenGL while the command line is read; a run that ends without
         // a window (help, a bad option) waits for that answer before it exits.
         DesktopWindow.StartProbe();
-        try { return CreateCommand(Run).Parse(args).Invoke(); }
+        try
+        {
+            var parse = CreateCommand(Run).Parse(args);
+            if (parse.Errors.Count > 0)
+            {
+                // One line, the documented code, and nothing started or created.
+                Console.Error.WriteLine($"siren-city: {parse.Errors[0].Message} (see --help)");
+                return ExitBadArguments;
+            }
+            return parse.Invoke();
+        }
         finally { DesktopWindow.EndProbe(); }
     }
 
@@ -25,11 +37,24 @@ public static class Program
     internal static RootCommand CreateCommand(Func<GameOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, the log and screenshots.", HelpName = "PATH" };
+        dataDir.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value)) result.AddError("--data-dir needs a folder, not an empty text.");
+        });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var offline = new Option<bool>("--offline") { Description = "Play as if the internet could not be reached." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render some frames, save the last one as a PNG here and exit.", HelpName = "PATH" };
-        var frames = new Option<int>("--frames") { Description = "Frames to render before the screenshot.", DefaultValueFactory = _ => 120 };
+        screenshot.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && ScreenshotTargetProblem(result.Tokens[0].Value) is { } problem) result.AddError(problem);
+        });
+        var frames = new Option<int>("--frames")
+        {
+            Description = "Frames to render before the screenshot.",
+            DefaultValueFactory = _ => 120,
+            CustomParser = ParseFrames,
+        };
 
         var root = new RootCommand("Siren City: chase the criminals through the city before the clock runs out.")
         {
@@ -38,8 +63,6 @@ public static class Program
         root.Validators.Add(result =>
         {
             if (result.GetValue(fullscreen) && result.GetValue(windowed)) result.AddError("Choose --fullscreen or --windowed, not both.");
-            // The default applies only when --frames is absent; check what the player actually typed.
-            if (result.GetResult(frames) is { Implicit: false } && result.GetValue(frames) < 1) result.AddError("--frames must be at least 1.");
         });
         root.SetAction(parse => run(new GameOptions
         {
@@ -50,6 +73,36 @@ public static class Program
             Frames = parse.GetValue(frames),
         }));
         return root;
+    }
+
+    /// <summary>A whole number from 1 up, written in plain digits; anything else is a usage error.</summary>
+    private static int ParseFrames(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return 120;
+        string text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames >= 1) return frames;
+        result.AddError($"--frames needs a whole number from 1 to {int.MaxValue}, not '{text}'.");
+        return 0;
+    }
+
+    /// <summary>
+    /// Why a --screenshot target cannot be written, found before anything starts: the folder must exist
+    /// (none is made for it) and the name must be a PNG file that is not a folder.
+    /// </summary>
+    internal static string? ScreenshotTargetProblem(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "--screenshot needs a file name, not an empty text.";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot: '{path}' is not a usable file name.";
+        }
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot: '{path}' must name a .png file.";
+        if (Directory.Exists(full)) return $"--screenshot: '{path}' is a folder.";
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder)) return $"--screenshot: the folder of '{path}' does not exist.";
+        return null;
     }
 
     public static int Run(GameOptions options)

@@ -31,6 +31,7 @@ public sealed class ExecutableTests : IDisposable
         using var display = XvfbDisplay.Start();
         string shot = Path.Combine(dir, "out", "menu.png");
         string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         var (code, stdout, stderr, _) = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null },
             "--screenshot", shot, "--frames", "30", "--data-dir", data, "--offline");
 

@@ -16,9 +16,9 @@ public sealed class ExecutableFaultTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "SirenCity.dll");
+    internal static string GameDll => Path.Combine(AppContext.BaseDirectory, "SirenCity.dll");
 
-    private static (int Code, string Out, string Err, TimeSpan Took) RunGame(string workingDir, IDictionary<string, string?> env, params string[] args)
+    internal static (int Code, string Out, string Err, TimeSpan Took) RunGame(string workingDir, IDictionary<string, string?> env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
