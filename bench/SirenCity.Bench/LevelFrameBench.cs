@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using SirenCity.Bench.Harness;
+using SirenCity.Testing;
 
 namespace SirenCity.Bench;
 
@@ -15,14 +16,14 @@ public class LevelFrameBench
     public const int Level = 10;
     public const double ChaseSeconds = 20;
 
-    private Playthrough run = null!;
-    private Playthrough menu = null!;
+    private GameRun run = null!;
+    private GameRun menu = null!;
     private BarePhysics bare = null!;
 
     [GlobalSetup(Target = nameof(GameFrame))]
     public void SetupGame()
     {
-        run = Playthrough.Headless();
+        run = BenchRun.Headless();
         // A minute of play first, so every iteration runs fully compiled code.
         run.StartChase(Level, 60);
     }
@@ -49,7 +50,7 @@ public class LevelFrameBench
     [GlobalSetup(Target = nameof(BareSolverStep))]
     public void SetupBare()
     {
-        var game = Playthrough.Headless();
+        var game = BenchRun.Headless();
         game.StartChase(Level, ChaseSeconds);
         bare = new BarePhysics(game.Engine);
         Console.WriteLine($"// bare world: {bare.BodyCount} bodies, {bare.MovingCount} moving");
@@ -67,7 +68,7 @@ public class LevelFrameBench
     [GlobalSetup(Target = nameof(MenuFrame))]
     public void SetupMenu()
     {
-        menu = Playthrough.Headless();
+        menu = BenchRun.Headless();
         menu.Seconds(2);
     }
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using SirenCity.Bench.Harness;
 using SirenCity.Desktop;
+using SirenCity.Testing;
 
 namespace SirenCity.Bench;
 
@@ -14,17 +15,17 @@ namespace SirenCity.Bench;
 [Config(typeof(FrameJobs.Rendered))]
 public class RenderedFrameBench
 {
-    private Playthrough run = null!;
+    private GameRun run = null!;
     private DesktopFrontend frontend = null!;
     private BareRenderer? bare;
 
     private void OpenGame()
     {
         BenchWindow.Ensure();
-        var headless = Playthrough.Headless();
-        Playthrough.Uncapped(headless.Engine);
+        var headless = BenchRun.Headless();
+        BenchRun.Uncapped(headless.Engine);
         frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
-        run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present);
+        run = headless.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
     }
 
     private void ReachChase()

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using SirenCity.Bench.Harness;
 using SirenCity.Desktop;
+using SirenCity.Testing;
 
 namespace SirenCity.Bench;
 
@@ -10,7 +11,7 @@ namespace SirenCity.Bench;
 /// </summary>
 public abstract class ScalingBench
 {
-    protected Playthrough Run = null!;
+    protected GameRun Run = null!;
     protected DesktopFrontend? Frontend;
 
     /// <summary>1, 2 and 4, or those in SIRENCITY_BENCH_SCALES (bench/run draws each scale in its own process).</summary>
@@ -40,7 +41,7 @@ public class HeadlessScalingBench : ScalingBench
     [GlobalSetup]
     public void Setup()
     {
-        Run = Playthrough.Headless(configure: ScaledCity.Register(Scale));
+        Run = BenchRun.Headless(configure: ScaledCity.Register(Scale));
         // A minute of play first, so every iteration runs fully compiled code.
         Run.StartChase(LevelFrameBench.Level, 60);
     }
@@ -57,11 +58,11 @@ public class RenderedScalingBench : ScalingBench
     public void Setup()
     {
         BenchWindow.Ensure();
-        var headless = Playthrough.Headless(configure: ScaledCity.Register(Scale));
-        Playthrough.Uncapped(headless.Engine);
+        var headless = BenchRun.Headless(configure: ScaledCity.Register(Scale));
+        BenchRun.Uncapped(headless.Engine);
         var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
         Frontend = frontend;
-        Run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present);
+        Run = headless.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
     }
 
     [Benchmark]

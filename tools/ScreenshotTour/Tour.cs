@@ -13,6 +13,7 @@ using SirenCity.Game.Level;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
+using SirenCity.Testing;
 
 namespace SirenCity.Tools;
 
@@ -118,10 +119,7 @@ public static class Tour
         Run(20);
         Shot($"08-objective-{weather}");
         Click("ObjectiveStartButton");
-        var graph = engine.Find("City")!.GetComponent<CityRoads>()!.Graph;
-        var level = engine.Find(LevelSceneBuilder.LevelObjectName(GameConstants.currentLevelNumber))!.GetChild(0);
-        var pilot = new Autopilot(graph, () => level.Children.Where(c => c.IsAlive).ToList());
-        engine.FindObjectOfType<CarController>()!.Input = pilot;
+        GameRun.EngageAutopilot(engine);
         if (weather == "night") Click("SirenButton1");
         Run(150);
         Shot($"09-drive-{weather}");

@@ -11,8 +11,8 @@ public static class AllocationSplit
     public static int Run()
     {
         BenchWindow.Ensure();
-        var headless = Playthrough.Headless();
-        Playthrough.Uncapped(headless.Engine);
+        var headless = BenchRun.Headless();
+        BenchRun.Uncapped(headless.Engine);
         using var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
         var engine = headless.Engine;
         var frame = new FrameScene();
@@ -28,7 +28,8 @@ public static class AllocationSplit
             ("end", Raylib.EndDrawing),
             ("audio", () => frontend.Audio.Update(frame.AudioSources, engine.Audio, Vector3.Zero, -Vector3.UnitX, engine.Time.UnscaledTime)),
         };
-        var run = new Playthrough(engine, null, e => { foreach (var s in steps) s.Step(); }) { Draw = false };
+        var run = headless.InWindow(null, e => { foreach (var s in steps) s.Step(); });
+        run.Draw = false;
         run.StartChase(10, 20);
         var bytes = new long[steps.Length];
         for (int f = 0; f < 200; f++)

@@ -28,7 +28,7 @@ public static class CpuSplit
 
     public static int Run(int rounds)
     {
-        var (run, frontend) = Playthrough.DrawnChase();
+        var (run, frontend) = BenchRun.DrawnChase();
         using var _ = frontend;
         run.Frames(60);
         var process = Process.GetCurrentProcess();

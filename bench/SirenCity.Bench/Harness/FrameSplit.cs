@@ -13,8 +13,8 @@ public static unsafe class FrameSplit
     {
         BenchWindow.Ensure();
         var glFinish = (delegate* unmanaged<void>)NativeLibrary.GetExport(NativeLibrary.Load("libGL.so.1"), "glFinish");
-        var headless = Playthrough.Headless();
-        Playthrough.Uncapped(headless.Engine);
+        var headless = BenchRun.Headless();
+        BenchRun.Uncapped(headless.Engine);
         using var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
         var engine = headless.Engine;
         var frame = new FrameScene();
@@ -28,7 +28,8 @@ public static unsafe class FrameSplit
             ("ui draw", () => { frontend.Ui.Draw(engine.Ui.Items, frontend.Frame); Finish(); }),
             ("end (swap)", Raylib.EndDrawing),
         };
-        var run = new Playthrough(engine, null, e => { foreach (var s in steps) s.Step(); }) { Draw = false };
+        var run = headless.InWindow(null, e => { foreach (var s in steps) s.Step(); });
+        run.Draw = false;
         run.StartChase(10, 20);
         var ms = new double[steps.Length];
         var sw = new Stopwatch();

@@ -11,7 +11,7 @@ public static class LoadParts
         var sw = Stopwatch.StartNew();
         var model = CityModel.ForSeed(CityModel.DefaultSeed);
         Console.WriteLine($"city model: {sw.Elapsed.TotalMilliseconds:F0} ms, {model.TriangleCount} triangles, {model.Blocks.Count} blocks");
-        var run = Playthrough.Headless();
+        var run = BenchRun.Headless();
         run.OpenLevelSelection();
         sw.Restart();
         run.Click("LevelButton10");

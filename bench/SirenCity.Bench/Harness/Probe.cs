@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SirenCity.Testing;
 
 namespace SirenCity.Bench.Harness;
 
@@ -7,15 +8,15 @@ public static class Probe
 {
     public static int Run(bool windowed)
     {
-        Playthrough run;
+        GameRun run;
         Desktop.DesktopFrontend? frontend = null;
-        var headless = Playthrough.Headless();
-        Playthrough.Uncapped(headless.Engine);
+        var headless = BenchRun.Headless();
+        BenchRun.Uncapped(headless.Engine);
         if (windowed)
         {
             BenchWindow.Ensure();
             frontend = new Desktop.DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
-            run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present);
+            run = headless.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
         }
         else run = headless;
         run.Draw = false;
@@ -79,7 +80,7 @@ public static class ScaleProbe
     {
         foreach (int scale in new[] { 1, 2, 4 })
         {
-            var run = Playthrough.Headless(configure: ScaledCity.Register(scale));
+            var run = BenchRun.Headless(configure: ScaledCity.Register(scale));
             run.StartChase(10, 20);
             for (int r = 0; r < 3; r++) { run.LeaveLevel(); run.StartChase(10, 20); }
             var sw = Stopwatch.StartNew();
@@ -95,7 +96,7 @@ public static class ChaseShot
 {
     public static int Run(string path)
     {
-        var (run, frontend) = Playthrough.DrawnChase();
+        var (run, frontend) = BenchRun.DrawnChase();
         using var _ = frontend;
         run.Frames(10);
         frontend.RequestScreenshot(Path.GetFullPath(path));

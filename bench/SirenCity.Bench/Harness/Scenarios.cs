@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SirenCity.Desktop;
+using SirenCity.Testing;
 
 namespace SirenCity.Bench.Harness;
 
@@ -10,13 +11,13 @@ namespace SirenCity.Bench.Harness;
 /// </summary>
 public static class Scenarios
 {
-    private static (Playthrough Run, DesktopFrontend Frontend) Open()
+    private static (GameRun Run, DesktopFrontend Frontend) Open()
     {
         BenchWindow.Ensure();
-        var headless = Playthrough.Headless();
-        Playthrough.Uncapped(headless.Engine);
+        var headless = BenchRun.Headless();
+        BenchRun.Uncapped(headless.Engine);
         var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
-        var run = new Playthrough(headless.Engine, e => frontend.PollInput(e.Input), frontend.Present);
+        var run = headless.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
         run.Frames(30);
         return (run, frontend);
     }

@@ -11,8 +11,8 @@ using SirenCity.Game.Level;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Pursuit;
-using SirenCity.Tests.Game.Content;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game;
 

@@ -3,8 +3,8 @@ using SirenCity.Game.Content.Cars;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
-using SirenCity.Tests.Game.Content;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game;
 

@@ -8,6 +8,7 @@ using SirenCity.Engine.Physics;
 using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
 using SirenCity.Game.Content;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Reliability;
 

@@ -11,6 +11,7 @@ using SirenCity.Game.Content;
 using SirenCity.Game.Level;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Mission;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Reliability;
 
@@ -28,20 +29,20 @@ internal sealed class PlayedGame
     /// <param name="houseAds">The local house ads; false keeps the test host's recording ad fakes (no ad on screen). Dialogs are always the on-screen ones.</param>
     public PlayedGame(IPreferences prefs, bool houseAds = true)
     {
-        GameStatics.Reset();
-        Host = new TestHost(prefs);
-        if (houseAds)
+        // A new game is a relaunch: the process-wide state starts over, the saved data stays.
+        Run = new GameRun(prefs: prefs, services: engine =>
         {
-            Engine.Services.Set<IBannerInterstitialSdk>(new HouseAdsSdk(Engine));
-            Engine.Services.Set<IRewardedVideoSdk>(new HouseVideoSdk(Engine));
-        }
-        Engine.Services.Set<IDialogService>(new ModalDialogService(Engine));
-        GameSetup.Configure(Engine);
-        Engine.Scenes.LoadNow(GameSetup.MenuScene);
-        Host.Frames(2);
+            if (houseAds)
+            {
+                engine.Services.Set<IBannerInterstitialSdk>(new HouseAdsSdk(engine));
+                engine.Services.Set<IRewardedVideoSdk>(new HouseVideoSdk(engine));
+            }
+            engine.Services.Set<IDialogService>(new ModalDialogService(engine));
+        });
     }
 
-    public TestHost Host { get; }
+    public GameRun Run { get; }
+    public TestHost Host => Run.Host;
     public GameEngine Engine => Host.Engine;
     public IPreferences Prefs => Host.Prefs;
 
@@ -123,14 +124,7 @@ internal sealed class PlayedGame
     }
 
     /// <summary>Hands the police car to the autopilot, which chases the live targets through the streets.</summary>
-    public Autopilot EngageAutopilot()
-    {
-        var graph = Engine.Find("City")?.GetComponent<CityRoads>()?.Graph ?? throw new InvalidOperationException("no city in this scene");
-        var pilot = new Autopilot(graph, LiveTargets);
-        var car = PoliceCar?.GetComponent<CarController>() ?? throw new InvalidOperationException("no police car");
-        car.Input = pilot;
-        return pilot;
-    }
+    public Autopilot EngageAutopilot() => GameRun.EngageAutopilot(Engine);
 
     /// <summary>The live fleeing targets of the level being played.</summary>
     public List<GameObject> LiveTargets()

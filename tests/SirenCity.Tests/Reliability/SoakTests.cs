@@ -5,6 +5,7 @@ using SirenCity.Engine.Storage;
 using SirenCity.Game.Progress;
 using Xunit;
 using Xunit.Abstractions;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Reliability;
 

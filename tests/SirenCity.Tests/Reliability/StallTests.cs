@@ -5,6 +5,7 @@ using SirenCity.Engine.Storage;
 using SirenCity.Engine.Timing;
 using SirenCity.Game.Content.City;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Reliability;
 

@@ -12,6 +12,7 @@ using SirenCity.Engine.Storage;
 using SirenCity.Tests.Engine.Storage;
 using SirenCity.Tests.Engine.Packages.App;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Reliability;
 

@@ -16,6 +16,7 @@ using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Pursuit;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Content;
 

@@ -5,6 +5,7 @@ using SirenCity.Game.Menu;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Content;
 

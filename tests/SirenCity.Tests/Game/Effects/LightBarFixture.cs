@@ -3,6 +3,7 @@ using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 using SirenCity.Game;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Effects;
 

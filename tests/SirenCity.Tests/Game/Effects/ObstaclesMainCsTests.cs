@@ -5,6 +5,7 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Game;
 using SirenCity.Game.Effects;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Effects;
 

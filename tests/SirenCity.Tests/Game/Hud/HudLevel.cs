@@ -13,6 +13,7 @@ using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Pursuit;
 using SirenCity.Game.Settings;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Hud;
 

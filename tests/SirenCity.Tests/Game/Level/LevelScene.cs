@@ -11,6 +11,7 @@ using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 using SirenCity.Tests.Engine.Packages.App;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Level;
 

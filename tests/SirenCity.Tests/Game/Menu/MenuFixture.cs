@@ -7,6 +7,7 @@ using SirenCity.Game;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Services;
 using SirenCity.Tests.Engine.Packages.App;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Menu;
 

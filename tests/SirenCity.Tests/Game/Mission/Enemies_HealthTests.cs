@@ -6,6 +6,7 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Game;
 using SirenCity.Game.Mission;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Mission;
 

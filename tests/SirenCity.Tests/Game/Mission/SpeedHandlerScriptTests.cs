@@ -6,6 +6,7 @@ using SirenCity.Game;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Mission;
 

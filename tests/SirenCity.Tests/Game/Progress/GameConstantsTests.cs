@@ -1,6 +1,7 @@
 using SirenCity.Game;
 using SirenCity.Game.Progress;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Progress;
 

@@ -5,6 +5,7 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Game;
 using SirenCity.Game.Pursuit;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Pursuit;
 

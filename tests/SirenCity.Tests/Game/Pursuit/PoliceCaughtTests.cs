@@ -6,6 +6,7 @@ using SirenCity.Game;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Pursuit;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Pursuit;
 

@@ -6,6 +6,7 @@ using SirenCity.Engine.Ui;
 using SirenCity.Game;
 using SirenCity.Game.Services;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Services;
 

@@ -8,6 +8,7 @@ using SirenCity.Game;
 using SirenCity.Game.Services;
 using SirenCity.Tests.Engine.Packages.App;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Services;
 

@@ -6,6 +6,7 @@ using SirenCity.Game;
 using SirenCity.Game.Services;
 using SirenCity.Tests.Engine.Packages.App;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Services;
 

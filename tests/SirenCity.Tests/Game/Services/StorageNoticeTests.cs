@@ -3,6 +3,7 @@ using SirenCity.Engine.Packages.Dialogs;
 using SirenCity.Game;
 using SirenCity.Game.Services;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Services;
 

@@ -4,6 +4,7 @@ using SirenCity.Game;
 using SirenCity.Game.Settings;
 using SirenCity.Tests.Engine.Packages.Vehicle;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Settings;
 

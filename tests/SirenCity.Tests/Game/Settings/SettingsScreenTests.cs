@@ -7,6 +7,7 @@ using SirenCity.Game;
 using SirenCity.Game.Settings;
 using SirenCity.Tests.Engine.Storage;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Settings;
 

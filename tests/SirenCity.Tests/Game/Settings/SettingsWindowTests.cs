@@ -9,6 +9,7 @@ using SirenCity.Game;
 using SirenCity.Game.Settings;
 using SirenCity.Tests.Desktop;
 using Xunit;
+using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Settings;
 

@@ -5,7 +5,7 @@ using SirenCity.Engine.Physics;
 using SirenCity.Engine.Scenes;
 using SirenCity.Game.Content.City;
 
-namespace SirenCity.Game.Content;
+namespace SirenCity.Testing;
 
 /// <summary>
 /// Drives the police car by itself with throttle, brake and steering only: it picks the nearest live

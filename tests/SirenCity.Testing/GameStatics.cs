@@ -1,9 +1,10 @@
+using SirenCity.Game.Level;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 
-namespace SirenCity.Game;
+namespace SirenCity.Testing;
 
 /// <summary>
 /// Process-wide game state (level tables, the ad manager instance, static event handler lists ...)
@@ -15,7 +16,7 @@ public static class GameStatics
     {
         GameConstants.ResetForTests();
         AdsManager.ResetForTests();
-        Level.GameManager.i = 0;
+        GameManager.i = 0;
         MenuManager.ResetForTests();
         Enemies_Health.ResetForTests();
     }

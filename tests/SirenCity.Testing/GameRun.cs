@@ -1,0 +1,224 @@
+using System.Numerics;
+using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Packages.Vehicle;
+using SirenCity.Engine.Scenes;
+using SirenCity.Engine.Storage;
+using SirenCity.Game;
+using SirenCity.Game.Content.Scenes;
+using SirenCity.Game.Level;
+using SirenCity.Game.Progress;
+
+namespace SirenCity.Testing;
+
+/// <summary>
+/// The whole game on the test host, on a fixed clock: both scenes registered as the game registers
+/// them, started in the menu, with helpers that play it by clicks the way a player would (menu →
+/// weather → showroom → level button → objective → chase, the autopilot at the wheel). A frame runs
+/// as the window host runs one: input, engine frame, UI list, and, given a window, the draw.
+/// </summary>
+public sealed class GameRun
+{
+    private Action<GameEngine>? poll;
+    private Action<GameEngine>? present;
+    private Vector2? pendingTap;
+
+    /// <param name="services">Replaces the test host's fake services before the game is set up.</param>
+    /// <param name="configure">Changes the game's set-up (another scene builder, say) before the menu loads.</param>
+    public GameRun(float frameSeconds = 1f / 60f, IPreferences? prefs = null,
+        Action<GameEngine>? services = null, Action<GameEngine>? configure = null)
+    {
+        GameStatics.Reset();
+        Host = new TestHost(prefs, frameSeconds);
+        services?.Invoke(Host.Engine);
+        GameSetup.Configure(Host.Engine);
+        configure?.Invoke(Host.Engine);
+        Host.Engine.Scenes.LoadNow(GameSetup.MenuScene);
+        Frames(2);
+    }
+
+    public TestHost Host { get; }
+    public GameEngine Engine => Host.Engine;
+    public IPreferences Prefs => Host.Prefs;
+    public Scene Scene => Host.Scene;
+
+    public bool InLevel => Scene.Name == GameSetup.LevelSceneName;
+    public bool InMenu => Scene.Name == GameSetup.MenuSceneName;
+
+    /// <summary>False: frames run without being drawn (to fast-forward a game in a window).</summary>
+    public bool Draw { get; set; } = true;
+
+    /// <summary>Plays in a window from here on: its input polled before, the frame drawn after every engine frame.</summary>
+    public GameRun InWindow(Action<GameEngine>? pollInput, Action<GameEngine>? draw)
+    {
+        poll = pollInput;
+        present = draw;
+        return this;
+    }
+
+    /// <summary>Preferences as if every level before <paramref name="level"/> had been finished (to give before the menu is created).</summary>
+    public static MemoryPreferences PrefsWithLevelsOpen(int level, int coins = 0)
+    {
+        var prefs = new MemoryPreferences();
+        for (int l = 1; l < level; l++) prefs.SetInt(PrefKeys.UnlockCounters[l - 1], PrefKeys.UnlockValues[l - 1]);
+        if (coins > 0) prefs.SetInt(PrefKeys.Coins, coins);
+        return prefs;
+    }
+
+    /// <summary>One game frame as the window host runs it: input, engine frame, UI list, draw.</summary>
+    public void Frame()
+    {
+        poll?.Invoke(Engine);
+        // After the poll, which would otherwise take the pointer back to where the window has it.
+        if (pendingTap is { } tap) { Engine.Input.TapPointer(tap); pendingTap = null; }
+        Engine.Frame(Host.FrameSeconds);
+        Engine.CollectUi();
+        if (Draw) present?.Invoke(Engine);
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n && !Engine.HasQuit; i++) Frame();
+    }
+
+    public void Seconds(double seconds) => Frames((int)Math.Round(seconds / Host.FrameSeconds));
+
+    /// <summary>Runs frames until the condition holds; false if it did not within the limit or the game quit.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        int max = (int)Math.Ceiling(maxSeconds / Host.FrameSeconds);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            if (Engine.HasQuit) return false;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Clicks the middle of a shown button in one frame; throws when it is missing, covered or did not run.</summary>
+    public GameRun Click(string name)
+    {
+        var button = Host.Button(name) ?? throw new InvalidOperationException($"No button \"{name}\" is shown.");
+        Engine.CollectUi();
+        var rect = Engine.Ui.RectOf(button) ?? throw new InvalidOperationException($"Button \"{name}\" is not drawn.");
+        var hit = Engine.Ui.HitTest(rect.Center);
+        if (hit != button)
+            throw new InvalidOperationException($"Button \"{name}\" is covered by \"{hit?.GameObject.Name ?? "a blocking panel"}\".");
+        int before = button.Clicks;
+        pendingTap = rect.Center;
+        Frame();
+        if (button.Clicks == before) throw new InvalidOperationException($"Button \"{name}\" did not run.");
+        return this;
+    }
+
+    /// <summary>True when a click at the middle of the button would reach it (shown and not covered).</summary>
+    public bool IsClickable(string name)
+    {
+        var button = Host.Button(name);
+        if (button == null) return false;
+        Engine.CollectUi();
+        var rect = Engine.Ui.RectOf(button);
+        return rect != null && Engine.Ui.HitTest(rect.Value.Center) == button;
+    }
+
+    public bool Shown(string name) => Engine.Find(name) != null;
+
+    public static string WeatherButton(int weather) => weather switch
+    {
+        1 => "WeatherRain",
+        2 => "WeatherDay",
+        3 => "WeatherNight",
+        _ => "WeatherSunny",
+    };
+
+    /// <summary>From the menu's front page to the level selection (rain and the first car by default).</summary>
+    public void OpenLevelSelection(string weatherButton = "WeatherRain")
+    {
+        // Back from a level the menu opens on the level selection by itself.
+        if (Shown("LevelSelection")) return;
+        Click("PlayButton");
+        Click(weatherButton);
+        Click("ContinueButton");
+    }
+
+    /// <summary>The level button: the click frame, then frames until the level scene runs.</summary>
+    public void PressLevel(int level, double maxSeconds = 10)
+    {
+        Click($"LevelButton{level}");
+        if (!RunUntil(() => InLevel, maxSeconds)) throw new InvalidOperationException($"Level {level} did not load.");
+    }
+
+    /// <summary>Play → weather → showroom paged to the car (bought first when it is not owned) → continue → level button, and one frame of the level.</summary>
+    public void StartLevel(int level, int weather, int car)
+    {
+        Click("PlayButton");
+        Click(WeatherButton(weather));
+        for (int k = 0; k < car; k++) Click("ShowroomNext");
+        if (car > 1 && Shown($"BuyCar{car}")) Click($"BuyCar{car}");
+        Click("ContinueButton");
+        PressLevel(level, maxSeconds: 2);
+        Frames(1);
+    }
+
+    /// <summary>Plays to the middle of a chase: the level started, the autopilot driving for some seconds.</summary>
+    public Autopilot StartChase(int level, double chaseSeconds)
+    {
+        OpenLevelSelection();
+        PressLevel(level);
+        Frames(1);
+        Click("ObjectiveStartButton");
+        var pilot = EngageAutopilot();
+        Seconds(chaseSeconds);
+        return pilot;
+    }
+
+    /// <summary>Back to the menu from a level: through the pause panel, or the end dialogue's home button.</summary>
+    public void LeaveLevel()
+    {
+        if (Shown("ObjectiveDialogue")) Click("ObjectiveStartButton");
+        if (Shown("LevelCompleteDialogue")) Click("CompleteHomeButton");
+        else if (Shown("LevelFailDialogue")) Click("FailHomeButton");
+        else
+        {
+            Click("PauseButton");
+            Click("PauseHomeButton");
+        }
+        if (!RunUntil(() => InMenu, 10)) throw new InvalidOperationException("The menu did not come back.");
+        Frames(2);
+    }
+
+    public GameObject PoliceCar => Engine.FindObjectOfType<CarController>()!.GameObject;
+
+    /// <summary>The live fleeing cars of the level being played.</summary>
+    public List<GameObject> LiveTargets()
+    {
+        var list = new List<GameObject>();
+        var level = Engine.Find(LevelSceneBuilder.LevelObjectName(GameConstants.currentLevelNumber));
+        if (level == null) return list;
+        foreach (var t in level.GetChild(0).Children) if (t.IsAlive && t.ActiveInHierarchy) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Hands the police car to the autopilot, which chases the live fleeing cars of the level being played.</summary>
+    public Autopilot EngageAutopilot() => EngageAutopilot(Engine);
+
+    /// <summary>Hands the police car of a running level to the autopilot; for any engine, windowed or not.</summary>
+    public static Autopilot EngageAutopilot(GameEngine engine)
+    {
+        var graph = engine.Find("City")?.GetComponent<CityRoads>()?.Graph ?? throw new InvalidOperationException("No city in this scene.");
+        var level = engine.Find(LevelSceneBuilder.LevelObjectName(GameConstants.currentLevelNumber))
+            ?? throw new InvalidOperationException("No level is running.");
+        var car = engine.FindObjectOfType<CarController>() ?? throw new InvalidOperationException("No police car.");
+        var targets = new List<GameObject>();
+        // The autopilot reads its targets every step; one reused list keeps that free of garbage.
+        var pilot = new Autopilot(graph, () =>
+        {
+            targets.Clear();
+            var cars = level.GetChild(0).Children;
+            for (int i = 0; i < cars.Count; i++) if (cars[i].IsAlive && cars[i].ActiveInHierarchy) targets.Add(cars[i]);
+            return targets;
+        });
+        car.Input = pilot;
+        return pilot;
+    }
+}
