@@ -3,9 +3,13 @@ namespace SirenCity.Engine.Timing;
 /// <summary>
 /// The engine's clock. Frame time is the real time since the last frame, capped at <see cref="MaxDeltaTime"/>
 /// so a stall never becomes a huge step, times the engine-wide <see cref="TimeScale"/> (0 freezes game time).
+/// Apart from the time scale, game time stands still while any registered <see cref="ITimeHold"/> holds it
+/// (a paused level, an ad or a dialog over it): the time scale stays what the game set, and time goes on
+/// from where it stood when the last hold lets go.
 /// </summary>
 public sealed class GameTime
 {
+    private readonly List<ITimeHold> holds = new();
     /// <summary>Longest real frame the game accepts; a longer stall counts as this much.</summary>
     public const float MaxDeltaTime = 0.1f;
 
@@ -27,13 +31,37 @@ public sealed class GameTime
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
 
+    /// <summary>True when a hold kept this frame's game time at 0.</summary>
+    public bool IsHeld { get; private set; }
+
+    /// <summary>Game seconds since start-up counted through holds (the time scale still counts).</summary>
+    public double TimeThroughHolds { get; private set; }
+
+    /// <summary>Adds something asked at the start of every frame whether it holds game time still.</summary>
+    public void AddHold(ITimeHold hold)
+    {
+        if (!holds.Contains(hold)) holds.Add(hold);
+    }
+
+    public void RemoveHold(ITimeHold hold) => holds.Remove(hold);
+
+    private bool AnyHold()
+    {
+        for (int i = 0; i < holds.Count; i++)
+            if (holds[i].HoldsTime) return true;
+        return false;
+    }
+
     internal void Advance(double realSeconds)
     {
         if (!double.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
         float unscaled = (float)Math.Min(realSeconds, MaxDeltaTime);
         UnscaledDeltaTime = unscaled;
-        DeltaTime = unscaled * timeScale;
+        float scaled = unscaled * timeScale;
+        IsHeld = AnyHold();
+        DeltaTime = IsHeld ? 0f : scaled;
         Time += DeltaTime;
+        TimeThroughHolds += scaled;
         UnscaledTime += unscaled;
         FrameCount++;
     }

@@ -15,6 +15,7 @@ public sealed class Routine
     internal IEnumerator<Wait> Steps { get; }
     internal double ResumeAt;
     internal long ResumeFrame;
+    internal bool ThroughHolds;
     public bool IsDone { get; internal set; }
 
     public void Stop() => IsDone = true;

@@ -5,7 +5,7 @@ namespace SirenCity.Engine.Timing;
 /// <summary>
 /// Runs timed routines in game time: a routine waiting N seconds resumes in the routine stage of the
 /// first later frame whose game time is at least N seconds past the moment it yielded. At time scale 0
-/// no wait of more than 0 s advances. A routine ends with its owner's object (destroyed or deactivated).
+/// no wait of more than 0 s advances, nor while a hold keeps game time still (unless the wait counts through holds). A routine ends with its owner's object (destroyed or deactivated).
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -32,7 +32,9 @@ public sealed class RoutineRunner
         try { more = r.Steps.MoveNext(); }
         catch { r.IsDone = true; throw; }
         if (!more) { r.IsDone = true; return; }
-        r.ResumeAt = time.Time + Math.Max(0f, r.Steps.Current.Seconds);
+        var wait = r.Steps.Current;
+        r.ThroughHolds = wait.ThroughHolds;
+        r.ResumeAt = Clock(r) + Math.Max(0f, wait.Seconds);
         r.ResumeFrame = time.FrameCount + 1;
     }
 
@@ -44,11 +46,13 @@ public sealed class RoutineRunner
             var r = running[i];
             if (r.IsDone) continue;
             if (!OwnerAlive(r.Owner)) { r.IsDone = true; continue; }
-            if (time.FrameCount < r.ResumeFrame || time.Time + Epsilon < r.ResumeAt) continue;
+            if (time.FrameCount < r.ResumeFrame || Clock(r) + Epsilon < r.ResumeAt) continue;
             Advance(r);
         }
         running.RemoveAll(static r => r.IsDone);
     }
+
+    private double Clock(Routine r) => r.ThroughHolds ? time.TimeThroughHolds : time.Time;
 
     private static bool OwnerAlive(Component owner) =>
         !owner.IsDestroyed && owner.GameObject is { ActiveInHierarchy: true };

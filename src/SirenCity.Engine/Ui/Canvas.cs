@@ -9,4 +9,7 @@ namespace SirenCity.Engine.Ui;
 public sealed class Canvas : Component
 {
     public int SortOrder { get; set; }
+
+    /// <summary>A full-screen ad or a modal dialog: while it shows it owns the input, and a level beneath stands still.</summary>
+    public bool OwnsInput { get; set; }
 }

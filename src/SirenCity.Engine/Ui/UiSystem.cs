@@ -30,6 +30,9 @@ public sealed class UiSystem
     public IReadOnlyList<UiItem> Items => items;
     public ButtonWidget? Focused => focused;
 
+    /// <summary>True when a canvas that owns the input (a full-screen ad, a modal dialog) was up at the start of this frame.</summary>
+    public bool InputOwnerOpen { get; private set; }
+
     /// <summary>True when the pointer was over a blocking widget this frame (the game beneath gets no press).</summary>
     public bool PointerOverUi { get; private set; }
 
@@ -47,7 +50,13 @@ public sealed class UiSystem
             while (j >= 0 && canvases[j].SortOrder > c.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = c;
         }
-        foreach (var c in canvases) Walk(c.GameObject, Vector2.Zero);
+        bool owner = false;
+        foreach (var c in canvases)
+        {
+            owner |= c.OwnsInput;
+            Walk(c.GameObject, Vector2.Zero);
+        }
+        InputOwnerOpen = owner;
     }
 
     private void AddCanvases(Scene scene)

@@ -56,6 +56,7 @@ public static class HudBuilder
         systemsObject.AddComponent(new TargetArrow { Targets = targets, Arrow = arrow, DistanceLabel = distance });
         systemsObject.AddComponent(new CoinPop { Text = pop });
         systemsObject.AddComponent(new MinimapVisibility { Manager = manager, Maps = [mission?.playerMap?.GameObject, .. minimapParts] });
+        systemsObject.AddComponent(new LevelHold { Manager = manager });
         systemsObject.AddComponent(new LevelPauseGuard { Manager = manager, Mission = mission, Settings = settingsScreen });
         systemsObject.AddComponent(new DrivingCursor());
         systemsObject.AddComponent(new DriveControls { Mission = mission });

@@ -280,16 +280,20 @@ public sealed partial class GameManager : Component
         if (body != null) body.Velocity = Vector3.Zero;
     }
 
-    /// <summary>Asks for an interstitial 0.35 s of game time later (dropped if the scene goes first).</summary>
+    /// <summary>
+    /// Asks for an interstitial 0.35 s of game time later (dropped if the scene goes first). The wait counts
+    /// on while the pause holds the level still, so the pause screen's ad still comes.
+    /// </summary>
     public IEnumerator<Wait> ShowAd()
     {
-        yield return Wait.For(AdDelaySeconds);
+        yield return Wait.ForThroughHolds(AdDelaySeconds);
         AdsManager.adsManager?.showAd();
     }
 
+    // The car is not stopped here: the pause holds the whole level still (LevelHold), so resuming carries
+    // on with every car moving exactly as it was.
     public void PauseBtn()
     {
-        StopPlayerCar();
         isPaused = true;
         PausePanel?.SetActive(true);
         SetOveritems(false);

@@ -47,7 +47,14 @@ public class StallTests
         game.Engine.Frame(stallSeconds);
 
         Assert.True(game.Engine.Time.DeltaTime <= GameTime.MaxDeltaTime, $"the stalled frame gives {game.Engine.Time.DeltaTime} s of game time");
-        Assert.InRange(game.Engine.Physics.Steps - steps, 1, PhysicsWorld.MaxStepsPerFrame);
+        if (focusLost)
+        {
+            // The level was paused while the window was away: the frame that brings it back is still held.
+            Assert.Equal(0, game.Engine.Physics.Steps - steps);
+            game.Engine.Frame(1.0 / 60.0);
+            Assert.InRange(game.Engine.Physics.Steps - steps, 1, PhysicsWorld.MaxStepsPerFrame);
+        }
+        else Assert.InRange(game.Engine.Physics.Steps - steps, 1, PhysicsWorld.MaxStepsPerFrame);
         float moved = Vector3.Distance(before, car.Transform.Position);
         Assert.True(moved <= (body.Velocity.Length() + 5f) * GameTime.MaxDeltaTime + 0.5f, $"the car jumped {moved:0.0} m in the stalled frame");
 

@@ -31,7 +31,7 @@ public sealed class BannerStrip : Component
 
     internal static BannerStrip Create(HouseAdsSdk sdk, AdSize size, AdPosition position, bool testAd)
     {
-        var root = Overlay.CreateCanvas(sdk.Engine, ObjectName, OverlayOrder.Banner);
+        var root = Overlay.CreateCanvas(sdk.Engine, ObjectName, OverlayOrder.Banner, ownsInput: false);
         var strip = root.AddComponent(new BannerStrip { sdk = sdk });
         float w = Math.Clamp(size.Width, 1, Overlay.Width), h = Math.Clamp(size.Height, 1, Overlay.Height);
         float y = position == AdPosition.Top ? 0f : Overlay.Height - h;

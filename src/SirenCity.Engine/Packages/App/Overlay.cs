@@ -14,12 +14,15 @@ internal static class Overlay
     public const float Width = UiSystem.ReferenceWidth;
     public const float Height = UiSystem.ReferenceHeight;
 
-    /// <summary>An inactive canvas root in the keep-alive scene; activate it once its widgets are built.</summary>
-    public static GameObject CreateCanvas(GameEngine engine, string name, int sortOrder)
+    /// <summary>
+    /// An inactive canvas root in the keep-alive scene; activate it once its widgets are built.
+    /// <paramref name="ownsInput"/>: a full-screen ad or a dialog, which the player must deal with first.
+    /// </summary>
+    public static GameObject CreateCanvas(GameEngine engine, string name, int sortOrder, bool ownsInput = true)
     {
         var root = engine.Scenes.KeepAlive.Create(name);
         root.SetActive(false);
-        root.AddComponent(new Canvas { SortOrder = sortOrder });
+        root.AddComponent(new Canvas { SortOrder = sortOrder, OwnsInput = ownsInput });
         return root;
     }
 

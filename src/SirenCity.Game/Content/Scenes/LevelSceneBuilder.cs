@@ -244,7 +244,6 @@ public static class LevelSceneBuilder
     private static void BuildPause(GameObject canvas, GameManager gm, GamePlayScript mission)
     {
         var pause = UiKit.Modal(canvas, "PausePanel");
-        pause.AddComponent(new PauseFreezer());
         UiKit.Panel(pause, "PauseCard", new UiRect(440, 160, 400, 400), Palette.Card, 22, outline: Palette.Outline);
         UiKit.Text(pause, "PauseTitle", new UiRect(440, 186, 400, 64), "PAUSED", 52, TextAlign.Center, Palette.Gold, bold: true);
         UiKit.Button(pause, "PauseResumeButton", new UiRect(500, 270, 280, 76), "RESUME", gm.ResumeBtn, Palette.Success, fontSize: 30);

@@ -30,7 +30,8 @@ public class LevelScreensTests
         Assert.True(run.Shown("PausePanel"));
         Assert.False(run.Shown("PauseButton"), "the in-play items hide while paused");
         run.Host.Seconds(0.6);
-        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+        Assert.True(run.Engine.Time.IsHeld, "the pause holds the level still without touching the time scale");
         var mission = run.Engine.FindObjectOfType<GamePlayScript>()!;
         float left = mission.currentLevelTime;
         run.Host.Seconds(3);

@@ -109,13 +109,26 @@ public sealed class WindowFocusTests
     [Fact]
     public void A_long_stall_feeds_physics_at_most_one_capped_frame()
     {
-        var level = new HudLevel().StartDriving();
+        var level = new HudLevel(s => s.PauseOnFocusLoss = false).StartDriving();
         var engine = level.Host.Engine;
         level.Focus(gained: false);
         long before = engine.Physics.Steps;
         engine.Frame(30.0); // the window was away for half a minute
         Assert.Equal(GameTime.MaxDeltaTime, engine.Time.DeltaTime, 5);
         Assert.InRange(engine.Physics.Steps - before, 0, PhysicsWorld.MaxStepsPerFrame);
+    }
+
+    [Fact]
+    public void A_long_stall_while_paused_by_focus_loss_feeds_the_level_nothing()
+    {
+        var level = new HudLevel().StartDriving();
+        var engine = level.Host.Engine;
+        level.Focus(gained: false);
+        long before = engine.Physics.Steps;
+        engine.Frame(30.0);
+        Assert.Equal(GameTime.MaxDeltaTime, engine.Time.UnscaledDeltaTime, 5);
+        Assert.Equal(0f, engine.Time.DeltaTime);
+        Assert.Equal(before, engine.Physics.Steps);
     }
 
     [Fact]

@@ -222,18 +222,19 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Pause_stops_the_countdown_and_car_but_keeps_the_time_scale_and_resume_sets_it_to_1()
+    public void Pause_stops_the_countdown_but_keeps_the_car_and_the_time_scale_and_resume_sets_it_to_1()
     {
         var s = LevelScene.Playing(1, p => p.SetInt(PrefKeys.SelectCar, 2), withAds: true);
         s.AddTarget("AI");
         s.Host.Frames(1);
         s.Host.Engine.Time.TimeScale = 0.5f;
+        var velocity = s.CarBody.Velocity = new Vector3(3, 0, 20);
 
         s.Manager.PauseBtn();
         Assert.Equal(0.5f, s.Host.Engine.Time.TimeScale);
         Assert.True(s.Manager.isPaused);
         Assert.True(s.PausePanel.ActiveSelf);
-        Assert.Equal(Vector3.Zero, s.CarBody.Velocity);
+        Assert.Equal(velocity, s.CarBody.Velocity);
         Assert.All(s.Overitems, o => Assert.False(o.ActiveSelf));
         Assert.Equal([true, false, true, true], s.MiniMaps.Select(m => m.ActiveSelf));
 
