@@ -27,14 +27,14 @@ public class LevelSceneLoadBench
         GameConstants.currentLevelNumber = 10;
         engine = new GameEngine(prefs);
         GameSetup.Configure(engine);
-        engine.Scenes.LoadNow(GameSetup.LevelScene);
+        engine.Scenes.LoadNow(GameCatalogue.LevelScene);
         engine.Frame(1f / 60f);
     }
 
     [Benchmark]
     public void LoadLevelSceneToFirstFrame()
     {
-        engine.Scenes.LoadNow(GameSetup.LevelScene);
+        engine.Scenes.LoadNow(GameCatalogue.LevelScene);
         engine.Frame(1f / 60f);
     }
 

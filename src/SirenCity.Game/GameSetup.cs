@@ -2,17 +2,13 @@ using SirenCity.Engine.Hosting;
 using SirenCity.Game.Content.City;
 using SirenCity.Game.Content.Scenes;
 using SirenCity.Game.Content.Sounds;
+using SirenCity.Game.Progress;
 
 namespace SirenCity.Game;
 
-/// <summary>Registers the game's scenes with an engine: the menu at build index 0, the level scene "GamePlay" at 1.</summary>
+/// <summary>Registers the game's scenes with an engine, under the build indices and names of <see cref="GameCatalogue"/>.</summary>
 public static class GameSetup
 {
-    public const int MenuScene = 0;
-    public const int LevelScene = 1;
-    public const string MenuSceneName = "Menu";
-    public const string LevelSceneName = "GamePlay";
-
     // The sounds are made once per run; every level scene shares the clips.
     private static readonly Lazy<LevelSounds> Sounds = new(() =>
     {
@@ -29,7 +25,7 @@ public static class GameSetup
 
     public static void Configure(GameEngine engine)
     {
-        engine.Scenes.Register(MenuScene, MenuSceneName, MenuSceneBuilder.Build);
-        engine.Scenes.Register(LevelScene, LevelSceneName, scene => LevelSceneBuilder.Build(scene, Sounds.Value));
+        engine.Scenes.Register(GameCatalogue.MenuScene, GameCatalogue.MenuSceneName, MenuSceneBuilder.Build);
+        engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, scene => LevelSceneBuilder.Build(scene, Sounds.Value));
     }
 }

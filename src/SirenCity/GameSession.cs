@@ -9,6 +9,7 @@ using SirenCity.Engine.Packages.Analytics;
 using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
+using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 using SirenCity.Game.Settings;
 
@@ -86,7 +87,7 @@ internal sealed class GameSession : IDisposable
                 engine.Display.FrameRateCap = 0;
             }
             GameSetup.Configure(engine);
-            engine.Scenes.LoadNow(GameSetup.MenuScene);
+            engine.Scenes.LoadNow(GameCatalogue.MenuScene);
             engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });
             return new GameSession(storage, logFile, engine);
         }

@@ -4,7 +4,6 @@ using SirenCity.Engine.Packages.Vehicle;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
-using SirenCity.Game.Content.Scenes;
 using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
 
@@ -32,7 +31,7 @@ public sealed class GameRun
         services?.Invoke(Host.Engine);
         GameSetup.Configure(Host.Engine);
         configure?.Invoke(Host.Engine);
-        Host.Engine.Scenes.LoadNow(GameSetup.MenuScene);
+        Host.Engine.Scenes.LoadNow(GameCatalogue.MenuScene);
         Frames(2);
     }
 
@@ -41,8 +40,8 @@ public sealed class GameRun
     public IPreferences Prefs => Host.Prefs;
     public Scene Scene => Host.Scene;
 
-    public bool InLevel => Scene.Name == GameSetup.LevelSceneName;
-    public bool InMenu => Scene.Name == GameSetup.MenuSceneName;
+    public bool InLevel => Scene.Name == GameCatalogue.LevelSceneName;
+    public bool InMenu => Scene.Name == GameCatalogue.MenuSceneName;
 
     /// <summary>False: frames run without being drawn (to fast-forward a game in a window).</summary>
     public bool Draw { get; set; } = true;
@@ -193,7 +192,7 @@ public sealed class GameRun
     public List<GameObject> LiveTargets()
     {
         var list = new List<GameObject>();
-        var level = Engine.Find(LevelSceneBuilder.LevelObjectName(GameConstants.currentLevelNumber));
+        var level = Engine.Find(GameCatalogue.LevelObject(GameConstants.currentLevelNumber));
         if (level == null) return list;
         foreach (var t in level.GetChild(0).Children) if (t.IsAlive && t.ActiveInHierarchy) list.Add(t);
         return list;
@@ -205,8 +204,8 @@ public sealed class GameRun
     /// <summary>Hands the police car of a running level to the autopilot; for any engine, windowed or not.</summary>
     public static Autopilot EngageAutopilot(GameEngine engine)
     {
-        var graph = engine.Find("City")?.GetComponent<CityRoads>()?.Graph ?? throw new InvalidOperationException("No city in this scene.");
-        var level = engine.Find(LevelSceneBuilder.LevelObjectName(GameConstants.currentLevelNumber))
+        var graph = engine.Find(GameCatalogue.CityObject)?.GetComponent<CityRoads>()?.Graph ?? throw new InvalidOperationException("No city in this scene.");
+        var level = engine.Find(GameCatalogue.LevelObject(GameConstants.currentLevelNumber))
             ?? throw new InvalidOperationException("No level is running.");
         var car = engine.FindObjectOfType<CarController>() ?? throw new InvalidOperationException("No police car.");
         var targets = new List<GameObject>();

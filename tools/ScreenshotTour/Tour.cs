@@ -44,7 +44,7 @@ public static class Tour
             app.OnQuit = engine.RequestQuit;
             engine.Services.Set<IAppServices>(app);
             GameSetup.Configure(engine);
-            engine.Scenes.LoadNow(GameSetup.MenuScene);
+            engine.Scenes.LoadNow(GameCatalogue.MenuScene);
             frontend = new DesktopFrontend(engine, outDir, log);
 
             Run(3);
@@ -85,7 +85,7 @@ public static class Tour
             Shot("06-levels");
             // Reopen the menu so the overlays show the stored unlocks.
             engine.Prefs.SetString(PrefKeys.Next, PrefKeys.True);
-            engine.Scenes.LoadScene(GameSetup.MenuScene);
+            engine.Scenes.LoadScene(GameCatalogue.MenuScene);
             Run(10);
             Shot("06-levels-unlocked");
 
@@ -104,7 +104,7 @@ public static class Tour
 
     private static void PlayLevel(string weather, string button, bool catchShots)
     {
-        if (!engine.Scenes.Active.Name.Equals(GameSetup.MenuSceneName)) { engine.Scenes.LoadScene(GameSetup.MenuScene); Run(3); }
+        if (!engine.Scenes.Active.Name.Equals(GameCatalogue.MenuSceneName)) { engine.Scenes.LoadScene(GameCatalogue.MenuScene); Run(3); }
         if (engine.Find("LevelSelection") != null) Click("LevelsBack");
         CloseAd();
         Click("PlayButton");
@@ -145,7 +145,7 @@ public static class Tour
                 Shot(name);
             }
         }
-        if (!catchShots) { engine.Scenes.LoadScene(GameSetup.MenuScene); Run(3); return; }
+        if (!catchShots) { engine.Scenes.LoadScene(GameCatalogue.MenuScene); Run(3); return; }
         int coins = engine.Prefs.GetInt(PrefKeys.Coins);
         for (int f = 0; f < 3000 && engine.Prefs.GetInt(PrefKeys.Coins) == coins; f++) engine.Frame(Dt);
         Run(7);
@@ -162,7 +162,7 @@ public static class Tour
 
     private static void FailAndPause()
     {
-        if (engine.Find("LevelSelection") == null) { engine.Prefs.SetString(PrefKeys.Next, PrefKeys.True); engine.Scenes.LoadScene(GameSetup.MenuScene); Run(3); }
+        if (engine.Find("LevelSelection") == null) { engine.Prefs.SetString(PrefKeys.Next, PrefKeys.True); engine.Scenes.LoadScene(GameCatalogue.MenuScene); Run(3); }
         Click("LevelButton2");
         Run(10);
         Click("ObjectiveStartButton");

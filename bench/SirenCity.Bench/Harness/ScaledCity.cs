@@ -2,11 +2,11 @@ using System.Numerics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Packages.PathMover;
 using SirenCity.Engine.Scenes;
-using SirenCity.Game;
 using SirenCity.Game.Content.Cars;
 using SirenCity.Game.Content.City;
 using SirenCity.Game.Content.Looks;
 using SirenCity.Game.Content.Scenes;
+using SirenCity.Game.Progress;
 
 namespace SirenCity.Bench.Harness;
 
@@ -21,7 +21,7 @@ public static class ScaledCity
     private static readonly float Step = 2f * CityLayout.HalfExtent + 40f;
 
     public static Action<GameEngine> Register(int scale) => engine =>
-        engine.Scenes.Register(GameSetup.LevelScene, GameSetup.LevelSceneName, scene =>
+        engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, scene =>
         {
             LevelSceneBuilder.Build(scene);
             for (int k = 1; k < scale; k++) AddTile(scene, new Vector3(k % 2 * Step, 0f, k / 2 * Step), k);
@@ -43,7 +43,7 @@ public static class ScaledCity
             var points = RoadGraph.LaneLoop(target.Route).Select(p => p + offset).ToList();
             var route = new WaypointPath($"Level{design.Number}_Route{t + 1}_Tile{k}", points);
             var (pos, dir) = target.StartPose();
-            FleeingCarBuilder.Build(copies, LevelSceneBuilder.TargetName(design.Number, target.Look), target.Look, route,
+            FleeingCarBuilder.Build(copies, GameCatalogue.TargetCarName(design.Number, target.Look), target.Look, route,
                 target.StartSpeed, pos + offset, dir, blast, particles, LevelSounds.None);
         }
     }

@@ -4,10 +4,11 @@ using SirenCity.Desktop;
 using SirenCity.Desktop.Rendering;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
-using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Packages.Analytics;
+using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
+using SirenCity.Game.Progress;
 
 namespace SirenCity.Bench.Harness;
 
@@ -43,7 +44,7 @@ public static class StartupPhases
             LocalPackages.Register(engine, dataDir, offline: true, new AnalyticsSettings { Enabled = false });
             GameSetup.Configure(engine);
             double registered = Now();
-            engine.Scenes.LoadNow(GameSetup.MenuScene);
+            engine.Scenes.LoadNow(GameCatalogue.MenuScene);
             double built = Now();
             return (storage, engine, $"storage {opened - from:F0} ms, engine and scenes {registered - opened:F0} ms, menu {built - registered:F0} ms");
         });

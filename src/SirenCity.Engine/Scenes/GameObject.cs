@@ -8,8 +8,11 @@ namespace SirenCity.Engine.Scenes;
 /// </summary>
 public sealed class GameObject
 {
+    /// <summary>The tag of an object that was given none.</summary>
+    public const string Untagged = "Untagged";
+
     private string name;
-    private string tag = "Untagged";
+    private string tag = Untagged;
     private bool activeSelf = true;
     internal readonly List<Component> components = new(4);
     internal readonly List<GameObject> children = new(2);

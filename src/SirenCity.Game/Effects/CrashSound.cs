@@ -1,5 +1,6 @@
 using SirenCity.Engine.Audio;
 using SirenCity.Engine.Scenes;
+using SirenCity.Game.Progress;
 
 namespace SirenCity.Game.Effects;
 
@@ -12,7 +13,7 @@ public sealed class CrashSound : Component
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (Source == null || collision.GameObject.Name == "GroundCollider") return;
+        if (Source == null || collision.GameObject.Name == GameCatalogue.GroundObject) return;
         double now = Engine.Time.Time;
         if (now - last < 0.3) return;
         last = now;

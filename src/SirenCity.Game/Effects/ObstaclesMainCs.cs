@@ -1,5 +1,6 @@
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
+using SirenCity.Game.Progress;
 
 namespace SirenCity.Game.Effects;
 
@@ -18,7 +19,7 @@ public sealed class ObstaclesMainCs : Component
 
     public override void Start()
     {
-        obstacles = Engine.FindAllWithTag("Obstacle");
+        obstacles = Engine.FindAllWithTag(GameCatalogue.ObstacleTag);
         eyeCamLayer = Layers.NameToLayer("EyeCamLayer");
         foreach (var obstacle in obstacles) AddTwin(obstacle);
     }

@@ -12,7 +12,6 @@ namespace SirenCity.Game.Hud;
 /// </summary>
 public sealed class LevelTargets : Component
 {
-    public static readonly string[] Tags = ["AI", "ScndAI", "ThirdAI", "FourthAI", "FifthAI"];
     private const float RefreshSeconds = 0.25f;
 
     private readonly List<GameObject> found = new(16);
@@ -40,10 +39,10 @@ public sealed class LevelTargets : Component
         live.Clear();
         var under = Level ?? CurrentLevel();
         if (under == null || !under.ActiveInHierarchy) return;
-        for (int t = 0; t < Tags.Length; t++)
+        for (int t = 0; t < GameCatalogue.TargetTags.Count; t++)
         {
             found.Clear();
-            Engine.FindAllWithTag(Tags[t], found);
+            Engine.FindAllWithTag(GameCatalogue.TargetTags[t], found);
             for (int i = 0; i < found.Count; i++)
                 if (IsLive(found[i]) && IsUnder(found[i], under)) live.Add(found[i]);
         }
@@ -59,7 +58,7 @@ public sealed class LevelTargets : Component
     {
         if (level != null && level.IsAlive && level.ActiveInHierarchy) return level;
         int n = Math.Clamp(GameConstants.currentLevelNumber, 1, GameConstants.LevelCount);
-        level = Engine.Find("Level_" + n);
+        level = Engine.Find(GameCatalogue.LevelObject(n));
         return level;
     }
 

@@ -106,7 +106,7 @@ public sealed class TargetArrow : Component
         for (int i = 0; i < 4; i++)
         {
             if (!Engine.Physics.SegmentCast(from, aim, out var hit, SirenCity.Engine.Physics.QueryBodies.Static, target)) return true;
-            if (hit.GameObject.Tag == "Untagged") return false;
+            if (hit.GameObject.Tag == GameObject.Untagged) return false;
             var step = aim - hit.Point;
             float left = step.Length();
             if (left < 0.5f) return true;

@@ -44,7 +44,7 @@ public sealed partial class GameManager
             LowerFlag(level);
             Engine.Prefs.SetInt(PrefKeys.UnlockCounters[level - 1], PrefKeys.UnlockValues[level - 1]);
             Engine.Prefs.SetString(PrefKeys.Next, PrefKeys.True);
-            Engine.Scenes.LoadScene(GameSetup.MenuScene);
+            Engine.Scenes.LoadScene(GameCatalogue.MenuScene);
             leaving = true;
         }
         return leaving;

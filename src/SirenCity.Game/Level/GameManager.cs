@@ -22,25 +22,6 @@ public sealed partial class GameManager : Component
     private const int MiniMapsUsed = 4;
     private const float AdDelaySeconds = 0.35f;
 
-    // The level scene objects the completion test looks for, by level − 1.
-    private static readonly string[] LevelObjects =
-        ["Level_1", "Level_2", "Level_3", "Level_4", "Level_5", "Level_6", "Level_7", "Level_8", "Level_9", "Level_10"];
-
-    // Targets that must all be gone for each level, by level − 1. Level 10 leaves "AI" out.
-    private static readonly string[][] TargetTags =
-    [
-        ["AI"],
-        ["AI", "ScndAI"],
-        ["AI", "ScndAI"],
-        ["AI", "ScndAI", "ThirdAI"],
-        ["AI", "ScndAI", "ThirdAI"],
-        ["AI", "ScndAI", "ThirdAI", "FourthAI"],
-        ["AI", "ScndAI", "ThirdAI", "FourthAI"],
-        ["AI", "ScndAI", "ThirdAI", "FourthAI", "FifthAI"],
-        ["AI", "ScndAI", "ThirdAI", "FourthAI", "FifthAI"],
-        ["ScndAI", "ThirdAI", "FourthAI", "FifthAI"],
-    ];
-
     /// <summary>In-play screen items; hidden at pause and at the end of a level, shown on resume.</summary>
     public GameObject?[] Overitems = [];
     /// <summary>One minimap per police car: entry k belongs to car k + 1.</summary>
@@ -205,7 +186,7 @@ public sealed partial class GameManager : Component
         {
             1 => true,
             4 => Engine.Prefs.GetInt(PrefKeys.Level) == 4,
-            _ => Engine.Find(LevelObjects[level - 1]) != null,
+            _ => Engine.Find(GameCatalogue.LevelObject(level)) != null,
         };
         if (!gate || !AllGone(level)) return;
 
@@ -225,7 +206,7 @@ public sealed partial class GameManager : Component
     // Levels 6 to 10: the once-only end actions also follow a time-out of the same frame.
     private void TestCompletionB(int level)
     {
-        if (Engine.Find(LevelObjects[level - 1]) == null) return;
+        if (Engine.Find(GameCatalogue.LevelObject(level)) == null) return;
         if (AllGone(level)) CompleteLevel();
         if (count == 1)
         {
@@ -237,8 +218,8 @@ public sealed partial class GameManager : Component
 
     private bool AllGone(int level)
     {
-        var tags = TargetTags[level - 1];
-        for (int t = 0; t < tags.Length; t++)
+        var tags = GameCatalogue.TargetTagsByLevel[level - 1];
+        for (int t = 0; t < tags.Count; t++)
             if (Engine.FindWithTag(tags[t]) != null) return false;
         return true;
     }

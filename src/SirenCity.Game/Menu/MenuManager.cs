@@ -193,7 +193,7 @@ public sealed partial class MenuManager : Component
         Show(Loading);
         Engine.Prefs.SetInt(PrefKeys.Level, id);
         GameConstants.currentLevelNumber = id;
-        Engine.Scenes.LoadSceneAsync(GameSetup.LevelScene);
+        Engine.Scenes.LoadSceneAsync(GameCatalogue.LevelScene);
     }
 
     public void OpenLink(int value)

@@ -3,6 +3,7 @@ using SirenCity.Engine.Packages.PathMover;
 using SirenCity.Engine.Physics;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Timing;
+using SirenCity.Game.Progress;
 
 namespace SirenCity.Game.Mission;
 
@@ -15,7 +16,6 @@ public sealed class Enemies_Health : Component
 {
     public delegate void Death();
 
-    private const string PlayerTag = "Player";
     private const float RemoveAfterSeconds = 2f;
 
     private static Death? deathHandlers;
@@ -37,7 +37,7 @@ public sealed class Enemies_Health : Component
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Tag != PlayerTag) return;
+        if (collision.Tag != GameCatalogue.PlayerTag) return;
         if (EnemyHealth <= 0f) Die();
         else EnemyHealth -= DamageFector;
     }

@@ -181,6 +181,6 @@ public sealed class GamePlayScript : Component
     public void Restart()
     {
         Engine.Time.TimeScale = 1f;
-        Engine.Scenes.LoadSceneAsync(GameSetup.LevelSceneName);
+        Engine.Scenes.LoadSceneAsync(GameCatalogue.LevelSceneName);
     }
 }

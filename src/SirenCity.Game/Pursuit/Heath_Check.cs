@@ -1,4 +1,5 @@
 using SirenCity.Engine.Scenes;
+using SirenCity.Game.Progress;
 
 namespace SirenCity.Game.Pursuit;
 
@@ -13,10 +14,12 @@ public sealed class Heath_Check : HealthBar
 
     public override void OnCollisionEnter(Collision collision)
     {
-        bool enemy = collision.Tag == "Enemy";
-        if (Engine.Find("Level_1") != null || Engine.Find("Level_2") != null)
+        bool enemy = collision.Tag == GameCatalogue.EnemyTag;
+        if (InLevel(1) || InLevel(2))
             Hit(enemy ? 0.009f : 0.007f, enemy ? 0.0048f : 0.0035f, EmptyAt, DestroyDelay);
-        if (Engine.Find("Level_3") != null || Engine.Find("Level_4") != null || Engine.Find("Level_5") != null)
+        if (InLevel(3) || InLevel(4) || InLevel(5))
             Hit(enemy ? 0.04f : 0.007f, enemy ? 0.012f : 0.0035f, EmptyAt, DestroyDelay);
     }
+
+    private bool InLevel(int level) => Engine.Find(GameCatalogue.LevelObject(level)) != null;
 }

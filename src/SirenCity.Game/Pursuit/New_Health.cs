@@ -1,4 +1,5 @@
 using SirenCity.Engine.Scenes;
+using SirenCity.Game.Progress;
 
 namespace SirenCity.Game.Pursuit;
 
@@ -7,6 +8,6 @@ public sealed class New_Health : HealthBar
 {
     public override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Tag == "Player") Hit(0.04f, 0.02f, PoliceRams.EmptyAt, PoliceRams.DestroyDelay);
+        if (collision.Tag == GameCatalogue.PlayerTag) Hit(0.04f, 0.02f, PoliceRams.EmptyAt, PoliceRams.DestroyDelay);
     }
 }

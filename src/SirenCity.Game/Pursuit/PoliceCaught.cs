@@ -11,33 +11,24 @@ namespace SirenCity.Game.Pursuit;
 /// </summary>
 public sealed class PoliceCaught : Component
 {
-    /// <summary>One reward: the tag rammed, the coins paid, and the target car whose wreck starts (none in level 1).</summary>
-    private readonly record struct Reward(string Tag, int Coins, string? Wreck, bool PrefixedBalance = false);
+    /// <summary>One reward: the target rammed (0..4, its tag and car name by the catalogue), the coins paid.</summary>
+    private readonly record struct Reward(int Target, int Coins, bool PrefixedBalance = false);
 
-    private const string First = "EnemyAICarNew";
-    private const string Second = "CioCarAI";
-    private const string Third = "R34 z tune_AI";
-    private const string Fourth = "VK9_AI";
-    private const string Fifth = "Fall_GuyAI";
-
-    // By level − 1. Level 7 names its first car with a trailing blank and shows its third catch as
-    // "Coins  " and the balance; level 10 pays nothing for "AI".
+    // By level − 1. Level 7 shows its third catch as "Coins  " and the balance; level 10 pays
+    // nothing for "AI". Level 1 starts no wreck.
     private static readonly Reward[][] Rewards =
     [
-        [new("AI", 500, null)],
-        [new("AI", 300, First), new("ScndAI", 300, Second)],
-        [new("AI", 300, First), new("ScndAI", 300, Second)],
-        [new("AI", 100, First), new("ScndAI", 100, Second), new("ThirdAI", 100, Third)],
-        [new("AI", 100, First), new("ScndAI", 100, Second), new("ThirdAI", 100, Third)],
-        [new("AI", 100, First), new("ScndAI", 100, Second), new("ThirdAI", 100, Third), new("FourthAI", 100, Fourth)],
-        [new("AI", 100, First + " "), new("ScndAI", 100, Second), new("ThirdAI", 100, Third, PrefixedBalance: true), new("FourthAI", 100, Fourth)],
-        [new("AI", 100, First), new("ScndAI", 100, Second), new("ThirdAI", 100, Third), new("FourthAI", 100, Fourth), new("FifthAI", 100, Fifth)],
-        [new("AI", 100, First), new("ScndAI", 100, Second), new("ThirdAI", 100, Third), new("FourthAI", 100, Fourth), new("FifthAI", 100, Fifth)],
-        [new("ScndAI", 100, Second), new("ThirdAI", 100, Third), new("FourthAI", 100, Fourth), new("FifthAI", 100, Fifth)],
+        [new(0, 500)],
+        [new(0, 300), new(1, 300)],
+        [new(0, 300), new(1, 300)],
+        [new(0, 100), new(1, 100), new(2, 100)],
+        [new(0, 100), new(1, 100), new(2, 100)],
+        [new(0, 100), new(1, 100), new(2, 100), new(3, 100)],
+        [new(0, 100), new(1, 100), new(2, 100, PrefixedBalance: true), new(3, 100)],
+        [new(0, 100), new(1, 100), new(2, 100), new(3, 100), new(4, 100)],
+        [new(0, 100), new(1, 100), new(2, 100), new(3, 100), new(4, 100)],
+        [new(1, 100), new(2, 100), new(3, 100), new(4, 100)],
     ];
-
-    private static readonly string[] LevelObjects =
-        ["Level_1", "Level_2", "Level_3", "Level_4", "Level_5", "Level_6", "Level_7", "Level_8", "Level_9", "Level_10"];
 
     /// <summary>Shows the coin balance.</summary>
     public TextWidget? CoinsText;
@@ -54,7 +45,7 @@ public sealed class PoliceCaught : Component
             if (level == 2) Engine.Log.Debug("Scndlevel");
             foreach (var reward in Rewards[level - 1])
             {
-                if (collision.Tag != reward.Tag) continue;
+                if (collision.Tag != GameCatalogue.TargetTags[reward.Target]) continue;
                 Pay(reward);
                 StartWreck(level, reward);
                 return;
@@ -88,14 +79,14 @@ public sealed class PoliceCaught : Component
     // the payment made and starts no wreck.
     private void StartWreck(int level, Reward reward)
     {
-        if (level == 1 || reward.Wreck == null)
+        if (level == 1)
         {
             Engine.Log.Debug("Shukar Hai");
             return;
         }
-        var levelObject = Engine.Find(LevelObjects[level - 1]);
+        var levelObject = Engine.Find(GameCatalogue.LevelObject(level));
         if (levelObject == null || levelObject.ChildCount == 0) return;
-        var car = levelObject.GetChild(0).FindChild(reward.Wreck);
+        var car = levelObject.GetChild(0).FindChild(GameCatalogue.TargetCarName(level, reward.Target));
         var wreck = car?.GetComponent<EraseEnemy>();
         if (wreck != null) wreck.Enabled = true;
     }

@@ -80,7 +80,7 @@ public class RoadOfOneLevelTests
         // 4. Ram the "AI" car: 300 coins, its wreck starts, and the car is gone 2 s later.
         var ai = targets.Single(t => t.Tag == "AI");
         Assert.Equal("EnemyAICarNew", ai.Name);
-        var graph = run.Engine.Find("City")!.GetComponent<CityRoads>()!.Graph;
+        var graph = run.Engine.Find(GameCatalogue.CityObject)!.GetComponent<CityRoads>()!.Graph;
         var pilot = new Autopilot(graph, () => ai.IsAlive && ai.GetComponent<BoxCollider>()!.Enabled ? [ai] : run.LiveTargets());
         run.Engine.FindObjectOfType<CarController>()!.Input = pilot;
         Assert.True(run.Host.RunUntil(() => prefs.GetInt(PrefKeys.Coins) > 0, 120), "the police car reaches the AI car");

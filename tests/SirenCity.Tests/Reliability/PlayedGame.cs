@@ -6,11 +6,11 @@ using SirenCity.Engine.Physics;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
-using SirenCity.Game;
 using SirenCity.Game.Content;
 using SirenCity.Game.Level;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Mission;
+using SirenCity.Game.Progress;
 using SirenCity.Testing;
 
 namespace SirenCity.Tests.Reliability;
@@ -46,8 +46,8 @@ internal sealed class PlayedGame
     public GameEngine Engine => Host.Engine;
     public IPreferences Prefs => Host.Prefs;
 
-    public bool InLevel => Engine.Scenes.Active.BuildIndex == GameSetup.LevelScene;
-    public bool InMenu => Engine.Scenes.Active.BuildIndex == GameSetup.MenuScene;
+    public bool InLevel => Engine.Scenes.Active.BuildIndex == GameCatalogue.LevelScene;
+    public bool InMenu => Engine.Scenes.Active.BuildIndex == GameCatalogue.MenuScene;
 
     public MenuManager? Menu { get; private set; }
     public GameManager? Manager { get; private set; }

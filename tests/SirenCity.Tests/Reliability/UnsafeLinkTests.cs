@@ -4,13 +4,14 @@ using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Packages;
 using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Packages.Reachability;
+using SirenCity.Engine.Storage;
 using SirenCity.Game;
 using SirenCity.Game.Menu;
+using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 using SirenCity.Game.Settings;
-using SirenCity.Engine.Storage;
-using SirenCity.Tests.Engine.Storage;
 using SirenCity.Tests.Engine.Packages.App;
+using SirenCity.Tests.Engine.Storage;
 using Xunit;
 using SirenCity.Testing;
 
@@ -43,7 +44,7 @@ public class UnsafeLinkTests
                 GamePage = badLink, DeveloperGames = badLink, SocialPage = badLink,
                 SocialProfile = badLink, Microblog = badLink, PrivacyPolicy = badLink,
             });
-            Host.Engine.Scenes.Register(GameSetup.MenuScene, "Menu", scene =>
+            Host.Engine.Scenes.Register(GameCatalogue.MenuScene, "Menu", scene =>
             {
                 Ads = new AdsManager();
                 new AdsSettings
@@ -57,7 +58,7 @@ public class UnsafeLinkTests
                 scene.Create("AdsManager").AddComponent(Ads);
                 Menu = scene.Create("MenuManager").AddComponent(new MenuManager());
             });
-            Host.Engine.Scenes.LoadNow(GameSetup.MenuScene);
+            Host.Engine.Scenes.LoadNow(GameCatalogue.MenuScene);
             Host.Frames(2);
         }
 
@@ -121,7 +122,7 @@ public class UnsafeLinkTests
         host.Engine.Services.Set<IAppServices>(new LocalAppServices(host.Engine, new OnlineNetwork(), launched.Add));
         new GameSettings(new SettingsFile(folder.Path, host.Log)).Register(host.Engine);
         GameSetup.Configure(host.Engine);
-        host.Engine.Scenes.LoadNow(GameSetup.MenuScene);
+        host.Engine.Scenes.LoadNow(GameCatalogue.MenuScene);
         host.Frames(2);
 
         var menu = host.Engine.FindObjectOfType<MenuManager>()!;

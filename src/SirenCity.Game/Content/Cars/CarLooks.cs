@@ -1,4 +1,5 @@
 using SirenCity.Engine.Rendering;
+using SirenCity.Game.Progress;
 
 namespace SirenCity.Game.Content.Cars;
 
@@ -17,13 +18,13 @@ public static class CarLooks
     /// <summary>Display names of the police cars in the showroom.</summary>
     public static readonly IReadOnlyList<string> PoliceTitles = ["PATROL", "INTERCEPTOR", "RANGER", "HIGHWAY"];
 
-    /// <summary>The fleeing cars 1 to 5 of a level, by number − 1, with the object names the catch rewards look for.</summary>
+    /// <summary>The fleeing cars 1 to 5 of a level, by number − 1, named as in <see cref="GameCatalogue.TargetCarNames"/>.</summary>
     public static readonly IReadOnlyList<CarLook> Fleeing =
     [
-        new("EnemyAICarNew", CarShape.Sedan, 4.6f, 1.85f, 0.7f, 0.5f, 0.35f, new Rgba(196, 28, 32), new Rgba(40, 40, 44)),
-        new("CioCarAI", CarShape.Hatch, 3.9f, 1.75f, 0.74f, 0.56f, 0.33f, new Rgba(244, 200, 30), new Rgba(30, 30, 30)),
-        new("R34 z tune_AI", CarShape.Coupe, 4.5f, 1.85f, 0.58f, 0.44f, 0.35f, new Rgba(112, 44, 170), new Rgba(230, 230, 240), Stripe: true, Spoiler: true),
-        new("VK9_AI", CarShape.Pickup, 5.1f, 2.0f, 0.92f, 0.62f, 0.42f, new Rgba(44, 92, 52), new Rgba(40, 40, 40), BullBar: true),
-        new("Fall_GuyAI", CarShape.Muscle, 4.9f, 1.95f, 0.66f, 0.46f, 0.37f, new Rgba(236, 108, 20), new Rgba(20, 20, 20), Stripe: true),
+        new(GameCatalogue.TargetCarNames[0], CarShape.Sedan, 4.6f, 1.85f, 0.7f, 0.5f, 0.35f, new Rgba(196, 28, 32), new Rgba(40, 40, 44)),
+        new(GameCatalogue.TargetCarNames[1], CarShape.Hatch, 3.9f, 1.75f, 0.74f, 0.56f, 0.33f, new Rgba(244, 200, 30), new Rgba(30, 30, 30)),
+        new(GameCatalogue.TargetCarNames[2], CarShape.Coupe, 4.5f, 1.85f, 0.58f, 0.44f, 0.35f, new Rgba(112, 44, 170), new Rgba(230, 230, 240), Stripe: true, Spoiler: true),
+        new(GameCatalogue.TargetCarNames[3], CarShape.Pickup, 5.1f, 2.0f, 0.92f, 0.62f, 0.42f, new Rgba(44, 92, 52), new Rgba(40, 40, 40), BullBar: true),
+        new(GameCatalogue.TargetCarNames[4], CarShape.Muscle, 4.9f, 1.95f, 0.66f, 0.46f, 0.37f, new Rgba(236, 108, 20), new Rgba(20, 20, 20), Stripe: true),
     ];
 }

@@ -9,6 +9,7 @@ using SirenCity.Game.Content.Looks;
 using SirenCity.Game.Content.Scenes;
 using SirenCity.Game.Effects;
 using SirenCity.Game.Mission;
+using SirenCity.Game.Progress;
 using SirenCity.Game.Pursuit;
 
 namespace SirenCity.Game.Content.Cars;
@@ -20,9 +21,6 @@ namespace SirenCity.Game.Content.Cars;
 /// </summary>
 public static class FleeingCarBuilder
 {
-    /// <summary>Tags of targets 1..5 of a level, by number − 1.</summary>
-    public static readonly IReadOnlyList<string> Tags = ["AI", "ScndAI", "ThirdAI", "FourthAI", "FifthAI"];
-
     /// <summary>
     /// Health 0 makes the first ram kill: the catch that rams a car also starts its wreck, which
     /// removes it 3 s later, so a car that needed a second ram in those 3 s could vanish without its
@@ -35,7 +33,7 @@ public static class FleeingCarBuilder
     {
         var l = CarLooks.Fleeing[look];
         var root = parent.CreateChild(name);
-        root.Tag = Tags[look];
+        root.Tag = GameCatalogue.TargetTags[look];
         root.Transform.LocalPosition = position;
         root.Transform.LocalEulerAngles = new Vector3(0, MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI, 0);
         var parts = CarModelBuilder.Build(root, l, lightBar: false);

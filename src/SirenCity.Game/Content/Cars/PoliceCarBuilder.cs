@@ -8,6 +8,7 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
 using SirenCity.Game.Content.Scenes;
 using SirenCity.Game.Effects;
+using SirenCity.Game.Progress;
 using SirenCity.Game.Pursuit;
 
 namespace SirenCity.Game.Content.Cars;
@@ -19,8 +20,6 @@ namespace SirenCity.Game.Content.Cars;
 /// </summary>
 public static class PoliceCarBuilder
 {
-    public const string PlayerTag = "Player";
-
     /// <summary>Top speeds of cars 1..4 (units per second): the dearer cars are faster.</summary>
     private static readonly float[] TopSpeeds = [36f, 41f, 35f, 40f];
     private static readonly float[] Accelerations = [15f, 18f, 14f, 17f];
@@ -29,7 +28,7 @@ public static class PoliceCarBuilder
     {
         var look = CarLooks.Police[number - 1];
         var root = parent.CreateChild($"PoliceCar{number}");
-        root.Tag = PlayerTag;
+        root.Tag = GameCatalogue.PlayerTag;
         var parts = CarModelBuilder.Build(root, look, lightBar: true);
 
         root.AddComponent(new Rigidbody { Mass = 1400f });

@@ -2,25 +2,24 @@ using SirenCity.Engine.Physics;
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 using SirenCity.Game.Level;
+using SirenCity.Game.Progress;
 
 namespace SirenCity.Game.Content.City;
 
 /// <summary>Copies a <see cref="CityModel"/> into a scene: static merged meshes, solid boxes, the wall and the obstacles.</summary>
 public static class CityBuilder
 {
-    public const string ObstacleTag = "Obstacle";
-
     /// <summary>Builds the city under a root object "City" (and the obstacles under "Obstacles").</summary>
     public static GameObject Build(Scene scene, CityModel model)
     {
         var windows = new Material("Windows", Rgba.White) { EmissiveAtNight = true, Emission = 0.85f };
         var lampHeads = new Material("LampHeads", Rgba.White) { EmissiveAtNight = true, Emission = 1f };
 
-        var root = scene.Create("City");
+        var root = scene.Create(GameCatalogue.CityObject);
         root.AddComponent(new CityRoads());
 
         // The ground the cars drive on: its top face is at height 0.
-        var ground = root.CreateChild("GroundCollider");
+        var ground = root.CreateChild(GameCatalogue.GroundObject);
         float ext = CityLayout.HalfExtent + 4f;
         ground.AddComponent(new BoxCollider { Size = new(2 * ext, 2f, 2 * ext), Center = new(0, -1f, 0) });
 
@@ -45,7 +44,7 @@ public static class CityBuilder
         foreach (var o in model.Obstacles)
         {
             var obj = obstacles.CreateChild((o.IsBarrier ? "Barrier" : "Cone") + n++);
-            obj.Tag = ObstacleTag;
+            obj.Tag = GameCatalogue.ObstacleTag;
             obj.Transform.LocalPosition = o.Position;
             obj.Transform.LocalEulerAngles = new(0, o.Yaw, 0);
             obj.AddComponent(new MeshFilter { Mesh = o.IsBarrier ? ObstacleMeshes.Barrier : ObstacleMeshes.Cone });

@@ -28,13 +28,6 @@ namespace SirenCity.Game.Content.Scenes;
 /// </summary>
 public static class LevelSceneBuilder
 {
-    /// <summary>Names of the level objects, by level − 1.</summary>
-    public static string LevelObjectName(int level) => $"Level_{level}";
-
-    /// <summary>Object name of fleeing car <paramref name="look"/> (0..4) in a level; level 7 names its first car with a trailing blank.</summary>
-    public static string TargetName(int level, int look) =>
-        level == 7 && look == 0 ? CarLooks.Fleeing[0].Name + " " : CarLooks.Fleeing[look].Name;
-
     public static void Build(Scene scene) => Build(scene, LevelSounds.None);
 
     public static void Build(Scene scene, LevelSounds sounds)
@@ -95,14 +88,14 @@ public static class LevelSceneBuilder
 
     private static void BuildLevel(GameObject levels, GameObject spawns, LevelDesign design, Template blast, Template particles, LevelSounds sounds)
     {
-        var level = levels.CreateChild(LevelObjectName(design.Number));
+        var level = levels.CreateChild(GameCatalogue.LevelObject(design.Number));
         var targets = level.CreateChild("Targets");
         for (int t = 0; t < design.Targets.Length; t++)
         {
             var target = design.Targets[t];
             var route = new WaypointPath($"Level{design.Number}_Route{t + 1}", RoadGraph.LaneLoop(target.Route));
             var (pos, dir) = target.StartPose();
-            FleeingCarBuilder.Build(targets, TargetName(design.Number, target.Look), target.Look, route, target.StartSpeed, pos, dir, blast, particles, sounds);
+            FleeingCarBuilder.Build(targets, GameCatalogue.TargetCarName(design.Number, target.Look), target.Look, route, target.StartSpeed, pos, dir, blast, particles, sounds);
         }
         level.SetActive(false);
 

@@ -34,7 +34,7 @@ public class LevelSceneTests
         host.Prefs.SetInt(PrefKeys.Level, level);
         GameConstants.currentLevelNumber = level;
         GameSetup.Configure(host.Engine);
-        host.Engine.Scenes.LoadNow(GameSetup.LevelScene);
+        host.Engine.Scenes.LoadNow(GameCatalogue.LevelScene);
         host.Frames(1);
         return host;
     }
@@ -152,7 +152,7 @@ public class LevelSceneTests
     {
         var host = LoadLevelScene();
         var obstacles = new List<GameObject>();
-        host.Engine.FindAllWithTag(CityBuilder.ObstacleTag, obstacles);
+        host.Engine.FindAllWithTag(GameCatalogue.ObstacleTag, obstacles);
         Assert.NotEmpty(obstacles);
         foreach (var o in obstacles)
         {
@@ -193,7 +193,7 @@ public class LevelSceneTests
         host.Prefs.SetString(PrefKeys.Weather, weather);
         host.Prefs.SetInt(PrefKeys.SelectCar, 1);
         GameSetup.Configure(host.Engine);
-        host.Engine.Scenes.LoadNow(GameSetup.LevelScene);
+        host.Engine.Scenes.LoadNow(GameCatalogue.LevelScene);
         host.Frames(1);
         var expected = weather switch { "Rain" => Skyboxes.Rain, "Day" => Skyboxes.Day, "Night" => Skyboxes.Night, _ => Skyboxes.Sunny };
         Assert.Same(expected, host.Scene.Render.Skybox);

@@ -6,7 +6,6 @@ using SirenCity.Engine.Physics;
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
-using SirenCity.Game;
 using SirenCity.Game.Hud;
 using SirenCity.Game.Level;
 using SirenCity.Game.Mission;
@@ -46,8 +45,8 @@ internal sealed class HudLevel
         Host.Prefs.SetInt(PrefKeys.Level, 2);
         Host.Prefs.SetInt(PrefKeys.SelectCar, 1);
         Host.Prefs.SetInt(PrefKeys.Coins, coins);
-        Host.Engine.Scenes.Register(GameSetup.LevelScene, GameSetup.LevelSceneName, Build);
-        Host.Engine.Scenes.LoadNow(GameSetup.LevelScene);
+        Host.Engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, Build);
+        Host.Engine.Scenes.LoadNow(GameCatalogue.LevelScene);
         Host.Frames(1);
     }
 

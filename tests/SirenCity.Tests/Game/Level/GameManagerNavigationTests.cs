@@ -1,4 +1,3 @@
-using SirenCity.Game;
 using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
 using Xunit;
@@ -30,10 +29,10 @@ public class GameManagerNavigationTests
         s.Host.Engine.Time.TimeScale = 0;
 
         s.Manager.NextButton();
-        Assert.Equal(GameSetup.LevelScene, s.Host.Scene.BuildIndex);
+        Assert.Equal(GameCatalogue.LevelScene, s.Host.Scene.BuildIndex);
         s.Host.Frames(1);
 
-        Assert.Equal(GameSetup.MenuScene, s.Host.Scene.BuildIndex);
+        Assert.Equal(GameCatalogue.MenuScene, s.Host.Scene.BuildIndex);
         Assert.Equal(value, s.Prefs.GetInt(counter));
         Assert.Equal(PrefKeys.True, s.Prefs.GetString(PrefKeys.Next));
         for (int other = 1; other <= 10; other++)
@@ -61,7 +60,7 @@ public class GameManagerNavigationTests
         Assert.Equal(1, s.InterstitialsShown);
         s.Host.Frames(1);
 
-        Assert.Equal(GameSetup.MenuScene, s.Host.Scene.BuildIndex);
+        Assert.Equal(GameCatalogue.MenuScene, s.Host.Scene.BuildIndex);
         Assert.Equal(value, s.Prefs.GetInt(counter));
         Assert.Equal(PrefKeys.True, s.Prefs.GetString(PrefKeys.Next));
         Assert.All(Enumerable.Range(1, 10), l => Assert.Equal(PrefKeys.False, s.Flag(l)));
@@ -79,7 +78,7 @@ public class GameManagerNavigationTests
         s.Manager.Home();
         s.Host.Frames(1);
         Assert.Equal(4, s.Prefs.GetInt("third"));
-        Assert.Equal(GameSetup.MenuScene, s.Host.Scene.BuildIndex);
+        Assert.Equal(GameCatalogue.MenuScene, s.Host.Scene.BuildIndex);
     }
 
     [Theory]
@@ -95,7 +94,7 @@ public class GameManagerNavigationTests
         s.Manager.NextButton();
         s.Host.Frames(1);
 
-        Assert.Equal(GameSetup.LevelScene, s.Host.Scene.BuildIndex);
+        Assert.Equal(GameCatalogue.LevelScene, s.Host.Scene.BuildIndex);
         Assert.Equal(before, s.Prefs.Snapshot());
         Assert.Equal(0f, s.Host.Engine.Time.TimeScale);
     }
@@ -113,7 +112,7 @@ public class GameManagerNavigationTests
         s.Host.Frames(1);
 
         Assert.Equal(1, s.InterstitialsShown);
-        Assert.Equal(GameSetup.LevelScene, s.Host.Scene.BuildIndex);
+        Assert.Equal(GameCatalogue.LevelScene, s.Host.Scene.BuildIndex);
         Assert.Equal(1f, s.Host.Engine.Time.TimeScale);
         Assert.All(Enumerable.Range(1, 10), l => Assert.Equal(PrefKeys.False, s.Flag(l)));
         Assert.DoesNotContain(PrefKeys.UnlockCounters, c => s.Prefs.HasKey(c));
@@ -139,7 +138,7 @@ public class GameManagerNavigationTests
 
         Assert.NotSame(oldManager, s.Manager);
         Assert.True(oldManager.IsDestroyed);
-        Assert.Equal(GameSetup.LevelScene, s.Host.Scene.BuildIndex);
+        Assert.Equal(GameCatalogue.LevelScene, s.Host.Scene.BuildIndex);
         Assert.Equal(0f, s.Manager.count);
         Assert.False(s.Manager.isPaused);
         Assert.Equal(160f, s.TimeLeft(2));
@@ -167,7 +166,7 @@ public class GameManagerNavigationTests
         s.Host.Frames(1);
         Assert.Equal(1f, s.Host.Engine.Time.TimeScale);
         Assert.Equal(9, s.Prefs.GetInt("eight"));
-        Assert.Equal(GameSetup.MenuScene, s.Host.Scene.BuildIndex);
+        Assert.Equal(GameCatalogue.MenuScene, s.Host.Scene.BuildIndex);
     }
 
     [Fact]

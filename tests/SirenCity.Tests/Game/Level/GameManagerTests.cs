@@ -1,5 +1,4 @@
 using System.Numerics;
-using SirenCity.Game;
 using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
 using Xunit;
@@ -264,7 +263,7 @@ public class GameManagerTests
         s.Host.Seconds(0.2);
         s.Manager.NextButton();
         s.Host.Seconds(1);
-        Assert.Equal(GameSetup.MenuScene, s.Host.Scene.BuildIndex);
+        Assert.Equal(GameCatalogue.MenuScene, s.Host.Scene.BuildIndex);
         Assert.Equal(0, s.InterstitialsShown);
     }
 

@@ -6,7 +6,6 @@ using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
-using SirenCity.Game;
 using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
@@ -45,9 +44,9 @@ internal sealed class LevelScene
         setUp?.Invoke(Prefs);
         Host = new TestHost(Prefs);
         Host.AdsSdk().LoadsComplete = true;
-        Host.Engine.Scenes.Register(GameSetup.MenuScene, "Menu", s => s.Create("Menu"));
-        Host.Engine.Scenes.Register(GameSetup.LevelScene, GameSetup.LevelSceneName, Build);
-        Host.Engine.Scenes.LoadNow(GameSetup.LevelScene);
+        Host.Engine.Scenes.Register(GameCatalogue.MenuScene, "Menu", s => s.Create("Menu"));
+        Host.Engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, Build);
+        Host.Engine.Scenes.LoadNow(GameCatalogue.LevelScene);
     }
 
     /// <summary>

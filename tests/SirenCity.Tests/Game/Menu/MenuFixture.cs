@@ -3,8 +3,8 @@ using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
-using SirenCity.Game;
 using SirenCity.Game.Menu;
+using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 using SirenCity.Tests.Engine.Packages.App;
 using SirenCity.Testing;
@@ -33,14 +33,14 @@ internal sealed class MenuFixture
         GameStatics.Reset();
         this.withAds = withAds;
         Host.AdsSdk().LoadsComplete = true;
-        Host.Engine.Scenes.Register(GameSetup.MenuScene, "Menu", Build);
-        Host.Engine.Scenes.Register(GameSetup.LevelScene, GameSetup.LevelSceneName, s => s.Create("LevelContent"));
+        Host.Engine.Scenes.Register(GameCatalogue.MenuScene, "Menu", Build);
+        Host.Engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, s => s.Create("LevelContent"));
     }
 
     /// <summary>Loads (or reloads) the menu scene: the menu is created again.</summary>
     public MenuFixture Load()
     {
-        Host.Engine.Scenes.LoadNow(GameSetup.MenuScene);
+        Host.Engine.Scenes.LoadNow(GameCatalogue.MenuScene);
         return this;
     }
 

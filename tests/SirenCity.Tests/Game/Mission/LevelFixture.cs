@@ -6,7 +6,6 @@ using SirenCity.Engine.Packages.Vehicle;
 using SirenCity.Engine.Physics;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
-using SirenCity.Game;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
@@ -40,8 +39,8 @@ internal sealed class LevelFixture
         Host.AdsSdk().LoadsComplete = true;
         if (level is { } l) GameConstants.currentLevelNumber = l;
         if (selectCar is { } c) Host.Prefs.SetInt(PrefKeys.SelectCar, c);
-        Host.Engine.Scenes.Register(GameSetup.LevelScene, GameSetup.LevelSceneName, Build);
-        Host.Engine.Scenes.LoadNow(GameSetup.LevelScene);
+        Host.Engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, Build);
+        Host.Engine.Scenes.LoadNow(GameCatalogue.LevelScene);
     }
 
     public GameObject Car(int n) => Players.GetChild(n - 1);
