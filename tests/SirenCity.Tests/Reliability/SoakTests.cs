@@ -5,7 +5,6 @@ using SirenCity.Engine.Storage;
 using SirenCity.Game.Progress;
 using Xunit;
 using Xunit.Abstractions;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Reliability;
 

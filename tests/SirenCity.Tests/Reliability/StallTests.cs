@@ -5,7 +5,6 @@ using SirenCity.Engine.Storage;
 using SirenCity.Engine.Timing;
 using SirenCity.Game.Content.City;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Reliability;
 

@@ -13,7 +13,6 @@ using SirenCity.Game.Settings;
 using SirenCity.Tests.Engine.Packages.App;
 using SirenCity.Tests.Engine.Storage;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Reliability;
 
@@ -37,7 +36,6 @@ public class UnsafeLinkTests
 
         public World(string badLink)
         {
-            GameStatics.Reset();
             Host.Engine.Services.Set<IAppServices>(new LocalAppServices(Host.Engine, new OnlineNetwork(), Launched.Add));
             Host.Engine.Services.Set(new MenuLinks
             {
@@ -116,7 +114,6 @@ public class UnsafeLinkTests
               "ads.moreAppsLinks": [{{eight}}], "ads.privacyLinks": [{{eight}}]
             }
             """);
-        GameStatics.Reset();
         var host = new TestHost();
         var launched = new List<ProcessStartInfo>();
         host.Engine.Services.Set<IAppServices>(new LocalAppServices(host.Engine, new OnlineNetwork(), launched.Add));

@@ -16,7 +16,6 @@ using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Pursuit;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Content;
 
@@ -28,7 +27,6 @@ public class LevelSceneTests
 
     private static TestHost LoadLevelScene(int level = 1, int car = 1)
     {
-        GameStatics.Reset();
         var host = new TestHost();
         host.Prefs.SetInt(PrefKeys.SelectCar, car);
         host.Prefs.SetInt(PrefKeys.Level, level);
@@ -188,7 +186,6 @@ public class LevelSceneTests
     [InlineData("Suny", false)]
     public void EachWeatherGetsItsSkyAndRain(string weather, bool raining)
     {
-        GameStatics.Reset();
         var host = new TestHost();
         host.Prefs.SetString(PrefKeys.Weather, weather);
         host.Prefs.SetInt(PrefKeys.SelectCar, 1);

@@ -3,7 +3,6 @@ using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 using SirenCity.Game;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Effects;
 
@@ -17,7 +16,6 @@ internal sealed class LightBarFixture<T> where T : Component
 
     public LightBarFixture(Func<List<LightComponent>, List<LightComponent>, T> make, float frameSeconds = 1f / 60f)
     {
-        GameStatics.Reset();
         Host = new TestHost(frameSeconds: frameSeconds);
         Host.Engine.Scenes.Register(1, "GamePlay", s =>
         {

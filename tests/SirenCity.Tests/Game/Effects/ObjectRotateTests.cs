@@ -4,7 +4,6 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Game;
 using SirenCity.Game.Effects;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Effects;
 
@@ -18,7 +17,6 @@ public class ObjectRotateTests
     [InlineData(1f / 25f)]
     public void Turns_20_degrees_a_second_about_its_own_tilted_up_axis(float frameSeconds)
     {
-        GameStatics.Reset();
         var host = new TestHost(frameSeconds: frameSeconds);
         GameObject sign = null!;
         host.Engine.Scenes.Register(1, "GamePlay", s =>

@@ -5,7 +5,6 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Game;
 using SirenCity.Game.Effects;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Effects;
 
@@ -15,7 +14,6 @@ public class ObstaclesMainCsTests
 
     private static (TestHost Host, ObstaclesMainCs Twins) Load(Action<Scene> build)
     {
-        GameStatics.Reset();
         var host = new TestHost();
         ObstaclesMainCs twins = null!;
         host.Engine.Scenes.Register(1, "GamePlay", s =>

@@ -12,7 +12,6 @@ using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Pursuit;
 using SirenCity.Game.Settings;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Hud;
 
@@ -38,7 +37,6 @@ internal sealed class HudLevel
 
     public HudLevel(Action<GameSettings>? setUp = null, int coins = 0)
     {
-        GameStatics.Reset();
         Settings = GameSettings.For(Host.Engine);
         setUp?.Invoke(Settings);
         GameConstants.currentLevelNumber = 2;

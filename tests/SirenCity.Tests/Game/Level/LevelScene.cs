@@ -10,7 +10,6 @@ using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 using SirenCity.Tests.Engine.Packages.App;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Level;
 
@@ -37,7 +36,6 @@ internal sealed class LevelScene
 
     private LevelScene(Action<MemoryPreferences>? setUp, int[] levelObjects, Action<LevelScene>? extraContent, bool withAds)
     {
-        GameStatics.Reset();
         this.levelObjects = levelObjects;
         this.extraContent = extraContent;
         this.withAds = withAds;

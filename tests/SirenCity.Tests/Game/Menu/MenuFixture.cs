@@ -7,7 +7,6 @@ using SirenCity.Game.Menu;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 using SirenCity.Tests.Engine.Packages.App;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Menu;
 
@@ -30,7 +29,6 @@ internal sealed class MenuFixture
     /// <param name="withAds">Puts an ad manager in the scene, as the game's menu scene has, with loaded interstitials.</param>
     public MenuFixture(bool withAds = false)
     {
-        GameStatics.Reset();
         this.withAds = withAds;
         Host.AdsSdk().LoadsComplete = true;
         Host.Engine.Scenes.Register(GameCatalogue.MenuScene, "Menu", Build);

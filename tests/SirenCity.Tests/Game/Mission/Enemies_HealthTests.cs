@@ -6,7 +6,6 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Game;
 using SirenCity.Game.Mission;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Mission;
 
@@ -24,7 +23,6 @@ public class Enemies_HealthTests
 
         public Target(float health, float damage)
         {
-            GameStatics.Reset();
             Host.Engine.Scenes.Register(1, "GamePlay", scene =>
             {
                 Car = scene.Create("EnemyAICarNew");

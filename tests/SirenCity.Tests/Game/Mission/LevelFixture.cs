@@ -10,7 +10,6 @@ using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 using SirenCity.Tests.Engine.Packages.App;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Mission;
 
@@ -34,7 +33,6 @@ internal sealed class LevelFixture
     /// <param name="withAds">Puts an ad manager with loaded interstitials in the scene.</param>
     public LevelFixture(int? level = null, int? selectCar = null, bool withAds = false)
     {
-        GameStatics.Reset();
         this.withAds = withAds;
         Host.AdsSdk().LoadsComplete = true;
         if (level is { } l) GameConstants.currentLevelNumber = l;

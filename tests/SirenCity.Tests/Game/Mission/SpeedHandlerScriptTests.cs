@@ -6,7 +6,6 @@ using SirenCity.Game;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Mission;
 
@@ -22,7 +21,6 @@ public class SpeedHandlerScriptTests
 
         public Chase(float? distance, int level = 1)
         {
-            GameStatics.Reset();
             GameConstants.currentLevelNumber = level;
             Host.Engine.Scenes.Register(1, "GamePlay", scene =>
             {

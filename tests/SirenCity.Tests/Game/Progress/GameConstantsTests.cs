@@ -1,7 +1,6 @@
 using SirenCity.Game;
 using SirenCity.Game.Progress;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Progress;
 
@@ -10,7 +9,6 @@ public class GameConstantsTests
     [Fact]
     public void Fresh_run_plays_level_four_with_car_one()
     {
-        GameStatics.Reset();
         Assert.Equal(4, GameConstants.currentLevelNumber);
         Assert.Equal(1, GameConstants.currentPlayerNumber);
         int i = GameConstants.LevelIndex(GameConstants.currentLevelNumber);

@@ -5,7 +5,6 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Game;
 using SirenCity.Game.Pursuit;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Pursuit;
 
@@ -14,7 +13,6 @@ public class EraseEnemyTests
     [Fact]
     public void Wreck_is_heavy_at_once_releases_particles_at_2_s_and_is_gone_at_3_s()
     {
-        GameStatics.Reset();
         var host = new TestHost();
         GameObject car = null!;
         Rigidbody body = null!;

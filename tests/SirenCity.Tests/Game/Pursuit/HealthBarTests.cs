@@ -4,7 +4,6 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Game;
 using SirenCity.Game.Pursuit;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Pursuit;
 
@@ -21,7 +20,6 @@ public class HealthBarTests
 
         public Fixture(Func<HealthBar> make, string? levelObject, string otherTag)
         {
-            GameStatics.Reset();
             var blast = new Template("Blast", _ => { });
             Host.Engine.Scenes.Register(1, "GamePlay", s =>
             {

@@ -6,7 +6,6 @@ using SirenCity.Game;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Pursuit;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Pursuit;
 
@@ -29,7 +28,6 @@ public class PoliceCaughtTests
 
         public Fixture(int level, int coins = 0, string[]? carNames = null, bool withLevelObject = true)
         {
-            GameStatics.Reset();
             Prefs.SetInt(PrefKeys.Level, level);
             Prefs.SetInt(PrefKeys.Coins, coins);
             Host = new TestHost(Prefs);

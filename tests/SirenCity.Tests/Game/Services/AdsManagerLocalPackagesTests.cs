@@ -6,7 +6,6 @@ using SirenCity.Engine.Ui;
 using SirenCity.Game;
 using SirenCity.Game.Services;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Services;
 
@@ -22,7 +21,6 @@ public class AdsManagerLocalPackagesTests
 
         public Fixture()
         {
-            GameStatics.Reset();
             Ads = new HouseAdsSdk(Host.Engine);
             Video = new HouseVideoSdk(Host.Engine);
             Host.Engine.Services.Set<IBannerInterstitialSdk>(Ads);

@@ -8,7 +8,6 @@ using SirenCity.Game;
 using SirenCity.Game.Services;
 using SirenCity.Tests.Engine.Packages.App;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Services;
 
@@ -21,7 +20,6 @@ internal sealed class AdsWorld
     public AdsWorld(bool online = true, Action<AdsManager>? configure = null, Action<TestHost>? beforeLoad = null,
         Action<Scene>? menuExtras = null)
     {
-        GameStatics.Reset();
         Host = new TestHost();
         if (!online) Host.App.Reachability = NetworkReachability.NotReachable;
         beforeLoad?.Invoke(Host);

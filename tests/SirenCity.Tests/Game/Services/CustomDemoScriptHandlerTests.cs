@@ -6,7 +6,6 @@ using SirenCity.Game;
 using SirenCity.Game.Services;
 using SirenCity.Tests.Engine.Packages.App;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Services;
 
@@ -137,7 +136,6 @@ public class CustomDemoScriptHandlerTests
     [Fact]
     public void Without_an_ad_manager_every_operation_does_nothing()
     {
-        GameStatics.Reset();
         var host = new TestHost();
         CustomDemoScriptHandler hooks = null!;
         host.Engine.Scenes.Register(0, "Menu", s => hooks = s.Create("Hooks").AddComponent(new CustomDemoScriptHandler

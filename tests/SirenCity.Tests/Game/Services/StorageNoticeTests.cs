@@ -3,7 +3,6 @@ using SirenCity.Engine.Packages.Dialogs;
 using SirenCity.Game;
 using SirenCity.Game.Services;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Services;
 
@@ -12,7 +11,6 @@ public class StorageNoticeTests
     [Fact]
     public void Each_saving_problem_is_shown_once_and_survives_scene_loads()
     {
-        GameStatics.Reset();
         var host = new TestHost();
         var dialogs = new FakeDialogService();
         host.Engine.Services.Set<IDialogService>(dialogs);

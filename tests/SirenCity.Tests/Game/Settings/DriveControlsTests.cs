@@ -4,7 +4,6 @@ using SirenCity.Game;
 using SirenCity.Game.Settings;
 using SirenCity.Tests.Engine.Packages.Vehicle;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Settings;
 
@@ -12,7 +11,6 @@ public sealed class DriveControlsTests
 {
     private static (SirenCity.Engine.Hosting.TestHost Host, CarController Car, GameSettings Settings) CarWithControls()
     {
-        GameStatics.Reset();
         var (host, car, _) = CarControllerTests.CarOnGround(s =>
         {
             var camera = s.Create("Camera");

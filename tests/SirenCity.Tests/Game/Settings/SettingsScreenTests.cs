@@ -7,7 +7,6 @@ using SirenCity.Game;
 using SirenCity.Game.Settings;
 using SirenCity.Tests.Engine.Storage;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Settings;
 
@@ -21,7 +20,6 @@ public sealed class SettingsScreenTests : IDisposable
 
     public SettingsScreenTests()
     {
-        GameStatics.Reset();
         host = new TestHost();
         settings = new GameSettings(new SettingsFile(folder.Path, host.Log));
         settings.Register(host.Engine);

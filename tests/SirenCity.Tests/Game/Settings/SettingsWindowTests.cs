@@ -9,7 +9,6 @@ using SirenCity.Game;
 using SirenCity.Game.Settings;
 using SirenCity.Tests.Desktop;
 using Xunit;
-using SirenCity.Testing;
 
 namespace SirenCity.Tests.Game.Settings;
 
@@ -43,7 +42,6 @@ public sealed class SettingsWindowTests(WindowFixture window) : IDisposable
     public void The_settings_screen_draws_and_takes_real_clicks_windowed_and_full_screen()
     {
         Assert.Null(window.OpenError);
-        GameStatics.Reset();
         var engine = new GameEngine(new MemoryPreferences()) { RethrowComponentErrors = true };
         var settings = GameSettings.For(engine);
         settings.FrameRateCap = 0;
