@@ -18,6 +18,7 @@ using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 using SirenCity.Game.Settings;
+using SirenCity.Game.Traffic;
 
 namespace SirenCity.Game.Content.Scenes;
 
@@ -82,6 +83,7 @@ public static class LevelSceneBuilder
         var spawns = scene.Create("SpawnPoints");
         mission.spwanPoints = spawns;
         foreach (var design in LevelDesigns.All) BuildLevel(levels, spawns, design, blast, particles, sounds);
+        BuildTraffic(levels, players, blast);
 
         scene.Create("GamePlayScript").AddComponent(mission);
     }
@@ -103,6 +105,27 @@ public static class LevelSceneBuilder
         var (p, d) = design.SpawnPose();
         spawn.Transform.LocalPosition = p + new Vector3(0, 0.05f, 0);
         spawn.Transform.LocalEulerAngles = new Vector3(0, SceneCamera.YawOf(d), 0);
+    }
+
+    /// <summary>
+    /// The civilian traffic of the level being opened (the other levels' objects stay without, which
+    /// keeps the scene small), under its level object next to the fleeing cars.
+    /// </summary>
+    private static void BuildTraffic(GameObject levels, GameObject players, Template blast)
+    {
+        int number = GameConstants.ClampLevel(GameConstants.currentLevelNumber);
+        var design = LevelDesigns.All[number - 1];
+        var level = levels.GetChild(number - 1);
+        var traffic = level.CreateChild("Traffic");
+        int seed = TrafficPlan.SeedOf(CityModel.DefaultSeed, number);
+        var spots = TrafficPlan.For(design, seed, CarLooks.Civilian.Count);
+        var cars = new TrafficCar[spots.Count];
+        for (int k = 0; k < spots.Count; k++)
+        {
+            var s = spots[k];
+            cars[k] = TrafficCarBuilder.Build(traffic, $"TrafficCar{k + 1}", CarLooks.Civilian[s.Look], s.From, s.To, s.Along, s.CruiseSpeed, blast);
+        }
+        traffic.AddComponent(new TrafficDirector { Cars = cars, Players = players, Targets = level.GetChild(0), Seed = seed });
     }
 
     // ---- HUD -----------------------------------------------------------------------------------

@@ -1,0 +1,53 @@
+using System.Numerics;
+using SirenCity.Engine.Physics;
+using SirenCity.Engine.Rendering;
+using SirenCity.Engine.Scenes;
+using SirenCity.Game.Content.City;
+using SirenCity.Game.Pursuit;
+using SirenCity.Game.Traffic;
+
+namespace SirenCity.Game.Content.Cars;
+
+/// <summary>
+/// Builds a civilian traffic car: its model, a dynamic body (rams push it about) with its box, the
+/// lane driver, the health bar that counts every collision it has, and the tag "Enemy".
+/// </summary>
+public static class TrafficCarBuilder
+{
+    public const string Tag = "Enemy";
+
+    public static TrafficCar Build(GameObject parent, string name, CarLook look, GridNode from, GridNode to, float along, float cruiseSpeed, Template blast)
+    {
+        var root = parent.CreateChild(name);
+        root.Tag = Tag;
+        var dir = RoadGraph.Direction(from, to);
+        root.Transform.LocalPosition = RoadGraph.Position(from) + dir * along + RoadGraph.RightOf(dir) * CityLayout.LaneOffset + new Vector3(0f, 0.02f, 0f);
+        root.Transform.LocalEulerAngles = new Vector3(0, MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI, 0);
+        var parts = CarModelBuilder.Build(root, look, lightBar: false);
+
+        root.AddComponent(new Rigidbody { Mass = 1100f, FreezeTilt = true, Friction = 0f, LinearDamping = 0f });
+        root.AddComponent(new BoxCollider { Size = new Vector3(look.Width, 1.3f, look.Length), Center = new Vector3(0, 0.65f, 0) });
+        var car = root.AddComponent(new TrafficCar { From = from, To = to, Next = to, CruiseSpeed = cruiseSpeed });
+        root.AddComponent(new WheelVisuals { FrontWheels = parts.FrontWheels, RearWheels = parts.RearWheels, Radius = look.WheelRadius, WheelBase = look.WheelBase });
+
+        var frame = root.CreateChild("HealthBarFrame");
+        frame.Transform.LocalPosition = new Vector3(0, look.RoofHeight + 0.5f, 0);
+        frame.Transform.LocalScale = new Vector3(2f, 0.7f, 1f);
+        var back = frame.CreateChild("HealthBarBack");
+        back.Transform.LocalScale = new Vector3(0.74f, 0.12f, 0.05f);
+        back.AddComponent(new MeshFilter { Mesh = UnitBox });
+        back.AddComponent(new MeshRenderer { Material = BarBack });
+        var bar = frame.CreateChild("HealthBar");
+        bar.Transform.LocalPosition = new Vector3(0, 0, 0.02f);
+        bar.Transform.LocalScale = new Vector3(0.7f, 0.09f, 0.05f);
+        bar.AddComponent(new MeshFilter { Mesh = UnitBox });
+        bar.AddComponent(new MeshRenderer { Material = BarFill });
+        root.AddComponent(new Heath_Check { health = bar, Blast = blast });
+        return car;
+    }
+
+    private static readonly Mesh UnitBox = MeshBuilder.UnitBox("TrafficBarBox");
+    private static readonly Material BarBack = new("TrafficBarBack", new Rgba(20, 20, 20)) { Emission = 0.3f };
+    // Amber, not the fleeing cars' red: these are not the ones to catch.
+    private static readonly Material BarFill = new("TrafficBarFill", new Rgba(240, 180, 40)) { Emission = 0.7f };
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using SirenCity.Engine.Packages.Vehicle;
+using SirenCity.Engine.Physics;
+using SirenCity.Engine.Scenes;
+using SirenCity.Game.Content.Cars;
+using SirenCity.Game.Content.City;
+using SirenCity.Game.Mission;
+using SirenCity.Game.Progress;
+using SirenCity.Game.Traffic;
+using SirenCity.Tests.Game.Content;
+using Xunit;
+
+namespace SirenCity.Tests.Game.Traffic;
+
+/// <summary>
+/// The civilian traffic of a level, played headless on the whole game: it drives the lanes on its
+/// own, queues, passes, pulls over for a siren, takes rams as a physical body and is never a target.
+/// </summary>
+public class TrafficDirectorTests
+{
+    private static (GameRun Run, TrafficDirector Traffic) Level(int level)
+    {
+        var run = new GameRun(1f / 60f, GameRun.PrefsWithLevelsOpen(level));
+        run.StartLevel(level, 2, 1);
+        run.Click("ObjectiveStartButton");
+        return (run, run.Engine.FindObjectOfType<TrafficDirector>()!);
+    }
+
+    private static float BarX(TrafficCar car) => car.GameObject.FindChild("HealthBarFrame")!.FindChild("HealthBar")!.Transform.LocalPosition.X;
+
+    private static Rigidbody Body(GameObject o) => o.GetComponent<Rigidbody>()!;
+
+    [Fact]
+    public void CarsDriveTheRightHandLanesAndKeepClearOfEachOther()
+    {
+        // Level 5: Heath_Check counts contacts there, so a bump between two traffic cars would show on a bar.
+        var (run, traffic) = Level(5);
+        var cars = traffic.Cars;
+        Assert.All(cars, c => Assert.Equal("Enemy", c.GameObject.Tag));
+        var last = cars.Select(c => c.Transform.Position).ToArray();
+        var moved = new float[cars.Length];
+        int samples = 0, inLane = 0;
+        for (int s = 0; s < 90 * 4; s++)
+        {
+            run.Host.Seconds(0.25);
+            for (int i = 0; i < cars.Length; i++)
+            {
+                var p = cars[i].Transform.Position;
+                moved[i] += Vector3.Distance(p, last[i]);
+                last[i] = p;
+                Assert.True(RoadGraph.IsOnRoad(p), $"{cars[i].GameObject.Name} is on a road at {p}");
+                // Between intersections: on the right of the road's centre line for its heading.
+                var (a, b) = RoadGraph.RoadEnds(p);
+                if (a == b) continue;
+                var dir = RoadGraph.Direction(cars[i].From, cars[i].To);
+                float right = Vector3.Dot(p - RoadGraph.Position(cars[i].From), RoadGraph.RightOf(dir));
+                samples++;
+                if (right > 1.5f && right < CityLayout.HalfRoad) inLane++;
+            }
+        }
+        Assert.All(moved, m => Assert.True(m > 500f, $"every car keeps driving ({m:F0} m in 90 s)"));
+        Assert.True(inLane > samples * 0.97, $"cars keep right ({inLane} of {samples} samples)");
+        // The start on the ground is the one contact a car has: no car bumped another ("Enemy" is 0.012 a bump here).
+        Assert.All(cars, c => Assert.True(BarX(c) > -0.012f, $"{c.GameObject.Name} touched another car (bar {BarX(c)})"));
+    }
+
+    [Fact]
+    public void SameSeedGivesTheSameTraffic()
+    {
+        Vector3[] After20s()
+        {
+            var (run, traffic) = Level(4);
+            run.Host.Seconds(20);
+            return traffic.Cars.Select(c => c.Transform.Position).ToArray();
+        }
+        var first = After20s();
+        var second = After20s();
+        Assert.Equal(first, second);
+        Assert.True(first.Length == SirenCity.Tests.Game.Content.TrafficPlanTests.Expected(4));
+    }
+
+    /// <summary>The police car parked in a lane: the traffic car behind stops short of it, waits, then goes round on the other lane.</summary>
+    [Fact]
+    public void CarStopsBehindAStandingCarThenGoesRoundIt()
+    {
+        var (run, traffic) = Level(2);
+        // A car with a long stretch of its lane still ahead.
+        var car = traffic.Cars.First(c => c.Along(c.Transform.Position) < 90f);
+        var police = run.PoliceCar;
+        var dir = RoadGraph.Direction(car.From, car.To);
+        // In the same lane, 30 m ahead, standing.
+        police.Transform.Position = car.Transform.Position + dir * 30f + Vector3.UnitY * 0.05f;
+        police.Transform.Rotation = car.Transform.Rotation;
+        Body(police).Velocity = Vector3.Zero;
+        float startAlong = car.Along(car.Transform.Position);
+
+        float closest = float.MaxValue;
+        bool stopped = false;
+        for (int s = 0; s < 5 * 60; s++)
+        {
+            run.Host.Frames(1);
+            float gap = Vector3.Distance(car.Transform.Position, police.Transform.Position);
+            closest = MathF.Min(closest, gap);
+            if (Body(car.GameObject).Velocity.Length() < 0.3f && gap < 14f) stopped = true;
+        }
+        Assert.True(stopped, "it came to a stop behind the standing car");
+        Assert.True(closest > 5f, $"without touching it (closest {closest:F1} m)");
+        run.Host.Seconds(12);
+        float past = Vector3.Dot(car.Transform.Position - police.Transform.Position, dir);
+        Assert.True(past > 5f || car.Along(car.Transform.Position) < startAlong, $"it went round and on ({past:F1} m past)");
+    }
+
+    [Fact]
+    public void CarsPullOverForASirenButNotForAPoliceCarWithoutOne()
+    {
+        var (run, traffic) = Level(3);
+        var car = traffic.Cars[0];
+        var police = run.PoliceCar;
+        run.Host.Seconds(5);
+        // Parked on the pavement side of the other lane, level with the car.
+        void ParkBeside() { police.Transform.Position = car.Transform.Position - RoadGraph.RightOf(RoadGraph.Direction(car.From, car.To)) * 9f + Vector3.UnitY * 0.05f; Body(police).Velocity = Vector3.Zero; }
+        ParkBeside();
+        run.Host.Seconds(0.5);
+        Assert.False(car.PulledOver, "no siren: the car drives on");
+        Assert.True(Body(car.GameObject).Velocity.Length() > 5f);
+
+        PoliceCarBuilder.ToggleSiren(police);
+        ParkBeside();
+        run.Host.Frames(2);
+        Assert.True(car.PulledOver, "the siren makes it pull over");
+        run.Host.Seconds(2);
+        Assert.True(car.WantedSpeed <= 3f && Body(car.GameObject).Velocity.Length() < 4f, "and slow right down");
+    }
+
+    /// <summary>A ram pushes the car away, counts on its bar, pays nothing and is no enemy death.</summary>
+    [Fact]
+    public void RamThrowsTheCarAboutAndPaysNothing()
+    {
+        var (run, traffic) = Level(3);
+        var mission = run.Engine.FindObjectOfType<GamePlayScript>()!;
+        var car = traffic.Cars[0];
+        var police = run.PoliceCar;
+        run.Host.Seconds(1);
+        var side = RoadGraph.RightOf(RoadGraph.Direction(car.From, car.To));
+        police.Transform.Position = car.Transform.Position - side * 14f + Vector3.UnitY * 0.05f;
+        police.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(side.X, side.Z));
+        Body(police).Velocity = side * 22f;
+        float barBefore = BarX(car);
+        var input = new ScriptedDriveInput();
+        input.Set(1f, 0f);
+        police.GetComponent<CarController>()!.Input = input;
+
+        bool knocked = false;
+        float push = 0f;
+        for (int s = 0; s < 90 && !knocked; s++)
+        {
+            run.Host.Frames(1);
+            knocked = car.Knocked;
+            push = MathF.Max(push, Vector3.Dot(Body(car.GameObject).Velocity, side));
+        }
+        Assert.True(knocked, "the ram knocks the car out of its driving");
+        Assert.True(push > 3f, $"and pushes it sideways ({push:F1} m/s)");
+        Assert.True(BarX(car) < barBefore, "its bar counts the collision");
+        Assert.Equal(0, run.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(0, mission.enemyCounter);
+        Assert.False(run.Shown("LevelCompleteDialogue"));
+        run.Host.Seconds(6);
+        Assert.False(car.Knocked);
+        Assert.True(Body(car.GameObject).Velocity.Length() > 3f, "it drives on once it has settled");
+    }
+}
