@@ -3,6 +3,7 @@ using SirenCity.Engine.Physics;
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 using SirenCity.Game.Content.City;
+using SirenCity.Game.Effects;
 using SirenCity.Game.Pursuit;
 using SirenCity.Game.Traffic;
 

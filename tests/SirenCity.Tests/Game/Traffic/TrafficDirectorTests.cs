@@ -7,7 +7,7 @@ using SirenCity.Game.Content.City;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Traffic;
-using SirenCity.Tests.Game.Content;
+using SirenCity.Testing;
 using Xunit;
 
 namespace SirenCity.Tests.Game.Traffic;
