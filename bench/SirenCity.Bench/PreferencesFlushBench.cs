@@ -17,6 +17,7 @@ public class PreferencesFlushBench
         public bool FileExists(string path) => false;
         public byte[] ReadAllBytes(string path, int maxBytes) => throw new FileNotFoundException();
         public void WriteAndFlush(string path, ReadOnlySpan<byte> data) => throw new IOException("No space left on device", 28);
+        public void WriteNew(string path, ReadOnlySpan<byte> data) => throw new IOException("No space left on device", 28);
         public void Move(string source, string destination) { }
         public void Replace(string source, string destination, string backup) { }
         public void Delete(string path) { }

@@ -9,6 +9,9 @@ public sealed class DiskFileSystem : IFileSystem
 
     public byte[] ReadAllBytes(string path, int maxBytes)
     {
+        // A pipe, a device or a socket under this name reports no length, and opening a pipe would wait
+        // for a writer forever: such a name (like an empty file) reads as no bytes and is never opened.
+        if (new FileInfo(path).Length == 0) return [];
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
         int limit = maxBytes + 1;
         long length = stream.CanSeek ? stream.Length : limit;
@@ -29,6 +32,14 @@ public sealed class DiskFileSystem : IFileSystem
     public void WriteAndFlush(string path, ReadOnlySpan<byte> data)
     {
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        stream.Write(data);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void WriteNew(string path, ReadOnlySpan<byte> data)
+    {
+        // CreateNew fails on any existing name, a link included, so nothing is written through one.
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
         stream.Write(data);
         stream.Flush(flushToDisk: true);
     }

@@ -19,20 +19,16 @@ public sealed class FilePreferences : MemoryPreferences
         Func<long>? clockMs = null)
     {
         file = new AtomicFile(fileSystem ?? DiskFileSystem.Instance, directory, FileName, "progress", log, readOnly, clockMs);
-        var skipped = new List<string>();
         LoadedFrom = file.Load(bytes =>
         {
             var loaded = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-            skipped.Clear();
-            if (!PreferencesFormat.TryRead(bytes, loaded, skipped)) return false;
-            foreach (var (key, value) in loaded) Values[key] = value;
-            return true;
+            var verdict = PreferencesFormat.Read(bytes, loaded);
+            if (verdict.Usable)
+            {
+                foreach (var (key, value) in loaded) Values[key] = value;
+            }
+            return verdict;
         });
-        if (skipped.Count > 0)
-        {
-            string shown = string.Join(", ", skipped.Take(5)) + (skipped.Count > 5 ? ", ..." : "");
-            log.Warning($"{FileName}: {skipped.Count} saved value(s) ignored (wrong type or malformed): {shown}");
-        }
     }
 
     public LoadSource LoadedFrom { get; }
@@ -40,6 +36,9 @@ public sealed class FilePreferences : MemoryPreferences
     public string FilePath => file.MainPath;
 
     public bool ReadOnly => file.ReadOnly;
+
+    /// <summary>True when this run saves no progress over the file it loaded (a newer version's file).</summary>
+    public bool SavesStopped => file.SavesStopped;
 
     /// <summary>A message for the player about saving trouble (disk full, damaged file reset), or null.</summary>
     public string? StorageWarning => file.Warning;
@@ -51,7 +50,7 @@ public sealed class FilePreferences : MemoryPreferences
     private void Save(bool force)
     {
         if (!IsDirty) return;
-        if (file.ReadOnly)
+        if (file.ReadOnly || file.SavesStopped)
         {
             IsDirty = false;
             return;

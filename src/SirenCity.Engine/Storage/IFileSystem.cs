@@ -14,6 +14,9 @@ public interface IFileSystem
     /// <summary>Creates or truncates the file, writes the bytes and flushes them through to the disk.</summary>
     void WriteAndFlush(string path, ReadOnlySpan<byte> data);
 
+    /// <summary>Creates a new file with these bytes, flushed to the disk; fails if anything already has that name.</summary>
+    void WriteNew(string path, ReadOnlySpan<byte> data);
+
     /// <summary>Renames a file; fails if the destination exists.</summary>
     void Move(string source, string destination);
 

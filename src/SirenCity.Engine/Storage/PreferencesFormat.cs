@@ -57,56 +57,99 @@ internal sealed class PreferencesFormat
     }
 
     /// <summary>
-    /// Reads a whole file into <paramref name="into"/>. False (and nothing added) when the bytes are not
-    /// JSON or not this layout; otherwise every well-formed entry is added and the bad ones are listed.
+    /// Reads a whole file into <paramref name="into"/>. Unusable (and nothing added) when the bytes are not
+    /// JSON or not this layout; otherwise every well-formed entry is added, and whatever a save would not
+    /// write back as it was (a bad entry, a repeated key, a member this version does not know) is listed.
+    /// A "format" above <see cref="Version"/> marks a newer version's file; a file without one is format 1.
     /// </summary>
-    public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into, List<string> skipped)
+    public static AtomicFile.Verdict Read(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into)
     {
         JsonDocument document;
         try { document = JsonDocument.Parse(bytes); }
-        catch (JsonException) { return false; }
+        catch (JsonException) { return AtomicFile.Verdict.Unusable; }
         using (document)
         {
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return false;
-            if (!root.TryGetProperty("prefs", out var prefs) || prefs.ValueKind != JsonValueKind.Object) return false;
+            if (root.ValueKind != JsonValueKind.Object) return AtomicFile.Verdict.Unusable;
+            var changes = new List<string>();
+            bool newer = false;
+            if (root.TryGetProperty("format", out var format))
+            {
+                if (format.ValueKind == JsonValueKind.Number && format.TryGetInt32(out int version) && version >= 1) newer = version > Version;
+                else changes.Add($"the format number {Shorten(format.GetRawText())}");
+            }
+            if (!root.TryGetProperty("prefs", out var prefs) || prefs.ValueKind != JsonValueKind.Object)
+                return newer ? new AtomicFile.Verdict(false, null, Newer: true) : AtomicFile.Verdict.Unusable;
+            foreach (var member in root.EnumerateObject())
+            {
+                if (!member.NameEquals("format") && !member.NameEquals("prefs")) changes.Add($"the member {Name(member)} (not known to this version)");
+            }
             foreach (var entry in prefs.EnumerateObject())
             {
                 string? key = null;
                 try
                 {
                     key = entry.Name;
-                    if (TryReadEntry(entry.Value, out var value)) into[key] = value;
-                    else skipped.Add(key);
+                    string? problem = ReadEntry(entry.Value, out var value);
+                    if (problem is not null && value is null)
+                    {
+                        changes.Add($"{Shorten(key)} ({problem})");
+                        continue;
+                    }
+                    if (problem is not null) changes.Add($"{Shorten(key)}: {problem}");
+                    if (!into.TryAdd(key, value!.Value))
+                    {
+                        changes.Add($"an earlier entry {Shorten(key)} (the name is saved twice; the last one is used)");
+                        into[key] = value.Value;
+                    }
                 }
                 catch (InvalidOperationException)
                 {
                     // Text that decodes to invalid UTF-16: that entry only.
-                    skipped.Add(key ?? "(unreadable key)");
+                    changes.Add(key is null ? "an entry with an unreadable name" : $"{Shorten(key)} (unreadable text)");
                 }
             }
-            return true;
+            return new AtomicFile.Verdict(true, changes.Count > 0 ? changes : null, newer);
         }
     }
 
-    private static bool TryReadEntry(JsonElement entry, out PrefValue value)
+    /// <summary>The entry's value, or null with the reason it was left out; a value with a note is read but not kept whole.</summary>
+    private static string? ReadEntry(JsonElement entry, out PrefValue? value)
     {
-        value = default;
-        if (entry.ValueKind != JsonValueKind.Object) return false;
-        if (!entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String) return false;
-        if (!entry.TryGetProperty("value", out var raw)) return false;
+        value = null;
+        if (entry.ValueKind != JsonValueKind.Object) return "not an entry";
+        if (!entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String) return "no type";
+        if (!entry.TryGetProperty("value", out var raw)) return "no value";
         if (type.ValueEquals("int"))
         {
-            if (raw.ValueKind != JsonValueKind.Number || !raw.TryGetInt32(out int number)) return false;
+            if (raw.ValueKind != JsonValueKind.Number || !raw.TryGetInt32(out int number)) return $"{Shorten(raw.GetRawText())} is not a 32-bit whole number";
             value = PrefValue.Of(number);
-            return true;
         }
-        if (type.ValueEquals("string"))
+        else if (type.ValueEquals("string"))
         {
-            if (raw.ValueKind != JsonValueKind.String) return false;
+            if (raw.ValueKind != JsonValueKind.String) return $"{Shorten(raw.GetRawText())} is not a text";
             value = PrefValue.Of(raw.GetString()!);
-            return true;
         }
-        return false;
+        else return $"unknown type {Shorten(type.GetRawText())}";
+        foreach (var member in entry.EnumerateObject())
+        {
+            if (!member.NameEquals("type") && !member.NameEquals("value")) return $"its member {Name(member)} is not known to this version";
+        }
+        return null;
+    }
+
+    private static string Name(JsonProperty member)
+    {
+        try { return Shorten(member.Name); }
+        catch (InvalidOperationException) { return "(unreadable name)"; }
+    }
+
+    /// <summary>A key or a raw value as it can stand in one log line: quoted, at most 40 characters, no control characters.</summary>
+    private static string Shorten(string text)
+    {
+        var shown = new System.Text.StringBuilder(44).Append('"');
+        for (int i = 0; i < text.Length && i < 40; i++) shown.Append(char.IsControl(text[i]) ? '?' : text[i]);
+        if (text.Length > 40) shown.Append("...");
+        return shown.Append('"').ToString();
     }
 }

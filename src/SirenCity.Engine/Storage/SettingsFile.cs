@@ -12,10 +12,23 @@ namespace SirenCity.Engine.Storage;
 /// the file keeps it (and every unknown key) untouched until that key is set. Saved with the same atomic
 /// replace, .bak and moved-aside rules as progress. Reads parse the stored value each time: read settings
 /// once and keep them, not every frame.
+/// The file carries "format": <see cref="Version"/>; a file without one (written before settings had a
+/// format) is read as it stands and gets the number at its next save. A file from a newer format is used
+/// but never saved over. The file is at most <see cref="MaxFileBytes"/>, a text at most
+/// <see cref="MaxTextLength"/> characters and a list at most <see cref="MaxListLength"/> texts; past that a
+/// value reads its default, with a warning.
 /// </summary>
 public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The layout this version writes. 1: the flat object with a "format" member.</summary>
+    public const int Version = 1;
+
+    public const string FormatKey = "format";
+    public const int MaxFileBytes = 256 * 1024;
+    public const int MaxTextLength = 1024;
+    public const int MaxListLength = 64;
 
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
@@ -41,7 +54,7 @@ public sealed class SettingsFile
     {
         this.log = log;
         if (directory is null) return;
-        file = new AtomicFile(fileSystem ?? DiskFileSystem.Instance, directory, FileName, "settings", log, readOnly, clockMs);
+        file = new AtomicFile(fileSystem ?? DiskFileSystem.Instance, directory, FileName, "settings", log, readOnly, clockMs, MaxFileBytes);
         LoadedFrom = file.Load(TryLoad);
     }
 
@@ -82,20 +95,21 @@ public sealed class SettingsFile
             v = "";
             if (e.ValueKind != JsonValueKind.String) return false;
             v = e.GetString()!;
-            return true;
+            return v.Length <= MaxTextLength;
         });
 
     public IReadOnlyList<string> Get(string key, IReadOnlyList<string> defaultValue, Func<IReadOnlyList<string>, bool>? isValid = null) =>
         Read(key, defaultValue, isValid, static (JsonElement e, out IReadOnlyList<string> v) =>
         {
             v = Array.Empty<string>();
-            if (e.ValueKind != JsonValueKind.Array) return false;
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() > MaxListLength) return false;
             var list = new string[e.GetArrayLength()];
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.String) return false;
-                list[i++] = item.GetString()!;
+                list[i] = item.GetString()!;
+                if (list[i++].Length > MaxTextLength) return false;
             }
             v = list;
             return true;
@@ -115,6 +129,7 @@ public sealed class SettingsFile
     public void Set(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(value.Length, MaxTextLength, nameof(value));
         Store(key, w => w.WriteStringValue(value));
     }
 
@@ -153,6 +168,7 @@ public sealed class SettingsFile
 
     private void Store(string key, Action<Utf8JsonWriter> write)
     {
+        if (key == FormatKey) throw new ArgumentException("The format number is not a setting.", nameof(key));
         var buffer = new ArrayBufferWriter<byte>(64);
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions)) write(writer);
         using var document = JsonDocument.Parse(buffer.WrittenMemory);
@@ -166,7 +182,7 @@ public sealed class SettingsFile
     private void Save(bool force)
     {
         if (!IsDirty) return;
-        if (file is null || file.ReadOnly)
+        if (file is null || file.ReadOnly || file.SavesStopped)
         {
             IsDirty = false;
             return;
@@ -176,6 +192,7 @@ public sealed class SettingsFile
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             writer.WriteStartObject();
+            writer.WriteNumber(FormatKey, Version);
             foreach (var (key, value) in values)
             {
                 writer.WritePropertyName(key);
@@ -186,22 +203,42 @@ public sealed class SettingsFile
         if (file.Save(buffer.WrittenSpan)) IsDirty = false;
     }
 
-    private bool TryLoad(ReadOnlyMemory<byte> bytes)
+    private AtomicFile.Verdict TryLoad(ReadOnlyMemory<byte> bytes)
     {
         JsonDocument document;
         try { document = JsonDocument.Parse(bytes, ReadOptions); }
-        catch (JsonException) { return false; }
+        catch (JsonException) { return AtomicFile.Verdict.Unusable; }
         using (document)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object) return false;
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return AtomicFile.Verdict.Unusable;
             var loaded = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            var changes = new List<string>();
+            int version = 0;
             foreach (var entry in document.RootElement.EnumerateObject())
             {
-                try { loaded[entry.Name] = entry.Value.Clone(); }
-                catch (InvalidOperationException) { log.Warning($"{FileName}: a setting with an unreadable name was ignored."); }
+                string name;
+                try { name = entry.Name; }
+                catch (InvalidOperationException)
+                {
+                    changes.Add("a setting with an unreadable name");
+                    continue;
+                }
+                if (name == FormatKey)
+                {
+                    if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int v) && v >= 1) version = v;
+                    else changes.Add($"the format number {Shorten(entry.Value)}");
+                    continue;
+                }
+                if (!loaded.TryAdd(name, entry.Value.Clone()))
+                {
+                    changes.Add($"an earlier \"{name}\" (the setting is written twice; the last one is used)");
+                    loaded[name] = entry.Value.Clone();
+                }
             }
+            // Format 0 (no number: the files written before settings had one) holds the same keys and values
+            // as format 1; it is read as it stands and gets its number at the next save.
             foreach (var (key, value) in loaded) values[key] = value;
-            return true;
+            return new AtomicFile.Verdict(true, changes.Count > 0 ? changes : null, Newer: version > Version);
         }
     }
 

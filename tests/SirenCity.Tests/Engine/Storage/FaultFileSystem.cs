@@ -62,6 +62,15 @@ internal sealed class FaultFileSystem : IFileSystem
         stream.Write(data);
     }
 
+    public void WriteNew(string path, ReadOnlySpan<byte> data)
+    {
+        Alive();
+        Writes++;
+        if (WriteError is not null) throw WriteError();
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(data);
+    }
+
     public void Move(string source, string destination) { Alive(); disk.Move(source, destination); }
 
     public void Replace(string source, string destination, string backup)

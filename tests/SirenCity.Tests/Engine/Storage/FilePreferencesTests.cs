@@ -144,7 +144,7 @@ public class FilePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_entry_is_ignored_on_its_own_and_the_others_load()
+    public void A_bad_entry_is_left_out_on_its_own_the_others_load_and_the_original_is_kept_aside_and_named()
     {
         File.WriteAllText(MainFile, """
             {
@@ -175,9 +175,23 @@ public class FilePreferencesTests : IDisposable
         Assert.Equal(0, prefs.GetInt("Car"));
         foreach (var key in new[] { "Buy2", "Buy3", "Buy4", "Next" }) Assert.Equal("", prefs.GetString(key));
         Assert.Equal(0, prefs.GetInt("ist"));
-        var warning = Assert.Single(log.Texts(LogLevel.Warning));
-        Assert.Contains("8 saved value(s) ignored", warning);
-        Assert.False(File.Exists(MainFile + ".corrupt-1"), "a file with some bad entries is not damaged as a whole");
+        var warnings = log.Texts(LogLevel.Warning);
+        Assert.Contains("9 saved entries could not be read", warnings[0]);
+        Assert.Contains("kept as prefs.json.corrupt-1", warnings[0]);
+        foreach (var name in new[] { "future", "Coins", "SOUND", "Car", "Buy2", "Buy3", "Buy4", "Next", "ist" })
+            Assert.Single(warnings, w => w.Contains("left out") && w.Contains($"\"{name}\""));
+        Assert.Contains("prefs.json.corrupt-1", prefs.StorageWarning);
+
+        // Kept before anything is written, and still there after two saves have rotated .bak.
+        byte[] original = File.ReadAllBytes(MainFile);
+        Assert.Equal(original, File.ReadAllBytes(MainFile + ".corrupt-1"));
+        for (int save = 1; save <= 2; save++)
+        {
+            prefs.SetInt("Coins", save);
+            prefs.Flush();
+        }
+        Assert.Equal(original, File.ReadAllBytes(MainFile + ".corrupt-1"));
+        Assert.False(File.Exists(MainFile + ".corrupt-2"));
     }
 
     [Fact]
