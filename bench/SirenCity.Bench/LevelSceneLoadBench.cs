@@ -4,6 +4,7 @@ using SirenCity.Engine.Storage;
 using SirenCity.Game;
 using SirenCity.Game.Content.City;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Settings;
 
 namespace SirenCity.Bench;
 
@@ -25,8 +26,8 @@ public class LevelSceneLoadBench
         prefs.SetInt(PrefKeys.Level, 10);
         prefs.SetString(PrefKeys.Weather, "Night");
         GameConstants.currentLevelNumber = 10;
-        engine = new GameEngine(prefs);
-        GameSetup.Configure(engine);
+        engine = new TestHost(prefs).Engine;
+        GameSetup.Configure(engine, GameSettings.InMemory(engine.Log));
         engine.Scenes.LoadNow(GameCatalogue.LevelScene);
         engine.Frame(1f / 60f);
     }

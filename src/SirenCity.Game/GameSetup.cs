@@ -1,14 +1,33 @@
 using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Packages;
+using SirenCity.Engine.Packages.Ads;
+using SirenCity.Engine.Packages.Analytics;
+using SirenCity.Engine.Packages.App;
+using SirenCity.Engine.Packages.Dialogs;
+using SirenCity.Engine.Packages.Reachability;
 using SirenCity.Game.Content.City;
 using SirenCity.Game.Content.Scenes;
 using SirenCity.Game.Content.Sounds;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Settings;
 
 namespace SirenCity.Game;
 
-/// <summary>Registers the game's scenes with an engine, under the build indices and names of <see cref="GameCatalogue"/>.</summary>
+/// <summary>
+/// The game's composition root on an engine: checks that every package binding the game uses is there,
+/// registers the player's settings and the scenes (under the build indices and names of
+/// <see cref="GameCatalogue"/>). The executable binds the local packages first, the test host its
+/// recording fakes.
+/// </summary>
 public static class GameSetup
 {
+    /// <summary>The package bindings the game's components read; each must be bound before <see cref="Configure"/>.</summary>
+    public static readonly Type[] RequiredBindings =
+    [
+        typeof(IAppServices), typeof(INetworkStatus), typeof(IUserRegion), typeof(IAnalytics),
+        typeof(IDialogService), typeof(IBannerInterstitialSdk), typeof(IRewardedVideoSdk),
+    ];
+
     // The sounds are made once per run; every level scene shares the clips.
     private static readonly Lazy<LevelSounds> Sounds = new(() =>
     {
@@ -23,8 +42,16 @@ public static class GameSetup
         _ = Sounds.Value;
     }
 
-    public static void Configure(GameEngine engine)
+    /// <summary>
+    /// Wires the game onto an engine whose packages are bound: the settings become the engine's (and are
+    /// applied), the scenes are registered. A missing binding stops here, before any scene is built.
+    /// </summary>
+    public static void Configure(GameEngine engine, GameSettings settings)
     {
+        var missing = RequiredBindings.Where(t => !engine.Services.Has(t)).Select(t => t.Name).ToArray();
+        if (missing.Length > 0)
+            throw new InvalidOperationException($"The game cannot start: no binding for {string.Join(", ", missing)}.");
+        settings.Register(engine);
         engine.Scenes.Register(GameCatalogue.MenuScene, GameCatalogue.MenuSceneName, MenuSceneBuilder.Build);
         engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, scene => LevelSceneBuilder.Build(scene, Sounds.Value));
     }

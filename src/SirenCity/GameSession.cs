@@ -4,8 +4,6 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
-using SirenCity.Engine.Packages;
-using SirenCity.Engine.Packages.Analytics;
 using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
@@ -71,22 +69,19 @@ internal sealed class GameSession : IDisposable
             logFile = owned ? LogFile.Attach(log, data!) : null;
             log.Debug($"Siren City {Version} starting; data in {data ?? "memory only"}");
 
+            // The composition root: the local packages, then the game with the player's settings (volumes,
+            // window, quality, controls, analytics, offline; ad and link values). Analytics are written
+            // only into a data folder of this copy's own.
             var engine = new GameEngine(storage.Prefs, log);
-            engine.Services.Set(options);
-            engine.Services.Set(storage);
-            LocalPackages.Register(engine, data ?? Path.GetTempPath(), options.Offline,
-                new AnalyticsSettings { Enabled = owned });
-            // The player's settings (volumes, window, quality, controls, analytics, offline; ad and link values),
-            // before the menu is built so its ad manager and links read them.
+            LocalPackages.Register(engine, data ?? Path.GetTempPath(), offline: options.Offline, analytics: owned);
             var settings = new GameSettings(storage.Settings) { OfflineByOption = options.Offline, AnalyticsAllowed = owned };
-            settings.Register(engine);
+            GameSetup.Configure(engine, settings);
             if (options.Fullscreen) engine.Display.Fullscreen = true;
             if (options.ScreenshotPath != null)
             {
                 engine.Display.VSync = false;
                 engine.Display.FrameRateCap = 0;
             }
-            GameSetup.Configure(engine);
             engine.Scenes.LoadNow(GameCatalogue.MenuScene);
             engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });
             return new GameSession(storage, logFile, engine);

@@ -6,6 +6,7 @@ using SirenCity.Engine.Storage;
 using SirenCity.Game;
 using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Settings;
 
 namespace SirenCity.Testing;
 
@@ -23,19 +24,23 @@ public sealed class GameRun
 
     /// <param name="services">Replaces the test host's fake services before the game is set up.</param>
     /// <param name="configure">Changes the game's set-up (another scene builder, say) before the menu loads.</param>
+    /// <param name="settings">The player's settings; none given, in-memory ones at their defaults (vsync, the 60 fps cap).</param>
     public GameRun(float frameSeconds = 1f / 60f, IPreferences? prefs = null,
-        Action<GameEngine>? services = null, Action<GameEngine>? configure = null)
+        Action<GameEngine>? services = null, Action<GameEngine>? configure = null, GameSettings? settings = null)
     {
         GameStatics.Reset();
         Host = new TestHost(prefs, frameSeconds);
         services?.Invoke(Host.Engine);
-        GameSetup.Configure(Host.Engine);
+        // Wired as the executable wires the game, on the test host's fakes instead of the local packages.
+        Settings = settings ?? GameSettings.InMemory(Host.Log);
+        GameSetup.Configure(Host.Engine, Settings);
         configure?.Invoke(Host.Engine);
         Host.Engine.Scenes.LoadNow(GameCatalogue.MenuScene);
         Frames(2);
     }
 
     public TestHost Host { get; }
+    public GameSettings Settings { get; }
     public GameEngine Engine => Host.Engine;
     public IPreferences Prefs => Host.Prefs;
     public Scene Scene => Host.Scene;

@@ -14,6 +14,7 @@ using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 using SirenCity.Testing;
+using SirenCity.Game.Settings;
 
 namespace SirenCity.Tools;
 
@@ -39,11 +40,11 @@ public static class Tour
         {
             var log = new Log();
             engine = new GameEngine(new MemoryPreferences(), log);
-            LocalPackages.Register(engine, outDir, offline: false);
+            LocalPackages.Register(engine, outDir, offline: false, analytics: false);
             var app = new FakeAppServices();
             app.OnQuit = engine.RequestQuit;
             engine.Services.Set<IAppServices>(app);
-            GameSetup.Configure(engine);
+            GameSetup.Configure(engine, GameSettings.InMemory(log));
             engine.Scenes.LoadNow(GameCatalogue.MenuScene);
             frontend = new DesktopFrontend(engine, outDir, log);
 

@@ -10,7 +10,10 @@ namespace SirenCity.Bench.Harness;
 /// </summary>
 public static class BenchRun
 {
-    /// <summary>A headless game on the test host's fake packages, started in the menu.</summary>
+    /// <summary>
+    /// A headless game on the test host's fake packages, started in the menu, with in-memory settings at
+    /// their defaults (vsync and the 60 fps cap among them: see <see cref="Uncapped"/>).
+    /// </summary>
     public static GameRun Headless(int levelsOpen = 10, Action<GameEngine>? configure = null) =>
         new(prefs: GameRun.PrefsWithLevelsOpen(levelsOpen), configure: configure);
 
@@ -34,9 +37,9 @@ public static class BenchRun
     /// <summary>No vsync and no frame-rate cap, as the screenshot mode runs: frames as fast as they can be drawn.</summary>
     public static void Uncapped(GameEngine engine)
     {
-        // Through the game's settings: the level's HUD reads them, and settings made on demand would
-        // bring the default 60 fps cap back with them.
-        var settings = GameSettings.For(engine);
+        // Through the game's settings (the level's HUD reads them), not the display request alone:
+        // applying the settings again would bring their cap back.
+        var settings = engine.Services.Get<GameSettings>();
         settings.VSync = false;
         settings.FrameRateCap = 0;
         // For experiments only: SIRENCITY_BENCH_QUALITY=Low|Medium (the figures are at the default, High).

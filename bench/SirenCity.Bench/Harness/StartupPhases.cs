@@ -4,11 +4,11 @@ using SirenCity.Desktop;
 using SirenCity.Desktop.Rendering;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
-using SirenCity.Engine.Packages.Analytics;
 using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Settings;
 
 namespace SirenCity.Bench.Harness;
 
@@ -41,8 +41,8 @@ public static class StartupPhases
             var storage = PreferencesFactory.OpenDefault(dataDir, log);
             double opened = Now();
             var engine = new GameEngine(storage.Prefs, log);
-            LocalPackages.Register(engine, dataDir, offline: true, new AnalyticsSettings { Enabled = false });
-            GameSetup.Configure(engine);
+            LocalPackages.Register(engine, dataDir, offline: true, analytics: false);
+            GameSetup.Configure(engine, new GameSettings(storage.Settings) { OfflineByOption = true, AnalyticsAllowed = false });
             double registered = Now();
             engine.Scenes.LoadNow(GameCatalogue.MenuScene);
             double built = Now();

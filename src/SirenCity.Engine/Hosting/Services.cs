@@ -1,8 +1,9 @@
 namespace SirenCity.Engine.Hosting;
 
 /// <summary>
-/// The package bindings of one engine (ads, dialogs, analytics, app services ...), by interface type.
-/// The desktop host registers the real local bindings; the test host registers recording fakes.
+/// The package bindings and game services of one engine (ads, dialogs, analytics, app services, the
+/// player's settings ...), by type. A composition root sets them all at start-up (the executable's, or
+/// the test host's fakes); asking for one that was not set is an error, never a quiet default.
 /// </summary>
 public sealed class Services
 {
@@ -13,5 +14,6 @@ public sealed class Services
     public T Get<T>() where T : class =>
         map.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"No {typeof(T).Name} is registered.");
 
-    public T? TryGet<T>() where T : class => map.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    /// <summary>True when something is registered under this type (start-up checks).</summary>
+    public bool Has(Type type) => map.ContainsKey(type);
 }

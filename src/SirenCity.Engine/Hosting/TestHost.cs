@@ -21,7 +21,9 @@ public sealed class TestHost
         FrameSeconds = frameSeconds;
         App = new FakeAppServices();
         App.OnQuit = Engine.RequestQuit;
+        // The headless bindings of every package, recording fakes; the desktop's are in LocalPackages.
         Engine.Services.Set<IAppServices>(App);
+        Engine.Services.Set<Packages.Reachability.INetworkStatus>(App);
         Engine.Services.Set<Packages.Ads.IBannerInterstitialSdk>(new Packages.Ads.FakeBannerInterstitialSdk());
         Engine.Services.Set<Packages.Ads.IRewardedVideoSdk>(new Packages.Ads.FakeRewardedVideoSdk());
         Engine.Services.Set<Packages.Analytics.IAnalytics>(new Packages.Analytics.FakeAnalytics());

@@ -41,7 +41,7 @@ public sealed class ControlsCard : Component
         return component;
     }
 
-    public override void Awake() => settings = GameSettings.For(Engine);
+    public override void Awake() => settings = Engine.Services.Get<GameSettings>();
 
     public override void OnEnable() => Refresh();
 

@@ -24,7 +24,7 @@ public sealed class LevelPauseGuard : Component
     /// <summary>True while the level sits in a pause that focus loss caused.</summary>
     public bool PausedForFocus => pausedForFocus;
 
-    public override void Awake() => settings = GameSettings.For(Engine);
+    public override void Awake() => settings = Engine.Services.Get<GameSettings>();
 
     public override void Update()
     {

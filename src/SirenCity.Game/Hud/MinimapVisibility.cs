@@ -18,7 +18,7 @@ public sealed class MinimapVisibility : Component
     private readonly List<GameObject> hidden = new(4);
     private GameSettings settings = null!;
 
-    public override void Awake() => settings = GameSettings.For(Engine);
+    public override void Awake() => settings = Engine.Services.Get<GameSettings>();
 
     public override void LateUpdate()
     {

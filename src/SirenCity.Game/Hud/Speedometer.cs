@@ -29,7 +29,7 @@ public sealed class Speedometer : Component
     /// <summary>The speed on display, in the chosen unit.</summary>
     public int Shown => shown;
 
-    public override void Awake() => settings = GameSettings.For(Engine);
+    public override void Awake() => settings = Engine.Services.Get<GameSettings>();
 
     public override void Update()
     {

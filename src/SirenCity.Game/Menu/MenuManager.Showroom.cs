@@ -128,7 +128,7 @@ public sealed partial class MenuManager
     public void RewardedVideo()
     {
         if (IsBare) return;
-        var reach = Engine.Services.TryGet<IAppServices>()?.Reachability ?? NetworkReachability.NotReachable;
+        var reach = Engine.Services.Get<IAppServices>().Reachability;
         if (reach is NetworkReachability.ViaCarrierDataNetwork or NetworkReachability.ViaLocalAreaNetwork)
         {
             Engine.Log.Debug("Net Availabale");

@@ -199,10 +199,9 @@ public sealed partial class MenuManager : Component
     public void OpenLink(int value)
     {
         if (IsBare) return;
-        var links = Engine.Services.TryGet<MenuLinks>() ?? MenuLinks.Defaults;
-        string? url = links.Address(value);
+        string? url = Engine.Services.Get<MenuLinks>().Address(value);
         if (url == null) return;
-        Engine.Services.TryGet<IAppServices>()?.OpenUrl(url);
+        Engine.Services.Get<IAppServices>().OpenUrl(url);
     }
 
     internal static void ResetForTests()
@@ -212,12 +211,7 @@ public sealed partial class MenuManager : Component
 
     private const int LevelCount = GameConstants.LevelCount;
 
-    private void Quit()
-    {
-        var app = Engine.Services.TryGet<IAppServices>();
-        if (app != null) app.Quit();
-        else Engine.RequestQuit();
-    }
+    private void Quit() => Engine.Services.Get<IAppServices>().Quit();
 
     private void ShowCoins(int coins)
     {

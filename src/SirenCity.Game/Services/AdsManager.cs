@@ -298,7 +298,7 @@ public sealed class AdsManager : Component
 
     /// <summary>The player's country: the setting, else the system region's two-letter code, else empty.</summary>
     private string CountryName() =>
-        countryOverride ?? Engine.Services.TryGet<IUserRegion>()?.CountryCode ?? "";
+        countryOverride ?? Engine.Services.Get<IUserRegion>().CountryCode;
 
     public void CallTermsAndCondition(string CountryName)
     {

@@ -1,5 +1,3 @@
-using SirenCity.Engine.Hosting;
-
 namespace SirenCity.Game.Services;
 
 /// <summary>
@@ -65,9 +63,6 @@ public sealed class AdsSettings
     /// the EU list; empty = no country). Null: the system's region.
     /// </summary>
     public string? CountryOverride { get; set; }
-
-    /// <summary>The settings registered with the engine, or the defaults.</summary>
-    public static AdsSettings For(GameEngine engine) => engine.Services.TryGet<AdsSettings>() ?? new AdsSettings();
 
     /// <summary>Copies the values onto an ad manager, as the scene sets them on the component.</summary>
     public void ApplyTo(AdsManager ads)

@@ -27,8 +27,6 @@ public sealed class StorageNotice : Component
         var message = Warning();
         if (message == null || message == shown) return;
         shown = message;
-        var dialogs = Engine.Services.TryGet<IDialogService>();
-        if (dialogs == null) return;
-        dialogs.Create("Saved data", message).AddButton("OK", static () => { }).SetDismissCallback(static () => { }).Show();
+        Engine.Services.Get<IDialogService>().Create("Saved data", message).AddButton("OK", static () => { }).SetDismissCallback(static () => { }).Show();
     }
 }

@@ -23,7 +23,7 @@ public sealed class DriveControls : Component
     private GameSettings settings = null!;
     private int appliedRevision = -1;
 
-    public override void Awake() => settings = GameSettings.For(Engine);
+    public override void Awake() => settings = Engine.Services.Get<GameSettings>();
 
     public override void Start() => Apply();
 

@@ -70,18 +70,8 @@ public sealed class GameSettings
         Links = LoadLinks(file);
     }
 
-    /// <summary>Settings that live in memory only, with every default (tests, a game without a data folder).</summary>
+    /// <summary>Settings that live in memory only, with every default (tests, the bench, tools).</summary>
     public static GameSettings InMemory(Engine.Diagnostics.Log log) => new(new SettingsFile(null, log));
-
-    /// <summary>The settings registered with the engine; with none, fresh in-memory defaults are registered.</summary>
-    public static GameSettings For(GameEngine engine)
-    {
-        var settings = engine.Services.TryGet<GameSettings>();
-        if (settings != null) return settings;
-        settings = InMemory(engine.Log);
-        settings.Register(engine);
-        return settings;
-    }
 
     /// <summary>Goes up on every change; screens and HUD compare it instead of subscribing.</summary>
     public int Revision { get; private set; }
@@ -210,20 +200,21 @@ public sealed class GameSettings
     public void Save() => file.Flush();
 
     /// <summary>
-    /// Makes these the engine's settings: registers them with the ad and link settings for the menu and
-    /// ad manager, and applies the volumes, the display request, analytics and offline mode.
+    /// Makes these the engine's settings (with their ad and link values, which the menu and its ad
+    /// manager read) and applies them. The engine's analytics and network status must be bound first.
     /// </summary>
     public void Register(GameEngine engine)
     {
         engine.Services.Set(this);
         engine.Services.Set(Ads);
         engine.Services.Set(Links);
-        engine.Services.Set(new AnalyticsSettings { Enabled = analytics && AnalyticsAllowed });
-        engine.Services.Set(new ReachabilitySettings { ForceOffline = IsOffline });
         Apply(engine);
     }
 
     public bool IsOffline => offline || OfflineByOption;
+
+    /// <summary>Analytics events are written: the setting is on and the host allows them.</summary>
+    public bool AnalyticsOn => analytics && AnalyticsAllowed;
 
     /// <summary>Applies what takes effect at once: volumes, display, analytics on/off, offline mode.</summary>
     public void Apply(GameEngine engine)
@@ -232,10 +223,8 @@ public sealed class GameSettings
         engine.Audio.EffectsVolume = effectsVolume;
         ApplyDisplay(engine.Display);
         ApplyLightsKey(engine.Input);
-        if (engine.Services.TryGet<AnalyticsSettings>() is { } a) a.Enabled = analytics && AnalyticsAllowed;
-        if (engine.Services.TryGet<IAnalytics>() is FileAnalytics fileAnalytics) fileAnalytics.Enabled = analytics && AnalyticsAllowed;
-        if (engine.Services.TryGet<ReachabilitySettings>() is { } r) r.ForceOffline = IsOffline;
-        if (engine.Services.TryGet<INetworkStatus>() is SystemNetworkStatus status) status.ForceOffline = IsOffline;
+        engine.Services.Get<IAnalytics>().Enabled = AnalyticsOn;
+        engine.Services.Get<INetworkStatus>().ForceOffline = IsOffline;
     }
 
     /// <summary>The light bars read H; the player's lights keys and pad button stand in for it.</summary>

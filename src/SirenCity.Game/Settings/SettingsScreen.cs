@@ -43,7 +43,7 @@ public sealed class SettingsScreen : Component
 
     public bool IsOpen => GameObject.ActiveSelf;
 
-    public override void Awake() => settings = GameSettings.For(Engine);
+    public override void Awake() => settings = Engine.Services.Get<GameSettings>();
 
     public override void OnEnable()
     {

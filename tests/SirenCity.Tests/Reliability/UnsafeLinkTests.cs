@@ -25,6 +25,7 @@ public class UnsafeLinkTests
     private sealed class OnlineNetwork : INetworkStatus
     {
         public NetworkReachability Reachability => NetworkReachability.ViaLocalAreaNetwork;
+        public bool ForceOffline { get; set; }
     }
 
     private sealed class World
@@ -117,8 +118,7 @@ public class UnsafeLinkTests
         var host = new TestHost();
         var launched = new List<ProcessStartInfo>();
         host.Engine.Services.Set<IAppServices>(new LocalAppServices(host.Engine, new OnlineNetwork(), launched.Add));
-        new GameSettings(new SettingsFile(folder.Path, host.Log)).Register(host.Engine);
-        GameSetup.Configure(host.Engine);
+        GameSetup.Configure(host.Engine, new GameSettings(new SettingsFile(folder.Path, host.Log)));
         host.Engine.Scenes.LoadNow(GameCatalogue.MenuScene);
         host.Frames(2);
 

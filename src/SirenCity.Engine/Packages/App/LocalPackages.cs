@@ -11,17 +11,17 @@ public static class LocalPackages
 {
     /// <param name="engine">The engine whose services get the bindings.</param>
     /// <param name="dataDir">The game's data dir (analytics.jsonl goes there).</param>
-    /// <param name="offline">The --offline option: play as if there were no network.</param>
-    public static void Register(GameEngine engine, string dataDir, bool offline,
-        AnalyticsSettings? analytics = null, ReachabilitySettings? network = null)
+    /// <param name="offline">Play as if there were no network (the --offline option); the settings may switch it later.</param>
+    /// <param name="analytics">Write analytics events; the settings may switch it later.</param>
+    public static void Register(GameEngine engine, string dataDir, bool offline, bool analytics)
     {
-        var status = new SystemNetworkStatus(forceOffline: offline || (network?.ForceOffline ?? false));
+        var status = new SystemNetworkStatus(forceOffline: offline);
         engine.Services.Set<INetworkStatus>(status);
         engine.Services.Set<IAppServices>(new LocalAppServices(engine, status));
         engine.Services.Set<IUserRegion>(new SystemUserRegion());
         engine.Services.Set<IBannerInterstitialSdk>(new HouseAdsSdk(engine));
         engine.Services.Set<IRewardedVideoSdk>(new HouseVideoSdk(engine));
-        engine.Services.Set<IAnalytics>(new FileAnalytics(dataDir, analytics?.Enabled ?? true, engine.Log));
+        engine.Services.Set<IAnalytics>(new FileAnalytics(dataDir, analytics, engine.Log));
         engine.Services.Set<IDialogService>(new ModalDialogService(engine));
     }
 }

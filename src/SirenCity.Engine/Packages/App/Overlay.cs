@@ -63,7 +63,7 @@ internal static class Overlay
 
     /// <summary>True unless the platform reports the internet as not reachable.</summary>
     public static bool IsReachable(GameEngine engine) =>
-        (engine.Services.TryGet<IAppServices>()?.Reachability ?? NetworkReachability.NotReachable) != NetworkReachability.NotReachable;
+        engine.Services.Get<IAppServices>().Reachability != NetworkReachability.NotReachable;
 
     /// <summary>Splits a text into lines of at most <paramref name="maxChars"/> characters at blanks.</summary>
     public static string Wrap(string text, int maxChars)

@@ -4,4 +4,7 @@ namespace SirenCity.Engine.Packages.Reachability;
 public interface INetworkStatus
 {
     NetworkReachability Reachability { get; }
+
+    /// <summary>True: not reachable whatever the machine's network says (the --offline option or the setting).</summary>
+    bool ForceOffline { get; set; }
 }

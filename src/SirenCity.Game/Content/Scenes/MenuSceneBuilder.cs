@@ -25,9 +25,9 @@ public static class MenuSceneBuilder
     public static void Build(Scene scene)
     {
         scene.Render.Skybox = Looks.Skyboxes.Showroom;
-        var ads = ServicesSetup.CreateAdsManager();
         // The ids and links of settings.json (compiled-in defaults when the file has none).
-        AdsSettings.For(scene.Engine).ApplyTo(ads);
+        var ads = new AdsManager();
+        scene.Engine.Services.Get<AdsSettings>().ApplyTo(ads);
         scene.Create("AdsManager").AddComponent(ads);
 
         var cars = BuildShowroom(scene, out var framing);
@@ -125,7 +125,7 @@ public static class MenuSceneBuilder
     private static void AskToExit(GameObject anyObject)
     {
         if (AdsManager.adsManager != null) AdsManager.adsManager.showExitMenu();
-        else anyObject.Engine.Services.TryGet<IAppServices>()?.Quit();
+        else anyObject.Engine.Services.Get<IAppServices>().Quit();
     }
 
     private static void BuildWeather(GameObject canvas, MenuManager menu)

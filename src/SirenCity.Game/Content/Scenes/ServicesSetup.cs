@@ -5,20 +5,9 @@ using SirenCity.Game.Services;
 
 namespace SirenCity.Game.Content.Scenes;
 
-/// <summary>The ad manager and the screen hooks as the scenes set them up.</summary>
+/// <summary>The screen hooks as the level scene sets them up.</summary>
 public static class ServicesSetup
 {
-    /// <summary>The ad manager of the menu scene, with the game's names and ids.</summary>
-    public static AdsManager CreateAdsManager() => new()
-    {
-        productName = "Siren City",
-        packageName = "city.siren.game",
-        adMobBannerAdIdAnd = "house-banner-top",
-        adMobInterstitialAdIdAnd = "house-interstitial",
-        vantaAdIDAnd = "house-rewarded",
-        launch_AccountName = launchingAccountName.None,
-    };
-
     /// <summary>Screen hooks for a screen, with its two small counter texts in a corner.</summary>
     public static CustomDemoScriptHandler CreateScreenHooks(GameObject screen)
     {

@@ -14,6 +14,7 @@ using SirenCity.Game.Effects;
 using SirenCity.Game.Level;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Settings;
 using SirenCity.Game.Pursuit;
 using Xunit;
 
@@ -31,7 +32,7 @@ public class LevelSceneTests
         host.Prefs.SetInt(PrefKeys.SelectCar, car);
         host.Prefs.SetInt(PrefKeys.Level, level);
         GameConstants.currentLevelNumber = level;
-        GameSetup.Configure(host.Engine);
+        GameSetup.Configure(host.Engine, GameSettings.InMemory(host.Log));
         host.Engine.Scenes.LoadNow(GameCatalogue.LevelScene);
         host.Frames(1);
         return host;
@@ -189,7 +190,7 @@ public class LevelSceneTests
         var host = new TestHost();
         host.Prefs.SetString(PrefKeys.Weather, weather);
         host.Prefs.SetInt(PrefKeys.SelectCar, 1);
-        GameSetup.Configure(host.Engine);
+        GameSetup.Configure(host.Engine, GameSettings.InMemory(host.Log));
         host.Engine.Scenes.LoadNow(GameCatalogue.LevelScene);
         host.Frames(1);
         var expected = weather switch { "Rain" => Skyboxes.Rain, "Day" => Skyboxes.Day, "Night" => Skyboxes.Night, _ => Skyboxes.Sunny };

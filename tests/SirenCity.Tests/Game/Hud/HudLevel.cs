@@ -37,7 +37,8 @@ internal sealed class HudLevel
 
     public HudLevel(Action<GameSettings>? setUp = null, int coins = 0)
     {
-        Settings = GameSettings.For(Host.Engine);
+        Settings = GameSettings.InMemory(Host.Log);
+        Settings.Register(Host.Engine);
         setUp?.Invoke(Settings);
         GameConstants.currentLevelNumber = 2;
         Host.Prefs.SetInt(PrefKeys.Level, 2);

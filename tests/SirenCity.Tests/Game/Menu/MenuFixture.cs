@@ -6,6 +6,7 @@ using SirenCity.Engine.Ui;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
+using SirenCity.Game.Settings;
 using SirenCity.Tests.Engine.Packages.App;
 
 namespace SirenCity.Tests.Game.Menu;
@@ -31,6 +32,8 @@ internal sealed class MenuFixture
     {
         this.withAds = withAds;
         Host.AdsSdk().LoadsComplete = true;
+        // The player's settings as the game registers them (the menu's links come from them).
+        GameSettings.InMemory(Host.Log).Register(Host.Engine);
         Host.Engine.Scenes.Register(GameCatalogue.MenuScene, "Menu", Build);
         Host.Engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, s => s.Create("LevelContent"));
     }

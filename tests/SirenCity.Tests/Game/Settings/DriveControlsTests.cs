@@ -11,13 +11,15 @@ public sealed class DriveControlsTests
 {
     private static (SirenCity.Engine.Hosting.TestHost Host, CarController Car, GameSettings Settings) CarWithControls()
     {
+        GameSettings settings = null!;
         var (host, car, _) = CarControllerTests.CarOnGround(s =>
         {
+            settings = GameSettings.InMemory(s.Engine.Log);
+            settings.Register(s.Engine);
             var camera = s.Create("Camera");
             camera.AddComponent(new ChaseCamera());
             s.Create("DriveControls").AddComponent(new DriveControls());
         });
-        var settings = GameSettings.For(host.Engine);
         car.Input = null;
         host.Engine.FindObjectOfType<DriveControls>()!.Apply();
         return (host, car, settings);

@@ -198,12 +198,12 @@ public sealed class GameSettingsTests : IDisposable
         s.Quality = GraphicsQuality.Medium;
         var host = new TestHost();
         s.Register(host.Engine);
-        Assert.Same(s, GameSettings.For(host.Engine));
+        Assert.Same(s, host.Engine.Services.Get<GameSettings>());
         Assert.Equal(0.1f, host.Engine.Audio.MusicVolume);
         Assert.Equal(0.8f, host.Engine.Audio.EffectsVolume);
         Assert.True(host.Engine.Display.Fullscreen);
         Assert.Equal(GraphicsQuality.Medium, host.Engine.Display.Quality);
-        Assert.Same(s.Ads, AdsSettings.For(host.Engine));
+        Assert.Same(s.Ads, host.Engine.Services.Get<AdsSettings>());
         Assert.Same(s.Links, host.Engine.Services.Get<MenuLinks>());
     }
 }

@@ -11,7 +11,8 @@ public sealed class LightsBindingTests
     private static (LightBarFixture<PoliceLights> Bar, GameSettings Settings) Setup()
     {
         var bar = new LightBarFixture<PoliceLights>((red, blue) => new PoliceLights { RedLights = red, BlueLights = blue });
-        var settings = GameSettings.For(bar.Host.Engine);
+        var settings = GameSettings.InMemory(bar.Host.Log);
+        settings.Register(bar.Host.Engine);
         bar.Host.Frames(1);
         return (bar, settings);
     }

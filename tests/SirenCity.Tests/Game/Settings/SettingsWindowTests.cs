@@ -42,8 +42,9 @@ public sealed class SettingsWindowTests(WindowFixture window) : IDisposable
     public void The_settings_screen_draws_and_takes_real_clicks_windowed_and_full_screen()
     {
         Assert.Null(window.OpenError);
-        var engine = new GameEngine(new MemoryPreferences()) { RethrowComponentErrors = true };
-        var settings = GameSettings.For(engine);
+        var engine = new TestHost().Engine;
+        var settings = GameSettings.InMemory(engine.Log);
+        settings.Register(engine);
         settings.FrameRateCap = 0;
         settings.VSync = false;
         settings.Apply(engine);

@@ -19,8 +19,9 @@ public class LocalPackagesTests
     {
         var engine = new GameEngine(new MemoryPreferences());
         string dir = Path.Combine(Path.GetTempPath(), "siren-packages-" + Guid.NewGuid().ToString("N"));
-        LocalPackages.Register(engine, dir, offline: option,
-            new AnalyticsSettings { Enabled = false }, new ReachabilitySettings { ForceOffline = setting });
+        LocalPackages.Register(engine, dir, offline: option, analytics: false);
+        // The settings switch it through the bound status, as the offline setting does.
+        if (setting) engine.Services.Get<INetworkStatus>().ForceOffline = true;
 
         Assert.IsType<LocalAppServices>(engine.Services.Get<IAppServices>());
         Assert.IsType<HouseAdsSdk>(engine.Services.Get<IBannerInterstitialSdk>());
