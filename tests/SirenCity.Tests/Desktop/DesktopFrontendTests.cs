@@ -8,7 +8,7 @@ using SirenCity.Engine.Ui;
 
 namespace SirenCity.Tests.Desktop;
 
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Name), Trait(TestKinds.Category, TestKinds.RealWindow)]
 public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("siren-desktop-").FullName;

@@ -25,7 +25,7 @@ public sealed class ExecutableTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result, sw.Elapsed);
     }
 
-    [XvfbFact]
+    [XvfbFact, Trait(TestKinds.Category, TestKinds.RealWindow)]
     public void Screenshot_run_saves_a_non_blank_png_and_exits_zero()
     {
         using var display = XvfbDisplay.Start();
@@ -43,10 +43,9 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "siren-city.log")), "the log goes to the data dir");
     }
 
-    [Fact]
+    [LinuxFact("the display is the X11 or Wayland one named in the environment")]
     public void Without_a_display_it_exits_non_zero_with_one_line_quickly_and_writes_nothing()
     {
-        if (!OperatingSystem.IsLinux()) return;
         string data = Path.Combine(dir, "untouched");
         var (code, _, stderr, took) = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
             "--data-dir", data, "--frames", "5");

@@ -44,7 +44,7 @@ public sealed class ExecutableFaultTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result, watch.Elapsed);
     }
 
-    [XvfbFact]
+    [XvfbFact, Trait(TestKinds.Category, TestKinds.RealWindow)]
     public void An_OpenGL_older_than_3_3_stops_the_game_with_one_line_quickly_and_touches_no_data()
     {
         using var display = XvfbDisplay.Start();
@@ -64,10 +64,9 @@ public sealed class ExecutableFaultTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
     }
 
-    [Fact]
+    [LinuxFact("the display is an X11 one named in DISPLAY")]
     public void A_display_that_cannot_be_reached_stops_the_game_with_one_line_and_touches_no_data()
     {
-        if (!OperatingSystem.IsLinux()) return;
         string cwd = folder.Sub("cwd");
         string data = Path.Combine(folder.Path, "data");
         // No X server answers on this display number; the window library alone would crash here.
@@ -83,7 +82,7 @@ public sealed class ExecutableFaultTests : IDisposable
         Assert.False(Directory.Exists(data), "no data folder is made when the game cannot start");
     }
 
-    [XvfbFact]
+    [XvfbFact, Trait(TestKinds.Category, TestKinds.RealWindow)]
     public void Without_a_sound_device_the_game_plays_silently_and_says_so_once()
     {
         using var display = XvfbDisplay.Start();
@@ -104,7 +103,7 @@ public sealed class ExecutableFaultTests : IDisposable
         Assert.DoesNotContain(log, l => l.StartsWith("[error]", StringComparison.Ordinal));
     }
 
-    [XvfbFact]
+    [XvfbFact, Trait(TestKinds.Category, TestKinds.RealWindow)]
     public void Without_HOME_the_game_plays_unsaved_and_writes_nothing_in_the_working_folder()
     {
         using var display = XvfbDisplay.Start();

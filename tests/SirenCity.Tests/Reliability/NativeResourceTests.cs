@@ -10,7 +10,7 @@ namespace SirenCity.Tests.Reliability;
 /// Round trips between the menu and a level, drawn in a real window: the GPU meshes, merged city chunks,
 /// sprite textures and loaded sounds come back to the same numbers on every visit of the same scene.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Name), Trait(TestKinds.Category, TestKinds.RealWindow)]
 public sealed class NativeResourceTests(WindowFixture window, ITestOutputHelper output) : IDisposable
 {
     private const int RoundTrips = 6;

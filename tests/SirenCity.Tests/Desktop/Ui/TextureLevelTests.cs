@@ -10,7 +10,7 @@ namespace SirenCity.Tests.Desktop.Ui;
 /// glGenerateMipmap, which the game used before: every level of every texel within one step of 255
 /// (the software driver gives the very same bytes), and faces loaded the old way and the new way alike.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Name), Trait(TestKinds.Category, TestKinds.RealWindow)]
 public sealed unsafe class TextureLevelTests(WindowFixture window)
 {
     private const int Texture2D = 0x0DE1, Red = 0x1903, Rg = 0x8227, Rgba = 0x1908, UnsignedByte = 0x1401;

@@ -13,7 +13,7 @@ using Xunit;
 namespace SirenCity.Tests.Game.Settings;
 
 /// <summary>The settings screen in a real window: drawn, clicked with the real mouse, windowed and full screen.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Name), Trait(TestKinds.Category, TestKinds.RealWindow)]
 public sealed class SettingsWindowTests(WindowFixture window) : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("siren-settings-").FullName;

@@ -1,0 +1,24 @@
+using Xunit;
+
+namespace SirenCity.Tests;
+
+/// <summary>
+/// The trait that marks tests which open a real game window (on a private Xvfb display) or run the
+/// built game on one: <c>[Trait(TestKinds.Category, TestKinds.RealWindow)]</c>, on the class when all
+/// of its tests do, else on each such test. <c>dotnet test --filter "Category!=RealWindow"</c> runs
+/// the headless rest.
+/// </summary>
+public static class TestKinds
+{
+    public const string Category = "Category";
+    public const string RealWindow = "RealWindow";
+}
+
+/// <summary>A fact that needs Linux (X11 displays, /proc, tmpfs ...); skipped elsewhere with the reason.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute(string why)
+    {
+        if (!OperatingSystem.IsLinux()) Skip = $"Linux only: {why}";
+    }
+}
