@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using SirenCity.Engine.Audio;
@@ -20,7 +21,8 @@ namespace SirenCity.Engine.Hosting;
 /// </summary>
 public sealed class GameEngine
 {
-    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
+    // Which of the every-frame moments each component type overrides, looked up once per type.
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Fixed)> OverrideCache = new();
 
     private readonly List<Component> updaters = new(256);
     private readonly List<Component> lateUpdaters = new(64);
@@ -365,14 +367,19 @@ public sealed class GameEngine
     {
         all.Add(c);
         var t = c.GetType();
-        if (Overrides(t, nameof(Component.Update))) updaters.Add(c);
-        if (Overrides(t, nameof(Component.LateUpdate))) lateUpdaters.Add(c);
-        if (Overrides(t, nameof(Component.FixedUpdate))) fixedUpdaters.Add(c);
+        if (!OverrideCache.TryGetValue(t, out var overrides))
+        {
+            overrides = (Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.LateUpdate)), Overrides(t, nameof(Component.FixedUpdate)));
+            OverrideCache.TryAdd(t, overrides);
+        }
+        if (overrides.Update) updaters.Add(c);
+        if (overrides.Late) lateUpdaters.Add(c);
+        if (overrides.Fixed) fixedUpdaters.Add(c);
     }
 
-    private static bool Overrides(Type t, string method) =>
-        OverrideCache.GetOrAdd((t, method), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+    // Component keeps its types' public methods through trimming, so this lookup holds in a trimmed build too.
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string method) =>
+        t.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     private void Compact()
     {

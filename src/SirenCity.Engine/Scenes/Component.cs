@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Timing;
 
@@ -19,6 +20,8 @@ namespace SirenCity.Engine.Scenes;
 /// </list>
 /// A disabled component or an inactive object gets no frame calls.
 /// </summary>
+// The engine asks each component type which of the moments it overrides (public methods, by reflection).
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     private bool enabled = true;
