@@ -71,6 +71,7 @@ public static class DesktopWindow
             // Four samples a pixel more than double the cost of every frame on a CPU rasteriser: weak machines get smooth frames instead.
             if (settings.Msaa && !SoftwareGl.Likely(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p))) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
+            WindowIdentity.PrepareClass(settings.WindowClass);
             Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         }
         finally
@@ -86,6 +87,7 @@ public static class DesktopWindow
             return $"OpenGL {v.Major}.{v.Minor} found; Siren City needs OpenGL 3.3 or newer.";
         }
 
+        WindowIdentity.SetIcons(settings.Icons);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);

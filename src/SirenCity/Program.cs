@@ -5,6 +5,7 @@ using SirenCity.Desktop;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Game.Content;
+using SirenCity.Game.Content.Sprites;
 
 namespace SirenCity;
 
@@ -113,7 +114,12 @@ public static class Program
         DesktopGraphics.Prepare();
         GameSession.Prepare();
         // Nothing is written before the window is known to open: a machine without a display keeps its data untouched.
-        var failure = DesktopWindow.Open(new WindowSettings { Fullscreen = options.Fullscreen, VSync = options.ScreenshotPath == null });
+        var failure = DesktopWindow.Open(new WindowSettings
+        {
+            Fullscreen = options.Fullscreen,
+            VSync = options.ScreenshotPath == null,
+            Icons = AppIcon.WindowSizes.Select(AppIcon.Draw).ToArray(),
+        });
         if (failure != null)
         {
             Console.Error.WriteLine($"Siren City cannot start: {failure}");

@@ -40,14 +40,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         int levels = MipChain.Levels(sprite.Width, sprite.Height);
         int total = MipChain.TotalBytes(sprite.Width, sprite.Height, channels);
         var data = (byte*)Raylib.MemAlloc((uint)total);
-        var pixels = sprite.Pixels;
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            data[i * 4] = pixels[i].R;
-            data[i * 4 + 1] = pixels[i].G;
-            data[i * 4 + 2] = pixels[i].B;
-            data[i * 4 + 3] = pixels[i].A;
-        }
+        SpriteImages.CopyPixels(sprite, data);
         // Mipmaps made here rather than by the driver: see MipChain.
         MipChain.Fill(new Span<byte>(data, total), sprite.Width, sprite.Height, channels);
         var image = new Image { Data = data, Width = sprite.Width, Height = sprite.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };

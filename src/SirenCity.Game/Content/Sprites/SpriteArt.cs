@@ -105,7 +105,7 @@ public static class SpriteArt
         return c.ToSprite("Coin");
     }
 
-    private static void StarShape(PixelCanvas c, float cx, float cy, float outer, float inner, Rgba color)
+    internal static void StarShape(PixelCanvas c, float cx, float cy, float outer, float inner, Rgba color)
     {
         var pts = new Vector2[10];
         for (int i = 0; i < 10; i++)
