@@ -17,7 +17,9 @@ namespace SirenCity.Engine.Hosting;
 /// One running game: scenes, clock, routines, physics, input, UI, audio state, preferences and the
 /// package bindings. A host (window or test) fills the input and calls <see cref="Frame"/>; one frame runs
 /// input → time → fixed physics steps and their collision callbacks → start → every-frame → routines →
-/// late → due destroys → pending scene load → preferences flush. The host then draws.
+/// late → due destroys → pending scene load → preferences flush. The host then draws. A collision that
+/// begins for a component that has not started yet (an object added since the last start stage that
+/// already touches something) is held and delivered in the start stage, right after the starts.
 /// </summary>
 public sealed class GameEngine
 {
@@ -30,6 +32,8 @@ public sealed class GameEngine
     private readonly List<Component> all = new(1024);
     private List<Component> startQueue = new(64);
     private List<Component> startQueueNext = new(64);
+    private List<(Component Target, GameObject Other)> heldContacts = new(16);
+    private List<(Component Target, GameObject Other)> heldContactsNext = new(16);
     private readonly List<(GameObject Obj, double Due)> destroys = new(64);
     private bool needsCompaction;
 
@@ -75,6 +79,7 @@ public sealed class GameEngine
         Time.Advance(realSeconds);
         Physics.Simulate(Time.DeltaTime);
         RunStarts();
+        DeliverHeldContacts();
         for (int i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
@@ -353,8 +358,29 @@ public sealed class GameEngine
         for (int i = 0; i < n && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsActiveAndEnabled) SafeCollision(c, other);
+            if (!c.IsActiveAndEnabled) continue;
+            // Nothing reaches a component before its Start: the contact waits for the start stage.
+            if (c.started) SafeCollision(c, other);
+            else heldContacts.Add((c, other));
         }
+    }
+
+    // Contacts of components that had not started, in the order they began. One whose component is
+    // gone or switched off by now is dropped, as it would have been in the physics stage; one whose
+    // component starts only in a later frame (enabled during this start stage) waits for that frame.
+    private void DeliverHeldContacts()
+    {
+        if (heldContacts.Count == 0) return;
+        (heldContacts, heldContactsNext) = (heldContactsNext, heldContacts);
+        var batch = heldContactsNext;
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var (c, other) = batch[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.started) SafeCollision(c, other);
+            else heldContacts.Add((c, other));
+        }
+        batch.Clear();
     }
 
     private void SafeCollision(Component c, GameObject other)

@@ -11,7 +11,8 @@ namespace SirenCity.Engine.Scenes;
 /// <item><see cref="Awake"/>: once, when the object is first active in the hierarchy (after its scene or template is built whole);</item>
 /// <item><see cref="OnEnable"/>: each time the component becomes enabled on an active object (right after Awake the first time);</item>
 /// <item><see cref="Start"/>: once, in the start stage of the first frame after it was first enabled, before its first <see cref="Update"/>;</item>
-/// <item><see cref="OnCollisionEnter"/>: in the physics stage, once per new contact with another object;</item>
+/// <item><see cref="OnCollisionEnter"/>: in the physics stage, once per new contact with another object; a contact
+/// that begins before the component has started is held and delivered in the start stage, right after its Start;</item>
 /// <item><see cref="Update"/>: every frame while enabled on an active object;</item>
 /// <item><see cref="LateUpdate"/>: every frame after all updates and timed routines;</item>
 /// <item><see cref="OnDisable"/>: when disabled, its object is deactivated, or before it is destroyed;</item>

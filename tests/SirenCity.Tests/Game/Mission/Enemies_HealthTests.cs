@@ -38,6 +38,8 @@ public class Enemies_HealthTests
                 Other = scene.Create("Lamp");
             });
             Host.Engine.Scenes.LoadNow(1);
+            // The scene's first frame: its components have started, so the rams reach them.
+            Host.Frames(1);
             Enemies_Health.OnDeath += CountDeath;
         }
 

@@ -166,6 +166,7 @@ public class GamePlayScriptTests
         var m = f.Mission;
         var (first, second) = (f.Target(3, 0), f.Target(3, 1));
         m.HideObjective();
+        f.Host.Frames(1); // the targets start in the level's first frame; a ram reaches them after that
         f.Ram(first);
         Assert.Equal(1, m.enemyCounter);
         Assert.True(m.GamePlayControls.ActiveSelf);
@@ -183,6 +184,7 @@ public class GamePlayScriptTests
     public void Death_during_the_briefing_counts_and_can_complete_the_level()
     {
         var f = new LevelFixture(2);
+        f.Host.Frames(1); // the targets start in the level's first frame; a ram reaches them after that
         f.Ram(f.Target(2, 0));
         Assert.Equal(1, f.Mission.enemyCounter);
         f.Host.Seconds(3);
@@ -193,6 +195,7 @@ public class GamePlayScriptTests
     public void Deaths_are_counted_only_while_the_controller_is_enabled()
     {
         var f = new LevelFixture(3);
+        f.Host.Frames(1); // the targets start in the level's first frame; a ram reaches them after that
         Assert.Equal(1, Enemies_Health.DeathHandlerCount);
         f.Mission.Enabled = false;
         Assert.Equal(0, Enemies_Health.DeathHandlerCount);
