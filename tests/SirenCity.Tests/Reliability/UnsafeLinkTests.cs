@@ -37,7 +37,7 @@ public class UnsafeLinkTests
 
         public World(string badLink)
         {
-            Host.Engine.Services.Set<IAppServices>(new LocalAppServices(Host.Engine, new OnlineNetwork(), Launched.Add));
+            Host.Engine.Services.Set<IAppServices>(new LocalAppServices(Host.Engine, new OnlineNetwork(), Launched.Add, LinkOpenerTests.AnyOpener));
             Host.Engine.Services.Set(new MenuLinks
             {
                 GamePage = badLink, DeveloperGames = badLink, SocialPage = badLink,
@@ -117,7 +117,7 @@ public class UnsafeLinkTests
             """);
         var host = new TestHost();
         var launched = new List<ProcessStartInfo>();
-        host.Engine.Services.Set<IAppServices>(new LocalAppServices(host.Engine, new OnlineNetwork(), launched.Add));
+        host.Engine.Services.Set<IAppServices>(new LocalAppServices(host.Engine, new OnlineNetwork(), launched.Add, LinkOpenerTests.AnyOpener));
         GameSetup.Configure(host.Engine, new GameSettings(new SettingsFile(folder.Path, host.Log)));
         host.Engine.Scenes.LoadNow(GameCatalogue.MenuScene);
         host.Frames(2);

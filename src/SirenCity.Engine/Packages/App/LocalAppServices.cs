@@ -18,13 +18,18 @@ public sealed class LocalAppServices : IAppServices
     private readonly GameEngine engine;
     private readonly INetworkStatus network;
     private readonly Action<ProcessStartInfo> launch;
+    private readonly Func<string, string, ProcessStartInfo?> command;
     private int sleepTimeout = 30;
 
-    public LocalAppServices(GameEngine engine, INetworkStatus network, Action<ProcessStartInfo>? launch = null)
+    /// <param name="launch">Starts the opener (tests record it instead).</param>
+    /// <param name="command">Makes the opener's command for an address on a platform (tests give one that needs no installed opener).</param>
+    public LocalAppServices(GameEngine engine, INetworkStatus network, Action<ProcessStartInfo>? launch = null,
+        Func<string, string, ProcessStartInfo?>? command = null)
     {
         this.engine = engine;
         this.network = network;
         this.launch = launch ?? Launch;
+        this.command = command ?? BrowserCommand.For;
         Platform = OperatingSystem.IsWindows() ? Windows : OperatingSystem.IsMacOS() ? MacOS : Linux;
     }
 
@@ -53,7 +58,13 @@ public sealed class LocalAppServices : IAppServices
         }
         try
         {
-            launch(BrowserCommand.For(url, Platform));
+            var opener = command(url, Platform);
+            if (opener is null)
+            {
+                engine.Log.Warning("Could not open the browser: no xdg-open was found in the folders of PATH.");
+                return false;
+            }
+            launch(opener);
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)

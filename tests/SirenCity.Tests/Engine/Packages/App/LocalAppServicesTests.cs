@@ -18,7 +18,8 @@ public class LocalAppServicesTests
         public readonly LocalAppServices App;
 
         public Fixture(Action<ProcessStartInfo>? launch = null) =>
-            App = new LocalAppServices(Engine, new SystemNetworkStatus(forceOffline: true), launch ?? Launched.Add);
+            App = new LocalAppServices(Engine, new SystemNetworkStatus(forceOffline: true), launch ?? Launched.Add,
+                SirenCity.Tests.Reliability.LinkOpenerTests.AnyOpener);
     }
 
     [Theory]
@@ -50,11 +51,11 @@ public class LocalAppServicesTests
     }
 
     [Theory]
-    [InlineData(LocalAppServices.Linux, "xdg-open", false)]
-    [InlineData(LocalAppServices.MacOS, "open", false)]
+    [InlineData(LocalAppServices.Linux, "/opt/tools/xdg-open", false)]
+    [InlineData(LocalAppServices.MacOS, "/usr/bin/open", false)]
     public void The_opener_takes_the_address_as_an_argument_not_a_command_line(string platform, string opener, bool shell)
     {
-        var info = BrowserCommand.For("https://www.sirencity.example/privacy", platform);
+        var info = BrowserCommand.For("https://www.sirencity.example/privacy", platform, "/opt/tools", _ => true)!;
         Assert.Equal(opener, info.FileName);
         Assert.Equal(shell, info.UseShellExecute);
         Assert.Equal(["https://www.sirencity.example/privacy"], info.ArgumentList);
@@ -64,7 +65,7 @@ public class LocalAppServicesTests
     [Fact]
     public void On_Windows_the_shell_opens_the_address()
     {
-        var info = BrowserCommand.For("https://www.sirencity.example/privacy", LocalAppServices.Windows);
+        var info = BrowserCommand.For("https://www.sirencity.example/privacy", LocalAppServices.Windows)!;
         Assert.True(info.UseShellExecute);
         Assert.Equal("https://www.sirencity.example/privacy", info.FileName);
         Assert.Empty(info.ArgumentList);
