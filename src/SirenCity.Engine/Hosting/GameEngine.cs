@@ -6,6 +6,7 @@ using SirenCity.Engine.Audio;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Input;
 using SirenCity.Engine.Physics;
+using SirenCity.Engine.Replay;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Storage;
 using SirenCity.Engine.Timing;
@@ -45,6 +46,7 @@ public sealed class GameEngine
         Routines = new RoutineRunner(Time);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
+        Replay = new ReplayService(this);
     }
 
     public Log Log { get; }
@@ -57,6 +59,9 @@ public sealed class GameEngine
     public UiSystem Ui { get; } = new();
     public AudioSystem Audio { get; } = new();
     public Services Services { get; } = new();
+
+    /// <summary>Records the frames of a run, or plays recorded frames back in place of the host's.</summary>
+    public ReplayService Replay { get; }
 
     /// <summary>What the game asks of the window (full screen, size, vsync, frame cap, quality, cursor).</summary>
     public DisplayRequest Display { get; } = new();
@@ -74,6 +79,7 @@ public sealed class GameEngine
     public void Frame(double realSeconds)
     {
         if (HasQuit) return;
+        realSeconds = Replay.BeginFrame(Input, realSeconds);
         Ui.Collect(Scenes.Active, Scenes.KeepAlive);
         Ui.Process(Input);
         Time.Advance(realSeconds);

@@ -157,6 +157,35 @@ public sealed class InputState
     public void SetFocus(bool gained) { if (gained) FocusGained = true; else FocusLost = true; }
     public void SetResized() => Resized = true;
 
+    // ---- recording and replay ---------------------------------------------------------------
+
+    internal bool[] HeldKeys => held;
+    internal bool[] PressedKeys => pressed;
+    internal bool[] ReleasedKeys => released;
+    internal bool[] PadHeldButtons => padHeld;
+    internal bool[] PadPressedButtons => padPressed;
+    internal float[] AxisValues => axes;
+
+    /// <summary>The pointer, pad and window flags of this frame as bits (recording).</summary>
+    internal ushort Flags
+    {
+        get => (ushort)((PointerHeld ? 1 : 0) | (PointerPressed ? 2 : 0) | (PointerReleased ? 4 : 0)
+                        | (PadConnected ? 8 : 0) | (PadConnectedThisFrame ? 16 : 0) | (PadDisconnectedThisFrame ? 32 : 0)
+                        | (FocusLost ? 64 : 0) | (FocusGained ? 128 : 0) | (Resized ? 256 : 0));
+        set
+        {
+            PointerHeld = (value & 1) != 0;
+            PointerPressed = (value & 2) != 0;
+            PointerReleased = (value & 4) != 0;
+            PadConnected = (value & 8) != 0;
+            PadConnectedThisFrame = (value & 16) != 0;
+            PadDisconnectedThisFrame = (value & 32) != 0;
+            FocusLost = (value & 64) != 0;
+            FocusGained = (value & 128) != 0;
+            Resized = (value & 256) != 0;
+        }
+    }
+
     /// <summary>Lets go of every key, button and the pointer (on focus loss).</summary>
     public void ReleaseAll()
     {

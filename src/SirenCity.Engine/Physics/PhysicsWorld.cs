@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Replay;
 using SirenCity.Engine.Scenes;
 
 namespace SirenCity.Engine.Physics;
@@ -42,6 +43,36 @@ public sealed class PhysicsWorld
     // engine is gone; disposing the solver from a finalizer here as well could free them twice.
 
     public long Steps { get; private set; }
+
+    /// <summary>Game time waiting for the next fixed step.</summary>
+    internal float Accumulator => accumulator;
+
+    /// <summary>Puts the step state where a recording started (a re-run of it).</summary>
+    internal void Restore(float pendingTime, long steps)
+    {
+        accumulator = pendingTime;
+        Steps = steps;
+    }
+
+    /// <summary>
+    /// Adds the pose and motion of every moving body, in the world's own order, to a hash of the state.
+    /// </summary>
+    public void AddPoses(ref StateHash hash)
+    {
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var b = moving[i];
+            var t = b.Obj.Transform;
+            hash.Add(b.Obj.Name);
+            hash.Add(t.Position);
+            hash.Add(t.Rotation);
+            if (b.J is { } j)
+            {
+                hash.Add(j.Velocity);
+                hash.Add(j.AngularVelocity);
+            }
+        }
+    }
 
     /// <summary>Objects with a body in the world (static geometry included).</summary>
     public int BodyCount => bodies.Count;

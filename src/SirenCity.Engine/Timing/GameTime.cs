@@ -52,6 +52,14 @@ public sealed class GameTime
         return false;
     }
 
+    /// <summary>Puts the clock where a recording started (a re-run of it).</summary>
+    internal void Restore(double time, double unscaledTime, long frameCount)
+    {
+        Time = time;
+        UnscaledTime = unscaledTime;
+        FrameCount = frameCount;
+    }
+
     internal void Advance(double realSeconds)
     {
         if (!double.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;

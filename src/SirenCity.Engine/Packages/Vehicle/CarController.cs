@@ -103,7 +103,7 @@ public sealed class CarController : Component
             IsSkidding = false;
             return;
         }
-        var command = (Input?.Read(this) ?? DriveCommand.None).Sanitized();
+        var command = Engine.Replay.Drive((Input?.Read(this) ?? DriveCommand.None).Sanitized());
         LastCommand = command;
         Drive(body, command, PhysicsWorld.FixedStep);
     }
