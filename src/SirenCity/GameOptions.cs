@@ -10,4 +10,8 @@ public sealed record GameOptions
     /// <summary>Automation: save the last frame here and exit.</summary>
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 120;
+    /// <summary>A replay to open in the viewer once the game has started.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Re-run this replay headless, print whether it matches, and exit.</summary>
+    public string? CheckReplayPath { get; init; }
 }

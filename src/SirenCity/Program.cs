@@ -57,9 +57,16 @@ public static class Program
             CustomParser = ParseFrames,
         };
 
+        var replay = new Option<string?>("--replay") { Description = "Open a saved replay (.screplay) in the replay viewer.", HelpName = "FILE" };
+        var checkReplay = new Option<string?>("--check-replay")
+        {
+            Description = "Re-run a saved replay without a window and say whether it reaches the state it recorded.",
+            HelpName = "FILE",
+        };
+
         var root = new RootCommand("Siren City: chase the criminals through the city before the clock runs out.")
         {
-            dataDir, fullscreen, windowed, offline, screenshot, frames,
+            dataDir, fullscreen, windowed, offline, screenshot, frames, replay, checkReplay,
         };
         root.Validators.Add(result =>
         {
@@ -69,6 +76,8 @@ public static class Program
         {
             DataDir = parse.GetValue(dataDir),
             Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
+            ReplayPath = parse.GetValue(replay),
+            CheckReplayPath = parse.GetValue(checkReplay),
             Offline = parse.GetValue(offline),
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
@@ -108,6 +117,7 @@ public static class Program
 
     public static int Run(GameOptions options)
     {
+        if (options.CheckReplayPath is { } check) return ReplayCheck.Run(check, Console.Out, Console.Error);
         // The menu's art, the city, the font atlases (and the JSON reader's first use) are made on other
         // cores while the window opens.
         GameWarmup.Start();

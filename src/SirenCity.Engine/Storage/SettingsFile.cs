@@ -188,19 +188,34 @@ public sealed class SettingsFile
             return;
         }
         if (!file.ShouldTry(force)) return;
+        if (file.Save(Serialize().WrittenSpan)) IsDirty = false;
+    }
+
+    private ArrayBufferWriter<byte> Serialize()
+    {
         var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        using var writer = new Utf8JsonWriter(buffer, WriterOptions);
+        writer.WriteStartObject();
+        writer.WriteNumber(FormatKey, Version);
+        foreach (var (key, value) in values)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber(FormatKey, Version);
-            foreach (var (key, value) in values)
-            {
-                writer.WritePropertyName(key);
-                value.WriteTo(writer);
-            }
-            writer.WriteEndObject();
+            writer.WritePropertyName(key);
+            value.WriteTo(writer);
         }
-        if (file.Save(buffer.WrittenSpan)) IsDirty = false;
+        writer.WriteEndObject();
+        writer.Flush();
+        return buffer;
+    }
+
+    /// <summary>The settings as the file would hold them now (kept with a recorded run).</summary>
+    public byte[] ToJson() => Serialize().WrittenSpan.ToArray();
+
+    /// <summary>Settings in memory only, read from <paramref name="json"/> (a recorded run's); unusable text gives the defaults.</summary>
+    public static SettingsFile FromJson(ReadOnlyMemory<byte> json, Log log)
+    {
+        var settings = new SettingsFile(null, log);
+        settings.TryLoad(json);
+        return settings;
     }
 
     private AtomicFile.Verdict TryLoad(ReadOnlyMemory<byte> bytes)

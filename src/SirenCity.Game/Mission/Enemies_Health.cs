@@ -59,4 +59,7 @@ public sealed class Enemies_Health : Component
     }
 
     internal static void ResetForTests() => deathHandlers = null;
+
+    /// <summary>Puts another handler list in place and returns the one it replaces (a replay's level runs with its own).</summary>
+    internal static Death? ExchangeHandlers(Death? handlers) => Interlocked.Exchange(ref deathHandlers, handlers);
 }

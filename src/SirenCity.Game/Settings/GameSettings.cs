@@ -196,6 +196,9 @@ public sealed class GameSettings
         Revision++;
     }
 
+    /// <summary>The settings as settings.json would hold them now (kept with a recorded run).</summary>
+    public byte[] ToJson() => file.ToJson();
+
     /// <summary>Writes settings.json if anything changed.</summary>
     public void Save() => file.Flush();
 

@@ -16,6 +16,7 @@ using SirenCity.Game.Hud;
 using SirenCity.Game.Level;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Replay;
 using SirenCity.Game.Services;
 using SirenCity.Game.Settings;
 using SirenCity.Game.Traffic;
@@ -86,6 +87,8 @@ public static class LevelSceneBuilder
         BuildTraffic(levels, players, blast);
 
         scene.Create("GamePlayScript").AddComponent(mission);
+        // Last, so it notes the car the mission controller has chosen.
+        scene.Create("RunRecorder").AddComponent(new RunRecorder { mission = mission });
     }
 
     private static void BuildLevel(GameObject levels, GameObject spawns, LevelDesign design, Template blast, Template particles, LevelSounds sounds)
