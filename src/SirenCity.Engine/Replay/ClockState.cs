@@ -5,4 +5,4 @@ namespace SirenCity.Engine.Replay;
 /// same values, so every wait, tick and fixed step falls on the same frame (game time is a double that
 /// keeps counting across scenes, and a level starts with part of a physics step already accumulated).
 /// </summary>
-public readonly record struct ClockState(double Time, double UnscaledTime, long FrameCount, float TimeScale, float Accumulator, long Steps);
+public readonly record struct ClockState(double Time, double TimeThroughHolds, double UnscaledTime, long FrameCount, float TimeScale, float Accumulator, long Steps);

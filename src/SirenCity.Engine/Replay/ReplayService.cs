@@ -144,11 +144,11 @@ public sealed class ReplayService
     }
 
     private ClockState Capture() =>
-        new(engine.Time.Time, engine.Time.UnscaledTime, engine.Time.FrameCount, engine.Time.TimeScale, engine.Physics.Accumulator, engine.Physics.Steps);
+        new(engine.Time.Time, engine.Time.TimeThroughHolds, engine.Time.UnscaledTime, engine.Time.FrameCount, engine.Time.TimeScale, engine.Physics.Accumulator, engine.Physics.Steps);
 
     private void Restore(ClockState c)
     {
-        engine.Time.Restore(c.Time, c.UnscaledTime, c.FrameCount);
+        engine.Time.Restore(c.Time, c.TimeThroughHolds, c.UnscaledTime, c.FrameCount);
         engine.Time.TimeScale = c.TimeScale;
         engine.Physics.Restore(c.Accumulator, c.Steps);
     }

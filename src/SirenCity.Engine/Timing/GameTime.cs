@@ -53,9 +53,10 @@ public sealed class GameTime
     }
 
     /// <summary>Puts the clock where a recording started (a re-run of it).</summary>
-    internal void Restore(double time, double unscaledTime, long frameCount)
+    internal void Restore(double time, double timeThroughHolds, double unscaledTime, long frameCount)
     {
         Time = time;
+        TimeThroughHolds = timeThroughHolds;
         UnscaledTime = unscaledTime;
         FrameCount = frameCount;
     }

@@ -56,6 +56,7 @@ public sealed record ReplayFile
             WriteBytes(w, Settings);
             var c = Run.Clock;
             w.Write(c.Time);
+            w.Write(c.TimeThroughHolds);
             w.Write(c.UnscaledTime);
             w.Write(c.FrameCount);
             w.Write(c.TimeScale);
@@ -143,7 +144,7 @@ public sealed record ReplayFile
         string weather = r.ReadString();
         int startCoins = r.ReadInt32();
         var settings = ReadBytes(r);
-        var clock = new ClockState(r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadSingle(), r.ReadSingle(), r.ReadInt64());
+        var clock = new ClockState(r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadSingle(), r.ReadSingle(), r.ReadInt64());
         int startFrame = r.ReadInt32();
         float startTime = r.ReadSingle();
         int frameCount = r.ReadInt32();

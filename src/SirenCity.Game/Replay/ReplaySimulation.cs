@@ -66,7 +66,7 @@ public sealed class ReplaySimulation
         try
         {
             host.Engine.Replay.StartPlayback(file.Run);
-            host.Engine.Scenes.LoadNow(GameSetup.LevelScene);
+            host.Engine.Scenes.LoadNow(GameCatalogue.LevelScene);
         }
         finally { statics.Exit(); }
         return new ReplaySimulation(file, host, statics);

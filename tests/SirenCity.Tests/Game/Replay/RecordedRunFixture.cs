@@ -1,6 +1,6 @@
 using SirenCity.Game.Progress;
 using SirenCity.Game.Replay;
-using SirenCity.Tests.Game.Content;
+using SirenCity.Testing;
 using Xunit;
 
 namespace SirenCity.Tests.Game.Replay;

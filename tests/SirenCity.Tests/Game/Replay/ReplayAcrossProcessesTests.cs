@@ -1,7 +1,7 @@
 using SirenCity.Engine.Input;
 using SirenCity.Game.Replay;
 using SirenCity.Tests.Engine.Storage;
-using SirenCity.Tests.Game.Content;
+using SirenCity.Testing;
 using SirenCity.Tests.Reliability;
 using Xunit;
 
