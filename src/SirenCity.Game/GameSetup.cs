@@ -9,6 +9,7 @@ using SirenCity.Game.Content.City;
 using SirenCity.Game.Content.Scenes;
 using SirenCity.Game.Content.Sounds;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Replay;
 using SirenCity.Game.Settings;
 
 namespace SirenCity.Game;
@@ -46,12 +47,19 @@ public static class GameSetup
     /// Wires the game onto an engine whose packages are bound: the settings become the engine's (and are
     /// applied), the scenes are registered. A missing binding stops here, before any scene is built.
     /// </summary>
-    public static void Configure(GameEngine engine, GameSettings settings)
+    public static void Configure(GameEngine engine, GameSettings settings) => Configure(engine, settings, RunArchive.InMemory(engine.Log));
+
+    /// <summary>
+    /// As above, with where finished runs go: results.json and the replays folder of the data folder,
+    /// or an archive in memory (a game without a data folder, tests and tools: the two-argument form).
+    /// </summary>
+    public static void Configure(GameEngine engine, GameSettings settings, RunArchive archive)
     {
         var missing = RequiredBindings.Where(t => !engine.Services.Has(t)).Select(t => t.Name).ToArray();
         if (missing.Length > 0)
             throw new InvalidOperationException($"The game cannot start: no binding for {string.Join(", ", missing)}.");
         settings.Register(engine);
+        engine.Services.Set(archive);
         engine.Scenes.Register(GameCatalogue.MenuScene, GameCatalogue.MenuSceneName, MenuSceneBuilder.Build);
         engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, scene => LevelSceneBuilder.Build(scene, Sounds.Value));
     }

@@ -7,6 +7,7 @@ using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Packages.App;
 using SirenCity.Engine.Storage;
 using SirenCity.Game;
+using SirenCity.Game.Replay;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 using SirenCity.Game.Settings;
@@ -75,7 +76,9 @@ internal sealed class GameSession : IDisposable
             var engine = new GameEngine(storage.Prefs, log);
             LocalPackages.Register(engine, data ?? Path.GetTempPath(), offline: options.Offline, analytics: owned);
             var settings = new GameSettings(storage.Settings) { OfflineByOption = options.Offline, AnalyticsAllowed = owned };
-            GameSetup.Configure(engine, settings);
+            // Results and the best runs' replays beside the progress; in memory only without a folder.
+            var archive = data != null ? RunArchive.InFolder(data, log, readOnly: !owned) : RunArchive.InMemory(log);
+            GameSetup.Configure(engine, settings, archive);
             if (options.Fullscreen) engine.Display.Fullscreen = true;
             if (options.ScreenshotPath != null)
             {

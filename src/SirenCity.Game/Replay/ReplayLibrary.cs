@@ -21,8 +21,12 @@ public sealed class ReplayLibrary
     private readonly object saveLock = new();
     private Task saving = Task.CompletedTask;
 
-    public ReplayLibrary(string dataDirectory, Log log, IFileSystem? fileSystem = null)
+    private readonly bool readOnly;
+
+    /// <param name="readOnly">Read the replays, never write (another copy of the game owns the folder).</param>
+    public ReplayLibrary(string dataDirectory, Log log, bool readOnly = false, IFileSystem? fileSystem = null)
     {
+        this.readOnly = readOnly;
         Folder = Path.Combine(dataDirectory, FolderName);
         this.log = log;
         fs = fileSystem ?? DiskFileSystem.Instance;
@@ -37,6 +41,7 @@ public sealed class ReplayLibrary
     /// <summary>Saves a new best of its level in the background.</summary>
     public void SaveBest(ReplayFile run)
     {
+        if (readOnly) return;
         lock (saveLock) saving = saving.ContinueWith(_ => Save(run), TaskScheduler.Default);
     }
 

@@ -57,9 +57,7 @@ public sealed class ReplaySimulation
         var host = new TestHost(prefs);
         host.Engine.RethrowComponentErrors = false;
         var settings = new GameSettings(SettingsFile.FromJson(file.Settings, log ?? host.Log)) { OfflineByOption = true, AnalyticsAllowed = false };
-        settings.Register(host.Engine);
-        host.Engine.Services.Set(RunArchive.InMemory(host.Log));
-        GameSetup.Configure(host.Engine);
+        GameSetup.Configure(host.Engine, settings);
 
         var statics = new ReplayStatics(file.Level, file.Car);
         statics.Enter();

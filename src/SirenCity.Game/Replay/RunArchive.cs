@@ -1,5 +1,4 @@
 using SirenCity.Engine.Diagnostics;
-using SirenCity.Engine.Hosting;
 using SirenCity.Game.Results;
 
 namespace SirenCity.Game.Replay;
@@ -31,14 +30,14 @@ public sealed class RunArchive
     /// <summary>An archive in memory only (tests, a game without a data folder).</summary>
     public static RunArchive InMemory(Log log) => new(new ResultsStore(null, log), null);
 
-    /// <summary>The archive registered with the engine; with none, one in memory is registered.</summary>
-    public static RunArchive For(GameEngine engine)
+    /// <summary>
+    /// The archive of a data folder: results.json in it, replays in its replays folder. Read-only (another
+    /// copy of the game owns the folder) reads the results and saves nothing.
+    /// </summary>
+    public static RunArchive InFolder(string dataDirectory, Log log, bool readOnly)
     {
-        var archive = engine.Services.TryGet<RunArchive>();
-        if (archive != null) return archive;
-        archive = InMemory(engine.Log);
-        engine.Services.Set(archive);
-        return archive;
+        var results = new ResultsStore(dataDirectory, log, readOnly: readOnly);
+        return new RunArchive(results, new ReplayLibrary(dataDirectory, log, readOnly));
     }
 
     public RunSummary Add(ReplayFile run)

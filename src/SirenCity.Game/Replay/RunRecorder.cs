@@ -57,7 +57,7 @@ public sealed class RunRecorder : Component
         weather = Engine.Prefs.GetString(PrefKeys.Weather, "");
         openedAt = Engine.Time.Time;
         if (replaying) return;
-        settings = GameSettings.For(Engine).ToJson();
+        settings = Engine.Services.Get<GameSettings>().ToJson();
         Engine.Replay.StartRecording();
     }
 
@@ -132,7 +132,7 @@ public sealed class RunRecorder : Component
             Track = track ?? new RunTrack([], 1),
             EndHash = EndHash,
         };
-        RunArchive.For(Engine).Add(Recording);
+        Engine.Services.Get<RunArchive>().Add(Recording);
     }
 
     /// <summary>

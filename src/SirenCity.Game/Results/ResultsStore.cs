@@ -28,19 +28,14 @@ public sealed class ResultsStore
     private readonly AtomicFile? file;
     private readonly object saveLock = new();
     private Task saving = Task.CompletedTask;
-    private bool newerFormat;
 
     /// <param name="directory">The data folder, or null to keep results in memory only.</param>
     public ResultsStore(string? directory, Log log, IFileSystem? fileSystem = null, bool readOnly = false)
     {
-        Log = log;
         if (directory == null) return;
         file = new AtomicFile(fileSystem ?? DiskFileSystem.Instance, directory, FileName, "results", log, readOnly);
         file.Load(TryLoad);
-        if (newerFormat) log.Warning($"{FileName} was written by a newer version of the game; it is read but not changed.");
     }
-
-    private Log Log { get; }
 
     /// <summary>The best won run of a level (1..10), or null before it is won.</summary>
     public LevelResult? Best(int level) => level is >= 1 and <= GameConstants.LevelCount ? best[level - 1] : null;
@@ -72,7 +67,7 @@ public sealed class ResultsStore
 
     private void SaveInBackground()
     {
-        if (file == null || file.ReadOnly || newerFormat) return;
+        if (file == null || file.ReadOnly || file.SavesStopped) return;
         var bytes = Write(best);
         lock (saveLock) saving = saving.ContinueWith(_ => file.Save(bytes), TaskScheduler.Default);
     }
@@ -103,24 +98,24 @@ public sealed class ResultsStore
         return buffer.WrittenSpan.ToArray();
     }
 
-    private bool TryLoad(ReadOnlyMemory<byte> bytes)
+    private AtomicFile.Verdict TryLoad(ReadOnlyMemory<byte> bytes)
     {
         using var document = JsonDocument.Parse(bytes, ReadOptions);
         var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) return false;
+        if (root.ValueKind != JsonValueKind.Object) return AtomicFile.Verdict.Unusable;
         int version = root.TryGetProperty("version", out var v) && v.TryGetInt32(out int n) ? n : 1;
-        if (version < 1) return false;
-        newerFormat = version > FormatVersion;
+        if (version < 1) return AtomicFile.Verdict.Unusable;
         var levels = Migrate(root, version);
-        if (levels.ValueKind != JsonValueKind.Object) return false;
+        if (levels.ValueKind != JsonValueKind.Object) return AtomicFile.Verdict.Unusable;
+        var changes = new List<string>();
         foreach (var entry in levels.EnumerateObject())
         {
             if (!int.TryParse(entry.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level is < 1 or > GameConstants.LevelCount)
                 continue;
             if (ReadResult(level, entry.Value) is { } result) best[level - 1] = result;
-            else Log.Warning($"{FileName}: the result of level {level} is unusable and was skipped.");
+            else changes.Add($"the unusable result of level {level}");
         }
-        return true;
+        return new AtomicFile.Verdict(true, changes.Count > 0 ? changes : null, Newer: version > FormatVersion);
     }
 
     /// <summary>

@@ -26,7 +26,7 @@ internal static class RecordedRunFixture
         }, GameConstants.timeLevelVise[level - 1] + 60);
         Assert.True(ended, "the level ends");
         run.Host.Frames(1);
-        var summary = RunArchive.For(run.Engine).Last;
+        var summary = run.Engine.Services.Get<RunArchive>().Last;
         Assert.NotNull(summary);
         return (run, summary!);
     }
