@@ -52,9 +52,10 @@ public static class HudBuilder
         var systemsObject = canvas.Scene.Create("HudSystems");
         var targets = systemsObject.AddComponent(new LevelTargets());
         systemsObject.AddComponent(new Speedometer { Value = speedValue, Unit = speedUnit });
-        systemsObject.AddComponent(new TargetsLeftCounter { Targets = targets, Text = targetsText });
+        systemsObject.AddComponent(new TargetsLeftCounter { Targets = targets, Mission = mission, Text = targetsText });
         systemsObject.AddComponent(new TargetArrow { Targets = targets, Arrow = arrow, DistanceLabel = distance });
         systemsObject.AddComponent(new CoinPop { Text = pop });
+        systemsObject.AddComponent(new FullMapFraming { Map = mission?.playerMap, Targets = targets });
         systemsObject.AddComponent(new MinimapVisibility { Manager = manager, Maps = [mission?.playerMap?.GameObject, .. minimapParts] });
         systemsObject.AddComponent(new LevelHold { Manager = manager });
         systemsObject.AddComponent(new LevelPauseGuard { Manager = manager, Mission = mission, Settings = settingsScreen });

@@ -1,23 +1,39 @@
 using System.Globalization;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
+using SirenCity.Game.Mission;
+using SirenCity.Game.Progress;
 
 namespace SirenCity.Game.Hud;
 
-/// <summary>Shows how many fleeing targets of the level are still at large.</summary>
+/// <summary>
+/// Shows how many more targets the level needs: its required enemy deaths minus the deaths so far, never
+/// below 0 (a level may have more fleeing cars than it asks for). Without a mission controller it counts
+/// the live targets.
+/// </summary>
 public sealed class TargetsLeftCounter : Component
 {
     public LevelTargets? Targets;
+    public GamePlayScript? Mission;
     public TextWidget? Text;
 
     private int shown = -1;
 
     public int Shown => shown;
 
+    /// <summary>Targets the level still needs.</summary>
+    public int Needed => Mission != null ? NeededBy(Mission) : Targets?.Live.Count ?? 0;
+
+    public static int NeededBy(GamePlayScript mission)
+    {
+        int required = GameConstants.NumberOfEnemies[GameConstants.LevelIndex(GameConstants.currentLevelNumber)];
+        return Math.Max(0, required - mission.enemyCounter);
+    }
+
     public override void Update()
     {
-        if (Targets == null || Text == null) return;
-        int left = Targets.Live.Count;
+        if (Text == null) return;
+        int left = Needed;
         if (left == shown) return;
         shown = left;
         Text.Text = left == 1 ? "1 TARGET LEFT" : left.ToString(CultureInfo.InvariantCulture) + " TARGETS LEFT";

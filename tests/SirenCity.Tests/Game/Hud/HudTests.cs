@@ -123,7 +123,7 @@ public sealed class HudTests
     {
         var level = new HudLevel().StartDriving();
         level.Host.Seconds(0.3);
-        Assert.Equal("2 TARGETS LEFT", level.Text("TargetsLeft"));
+        Assert.Equal(2, level.Hud.Targets.Live.Count);
         Assert.DoesNotContain(level.OtherLevel, level.Hud.Targets.Live);
     }
 
