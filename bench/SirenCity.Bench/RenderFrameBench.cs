@@ -31,6 +31,7 @@ public static class RenderFrameBench
         try
         {
             var engine = new GameEngine(new MemoryPreferences());
+            engine.Display.FrameRateCap = 0; // the draw's own cost, not the cap's wait
             RenderCityScene.Register(engine);
             engine.Scenes.LoadNow(0);
             using var frontend = new DesktopFrontend(engine, Path.GetTempPath(), engine.Log);

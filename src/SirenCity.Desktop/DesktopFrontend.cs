@@ -68,6 +68,9 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// <summary>Draw calls of the last frame's 3D views (diagnostics, benchmarks).</summary>
     public int DrawCalls => scene.DrawCalls;
 
+    /// <summary>The frame-rate cap on the window now (0 = none; null before the first frame).</summary>
+    public int? AppliedFrameRateCap => display.AppliedFrameRateCap;
+
     internal SceneRenderer Scene => scene;
     internal AudioPlayer Audio => audio;
     internal UiRenderer Ui => ui;

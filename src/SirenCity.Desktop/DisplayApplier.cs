@@ -7,14 +7,16 @@ namespace SirenCity.Desktop;
 /// <summary>
 /// Puts the game's display request on the window: full screen (borderless, at the desktop's resolution)
 /// or a window of the chosen size (times the monitor's DPI scale, so the UI keeps its size on high-DPI
-/// screens, and never larger than the monitor), vsync, the frame-rate cap and the mouse cursor. Window
-/// changes are made only when the request changed since the window opened (an untouched request matches
-/// how the window opens); the cursor is checked every frame.
+/// screens, and never larger than the monitor), vsync, the frame-rate cap and the mouse cursor. Vsync and the
+/// cap are put on the window from the first frame (the window library opens uncapped, whatever the settings
+/// say); window changes are made only when the request changed since the window opened (an untouched request
+/// matches how the window opens); the cursor is checked every frame.
 /// </summary>
 public sealed class DisplayApplier
 {
     private readonly Log log;
     private int appliedRevision;
+    private bool timingApplied;
     private bool? cursorShown;
 
     public DisplayApplier(Log log) => this.log = log;
@@ -22,8 +24,12 @@ public sealed class DisplayApplier
     /// <summary>The window size last asked for (window pixels), for diagnostics and tests.</summary>
     public (int Width, int Height) WindowedSize { get; private set; }
 
+    /// <summary>The frame-rate cap last put on the window (0 = none), or null before the first frame.</summary>
+    public int? AppliedFrameRateCap { get; private set; }
+
     public void Apply(DisplayRequest request)
     {
+        if (!timingApplied) ApplyTiming(request);
         if (request.Revision != appliedRevision)
         {
             appliedRevision = request.Revision;
@@ -37,11 +43,18 @@ public sealed class DisplayApplier
         }
     }
 
-    private void ApplyWindow(DisplayRequest request)
+    private void ApplyTiming(DisplayRequest request)
     {
+        timingApplied = true;
         if (request.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(request.FrameRateCap);
+        AppliedFrameRateCap = request.FrameRateCap;
+    }
+
+    private void ApplyWindow(DisplayRequest request)
+    {
+        ApplyTiming(request);
 
         int monitor = Raylib.GetCurrentMonitor();
         int monitorW = Math.Max(320, Raylib.GetMonitorWidth(monitor));

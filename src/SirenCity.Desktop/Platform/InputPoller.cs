@@ -46,16 +46,19 @@ internal sealed class InputPoller
         input.SetPadConnected(pad);
         if (!pad) return;
         for (int b = 0; b < buttons.Length; b++) input.SetPad((PadButton)b, focused && Raylib.IsGamepadButtonDown(0, buttons[b]));
-        input.SetAxis(PadAxis.LeftX, DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)));
-        input.SetAxis(PadAxis.LeftY, DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
-        input.SetAxis(PadAxis.RightX, DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX)));
-        input.SetAxis(PadAxis.RightY, DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
+        input.SetAxis(PadAxis.LeftX, Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)));
+        input.SetAxis(PadAxis.LeftY, Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        input.SetAxis(PadAxis.RightX, Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX)));
+        input.SetAxis(PadAxis.RightY, Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
         input.SetAxis(PadAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger)));
         input.SetAxis(PadAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)));
     }
 
-    /// <summary>Sticks rest a little off centre; small readings are noise.</summary>
-    internal static float DeadZone(float v) => MathF.Abs(v) < 0.12f ? 0f : (v - MathF.Sign(v) * 0.12f) / 0.88f;
+    /// <summary>
+    /// Sticks go to the game as the pad reports them: the one dead zone is the player's (the steering's
+    /// setting, rescaled there so the stick still reaches full lock); a second one here would add to it.
+    /// </summary>
+    internal static float Stick(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
 
     /// <summary>Triggers report -1 released and 1 fully pulled; the game wants 0..1.</summary>
     internal static float Trigger(float v) => Math.Clamp((v + 1f) / 2f, 0f, 1f);

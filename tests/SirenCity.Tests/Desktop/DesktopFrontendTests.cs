@@ -15,7 +15,11 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
 
     public void Dispose()
     {
-        if (Raylib.IsWindowReady()) Raylib.SetWindowSize(1280, 720);
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.SetWindowSize(1280, 720);
+            Raylib.SetTargetFPS(0);
+        }
         // SIRENCITY_TEST_SHOTS=/some/dir keeps the screenshots for a look by eye.
         var keep = Environment.GetEnvironmentVariable("SIRENCITY_TEST_SHOTS");
         if (!string.IsNullOrEmpty(keep))
@@ -299,6 +303,31 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             Frames(engine, frontend, 2);
             Assert.False(button.IsHovered);
         }
+    }
+
+    [XvfbFact]
+    public void Fresh_settings_cap_the_frame_rate_from_the_first_frame()
+    {
+        Assert.Null(window.OpenError);
+        SirenCity.Testing.GameStatics.Reset();
+        var engine = new GameEngine(new MemoryPreferences()) { RethrowComponentErrors = true };
+        var settings = SirenCity.Game.Settings.GameSettings.For(engine);
+        Assert.Equal(60, settings.FrameRateCap);
+        DesktopTestScene.Register(engine, null);
+        engine.Scenes.LoadNow(0);
+        using var frontend = new DesktopFrontend(engine, dir, engine.Log);
+        Frames(engine, frontend, 1);
+        Assert.Equal(60, frontend.AppliedFrameRateCap);
+
+        // 30 frames at 60 fps take half a second at least (a slow machine only makes them slower).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Frames(engine, frontend, 30);
+        Assert.True(clock.Elapsed.TotalSeconds >= 0.45, $"30 capped frames took {clock.Elapsed.TotalSeconds:0.000} s");
+
+        settings.FrameRateCap = 30;
+        settings.Apply(engine);
+        Frames(engine, frontend, 1);
+        Assert.Equal(30, frontend.AppliedFrameRateCap);
     }
 
     [XvfbFact]

@@ -31,6 +31,7 @@ public sealed class NativeResourceTests(WindowFixture window, ITestOutputHelper 
     {
         Assert.Null(window.OpenError);
         var game = new PlayedGame(new MemoryPreferences());
+        game.Engine.Display.FrameRateCap = 0; // frames as fast as they draw
         using var frontend = new DesktopFrontend(game.Engine, dir, game.Engine.Log);
         void Present(int frames)
         {
