@@ -1,3 +1,4 @@
+using SirenCity.Engine.Input;
 using SirenCity.Engine.Scenes;
 using SirenCity.Game.Level;
 using SirenCity.Game.Mission;
@@ -9,7 +10,7 @@ namespace SirenCity.Game.Hud;
 /// Pauses a running level through the level controller's own pause when the window loses focus (or is
 /// minimised) and resumes it when the window comes back, only if this pause was its doing and the level is
 /// still in that pause. Unplugging the gamepad also pauses (the player resumes by hand). The pad's pause
-/// button pauses and resumes. A level that is already paused, over or still showing its objective is left alone.
+/// button and the pause key (P unless rebound) press the level's pause button, and the same press resumes. A level that is already paused, over or still showing its objective is left alone.
 /// </summary>
 public sealed class LevelPauseGuard : Component
 {
@@ -51,11 +52,22 @@ public sealed class LevelPauseGuard : Component
             Manager.PauseBtn();
             Engine.Log.Debug("Paused: the gamepad was unplugged");
         }
-        else if (input.PadConnected && input.GetPadDown(settings.Bindings.ButtonOf(PadAction.Pause)))
+        else if (PauseKeyDown(input) || input.PadConnected && input.GetPadDown(settings.Bindings.ButtonOf(PadAction.Pause)))
         {
             if (IsRunning()) Manager.PauseBtn();
             else if (InPlayerPause()) Manager.ResumeBtn();
         }
+    }
+
+    private bool PauseKeyDown(InputState input)
+    {
+        var b = settings.Bindings;
+        for (int s = 0; s < ControlBindings.SlotsPerAction; s++)
+        {
+            var key = b.KeyAt(ControlAction.Pause, s);
+            if (key != Key.None && input.GetKeyDown(key)) return true;
+        }
+        return false;
     }
 
     private bool IsRunning() => LevelPlay.IsRunning(Engine, Manager, Mission);

@@ -33,7 +33,8 @@ public sealed class ControlBindings
         ControlAction.SteerRight => [Key.D, Key.Right],
         ControlAction.Handbrake => [Key.Space],
         ControlAction.LookBack => [Key.C],
-        _ => [Key.H],
+        ControlAction.Lights => [Key.H],
+        _ => [Key.P],
     };
 
     public static PadButton DefaultButton(PadAction action) => action switch

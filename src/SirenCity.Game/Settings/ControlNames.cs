@@ -47,7 +47,8 @@ public static class ControlNames
         ControlAction.SteerRight => "STEER RIGHT",
         ControlAction.Handbrake => "HANDBRAKE",
         ControlAction.LookBack => "LOOK BACK",
-        _ => "LIGHTS & SIREN",
+        ControlAction.Lights => "LIGHTS & SIREN",
+        _ => "PAUSE",
     };
 
     public static string Of(PadAction action) => action switch

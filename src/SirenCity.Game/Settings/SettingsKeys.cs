@@ -58,7 +58,8 @@ public static class SettingsKeys
         ControlAction.SteerRight => "steerRight",
         ControlAction.Handbrake => "handbrake",
         ControlAction.LookBack => "lookBack",
-        _ => "lights",
+        ControlAction.Lights => "lights",
+        _ => "pause",
     };
 
     private static string Name(PadAction action) => action switch

@@ -3,6 +3,7 @@ using SirenCity.Engine.Input;
 using SirenCity.Engine.Physics;
 using SirenCity.Engine.Timing;
 using SirenCity.Game.Hud;
+using SirenCity.Game.Settings;
 using Xunit;
 
 namespace SirenCity.Tests.Game.Hud;
@@ -104,6 +105,29 @@ public sealed class WindowFocusTests
         Tap(PadButton.Start);
         Assert.False(level.Manager.isPaused);
         Assert.Equal(1f, level.Host.Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(Key.None)]
+    [InlineData(Key.K)]
+    public void The_pause_key_presses_the_pause_button_and_the_same_key_resumes(Key reboundTo)
+    {
+        var level = new HudLevel().StartDriving();
+        var key = Key.P;
+        if (reboundTo != Key.None)
+        {
+            Assert.True(level.Settings.Rebind(ControlAction.Pause, 0, reboundTo, out _));
+            level.Host.Press(Key.P);
+            Assert.False(level.Manager.isPaused, "P no longer pauses once the pause is on another key");
+            key = reboundTo;
+        }
+        level.Host.Press(key);
+        Assert.True(level.Manager.isPaused);
+        Assert.True(level.Manager.PausePanel!.ActiveSelf, "the level's own pause panel shows");
+        level.Host.Frames(5);
+        level.Host.Press(key);
+        Assert.False(level.Manager.isPaused);
+        Assert.False(level.Manager.PausePanel.ActiveSelf);
     }
 
     [Fact]
