@@ -310,8 +310,9 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     {
         Assert.Null(window.OpenError);
         SirenCity.Testing.GameStatics.Reset();
-        var engine = new GameEngine(new MemoryPreferences()) { RethrowComponentErrors = true };
-        var settings = SirenCity.Game.Settings.GameSettings.For(engine);
+        var engine = new TestHost().Engine;
+        var settings = SirenCity.Game.Settings.GameSettings.InMemory(engine.Log);
+        settings.Register(engine);
         Assert.Equal(60, settings.FrameRateCap);
         DesktopTestScene.Register(engine, null);
         engine.Scenes.LoadNow(0);
