@@ -38,9 +38,10 @@ mkdir -p "$bin" "$data/applications" "$data/metainfo"
 ln -sfn "$game/siren-city" "$bin/siren-city"
 
 # The entry starts the game by the link's full path, so it works whether or not ~/.local/bin is on PATH.
-# A path the desktop entry format would need escapes for keeps the plain name instead.
+# A path with characters the entry format would need escaped (quotes, $, \, %, | or &) keeps the plain name.
 exec_line="Exec=siren-city"
-case $bin in *[\"\`\$\\|&]*) ;; *) exec_line="Exec=\"$bin/siren-city\"" ;; esac
+needs_escapes='["`$\\|&%]'
+[[ $bin =~ $needs_escapes ]] || exec_line="Exec=\"$bin/siren-city\""
 sed "s|^Exec=.*|$exec_line|" "$game/share/applications/siren-city.desktop" >"$data/applications/siren-city.desktop"
 chmod 644 "$data/applications/siren-city.desktop"
 cp "$game/share/metainfo/$metainfo" "$data/metainfo/$metainfo"
