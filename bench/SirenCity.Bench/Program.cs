@@ -8,7 +8,7 @@ public static class Program
     /// <summary>
     /// Commands besides BenchmarkDotNet's own arguments (bench/run uses them all):
     /// "render" the windowed frame loop of <see cref="RenderFrameBench"/>; "probe [--window]" a quick
-    /// look at a chase; "startup GAME REFERENCE RUNS DATADIR OUT"; "level-load LEVEL OUT";
+    /// look at a chase; "startup GAME REFERENCE RUNS DATADIR OUT [PACKAGED]"; "archive-size ARCHIVE OUT"; "level-load LEVEL OUT";
     /// "session OUT"; "report ARTIFACTS FIGURES".
     /// </summary>
     public static int Main(string[] args)
@@ -17,7 +17,8 @@ public static class Program
         {
             case "render": return RenderFrameBench.Run();
             case "probe": return Probe.Run(windowed: args.Contains("--window"));
-            case "startup": return StartupTimer.Run(args[1], args[2], int.Parse(args[3]), args[4], args[5]);
+            case "startup": return StartupTimer.Run(args[1], args[2], int.Parse(args[3]), args[4], args[5], args.Length > 6 ? args[6] : null);
+            case "archive-size": return StartupTimer.ArchiveSize(args[1], args[2]);
             case "level-load": return Scenarios.LevelLoad(int.Parse(args[1]), args[2]);
             case "session": return Scenarios.Session(args[1]);
             case "report": return Report.Run(args[1], args[2]);

@@ -72,6 +72,16 @@ public static class Report
                 $"minimal Raylib-cs window: {Spread(launchRef)}; ratio {ratio:F2}x", "<= 2x", ratio <= 2));
         }
         else rows.Add(Missing("launch to first menu frame"));
+        if (F("launch-packaged") is { } packaged && launchRef != null)
+        {
+            double ratio = packaged.Median / launchRef.Median;
+            rows.Add(new("launch to first menu frame (the Linux download, unpacked: native build)", Spread(packaged),
+                $"minimal Raylib-cs window: {Spread(launchRef)}; ratio {ratio:F2}x", "<= 1.3x", ratio <= 1.3));
+        }
+        else rows.Add(Missing("launch to first menu frame (the Linux download)"));
+        if (F("archive-size") is { } size)
+            rows.Add(new("Linux download size (tar.gz)", $"{size.Median:F1} MB", "-", "< 60 MB", size.Median < 60));
+        else rows.Add(Missing("Linux download size"));
 
         var loads = figures.Where(f => f.Name.StartsWith("level-load-", StringComparison.Ordinal)).ToList();
         if (loads.Count > 0)
