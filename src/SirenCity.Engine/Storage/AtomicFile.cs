@@ -146,9 +146,9 @@ public sealed class AtomicFile
         if (!ReadOnly && kept.StartsWith("left", StringComparison.Ordinal)) SavesStopped = true;
         log.Warning($"{name}: {changes.Count} saved entr{(changes.Count == 1 ? "y" : "ies")} could not be read as saved and " +
             $"{(changes.Count == 1 ? "was" : "were")} left out; the original file was {kept}.");
-        const int Named = 50;
-        for (int i = 0; i < changes.Count && i < Named; i++) log.Warning($"{name}: left out {changes[i]}");
-        if (changes.Count > Named) log.Warning($"{name}: ... and {changes.Count - Named} more (all in the original file).");
+        const int named = 50;
+        for (int i = 0; i < changes.Count && i < named; i++) log.Warning($"{name}: left out {changes[i]}");
+        if (changes.Count > named) log.Warning($"{name}: ... and {changes.Count - named} more (all in the original file).");
         Warning = $"Part of your saved {what} could not be read and was left out; the original file was {kept}.";
     }
     private LoadSource Loaded(bool fromBackup, string? trouble, bool mainMissing)

@@ -18,9 +18,9 @@ public sealed partial class MenuManager
     // hides the models and closing it brings this one back.
     private int displayedCar = 1;
 
-    private readonly AdsManager.onRewardedVideoViewedSuccessfull RewardHandler;
+    private readonly AdsManager.onRewardedVideoViewedSuccessfull rewardListener;
 
-    public MenuManager() => RewardHandler = WatchVideoRewardHere;
+    public MenuManager() => rewardListener = WatchVideoRewardHere;
 
     /// <summary>Coins a car costs: 3000 for car 2, 5000 for car 3, 6000 for car 4; 0 for any other number.</summary>
     public static int PriceOf(int car) => car switch { 2 => 3000, 3 => 5000, 4 => 6000, _ => 0 };

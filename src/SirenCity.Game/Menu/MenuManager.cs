@@ -93,9 +93,9 @@ public sealed partial class MenuManager : Component
         }
     }
 
-    public override void OnEnable() => AdsManager.rewardedCompleted += RewardHandler;
+    public override void OnEnable() => AdsManager.rewardedCompleted += rewardListener;
 
-    public override void OnDisable() => AdsManager.rewardedCompleted -= RewardHandler;
+    public override void OnDisable() => AdsManager.rewardedCompleted -= rewardListener;
 
     // Read late in the frame, after the ads and dialogs over the menu have had their frame step: an
     // open one takes the back key for itself (closing it), and only a press it left quits the game.

@@ -41,9 +41,9 @@ public sealed class GamePlayScript : Component
     /// <summary>Enemy deaths counted since the scene was created.</summary>
     public int enemyCounter;
 
-    private readonly Enemies_Health.Death DeathHandler;
+    private readonly Enemies_Health.Death deathListener;
 
-    public GamePlayScript() => DeathHandler = deathHandler;
+    public GamePlayScript() => deathListener = deathHandler;
 
     public override void Awake()
     {
@@ -55,9 +55,9 @@ public sealed class GamePlayScript : Component
         GamePlayControls?.SetActive(false);
     }
 
-    public override void OnEnable() => Enemies_Health.OnDeath += DeathHandler;
+    public override void OnEnable() => Enemies_Health.OnDeath += deathListener;
 
-    public override void OnDisable() => Enemies_Health.OnDeath -= DeathHandler;
+    public override void OnDisable() => Enemies_Health.OnDeath -= deathListener;
 
     public void loadLevelData()
     {

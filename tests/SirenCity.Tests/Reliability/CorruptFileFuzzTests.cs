@@ -182,8 +182,8 @@ public class CorruptFileFuzzTests : IDisposable
             // One byte of a real save changed: a letter of a name, a digit, a quote, a brace.
             var bytes = (byte[])valid.Clone();
             int at = random.Next(bytes.Length);
-            const string Json = "0123456789\"{}[],:-.tfnsiu ";
-            bytes[at] = random.Next(2) == 0 ? (byte)random.Next(256) : (byte)Json[random.Next(Json.Length)];
+            const string jsonBytes = "0123456789\"{}[],:-.tfnsiu ";
+            bytes[at] = random.Next(2) == 0 ? (byte)random.Next(256) : (byte)jsonBytes[random.Next(jsonBytes.Length)];
             tally.Add(Open(dir, bytes));
         }
         for (int i = 0; i < 500; i++)

@@ -6,7 +6,7 @@ namespace SirenCity.Game.Content.Scenes;
 /// <summary>The showroom's floor and turntable.</summary>
 public static class ShowroomMeshes
 {
-    private static readonly Lazy<Mesh> floor = new(() =>
+    private static readonly Lazy<Mesh> FloorMesh = new(() =>
     {
         var mb = new MeshBuilder();
         mb.QuadUp(Vector3.Zero, new Vector2(60, 60), new Rgba(28, 30, 38));
@@ -18,7 +18,7 @@ public static class ShowroomMeshes
         return mb.Build("ShowroomFloor");
     });
 
-    private static readonly Lazy<Mesh> turntable = new(() =>
+    private static readonly Lazy<Mesh> TurntableMesh = new(() =>
     {
         var mb = new MeshBuilder();
         mb.Cylinder(new Vector3(0, 0.14f, 0), 4.2f, 0.28f, 40, new Rgba(60, 64, 76));
@@ -27,6 +27,6 @@ public static class ShowroomMeshes
         return mb.Build("Turntable");
     });
 
-    public static Mesh Floor => floor.Value;
-    public static Mesh Turntable => turntable.Value;
+    public static Mesh Floor => FloorMesh.Value;
+    public static Mesh Turntable => TurntableMesh.Value;
 }

@@ -75,7 +75,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void removeAds_stores_the_flag_keeps_the_banner_and_stops_interstitials()
+    public void After_removeAds_the_flag_is_stored_the_banner_stays_and_interstitials_stop()
     {
         var w = new AdsWorld();
         w.Ads.removeAds();
@@ -89,7 +89,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void showAd_with_a_loaded_interstitial_shows_it_and_requests_the_next_into_the_same_object()
+    public void With_a_loaded_interstitial_showAd_shows_it_and_requests_the_next_into_the_same_object()
     {
         var w = new AdsWorld();
         w.Interstitial.Loaded = true;
@@ -102,7 +102,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void showAd_without_an_interstitial_plays_the_default_video_which_never_rewards()
+    public void Without_an_interstitial_showAd_plays_the_default_video_which_never_rewards()
     {
         var w = new AdsWorld();
         int rewards = 0;

@@ -38,7 +38,7 @@ public class CustomDemoScriptHandlerTests
     }
 
     [Fact]
-    public void recordLogs_counts_every_press_but_sends_only_while_online()
+    public void Every_recordLogs_press_is_counted_but_sent_only_while_online()
     {
         var s = new Screen();
         s.Hooks.recordLogs();
