@@ -17,6 +17,7 @@ using SirenCity.Game.Level;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Replay;
+using SirenCity.Game.Results;
 using SirenCity.Game.Services;
 using SirenCity.Game.Settings;
 using SirenCity.Game.Traffic;
@@ -221,15 +222,21 @@ public static class LevelSceneBuilder
     private static void BuildEndDialogues(GameObject canvas, GameManager gm, GamePlayScript mission)
     {
         var complete = UiKit.Modal(canvas, "LevelCompleteDialogue");
-        UiKit.Panel(complete, "CompleteCard", new UiRect(360, 140, 560, 440), Palette.Card, 22, outline: new Rgba(80, 200, 120));
+        UiKit.Panel(complete, "CompleteCard", new UiRect(360, 130, 560, 490), Palette.Card, 22, outline: new Rgba(80, 200, 120));
         UiKit.Text(complete, "CompleteTitle", new UiRect(360, 170, 560, 64), "LEVEL COMPLETE", 50, TextAlign.Center, Palette.Gold, bold: true);
         UiKit.Text(complete, "CompleteText", new UiRect(360, 240, 560, 36), "The streets are safe again.", 24, TextAlign.Center, Palette.SubText);
         UiKit.Image(complete, "CompleteCoin", new UiRect(540, 292, 52, 52), SpriteArt.Coin);
         var balance = UiKit.Text(complete, "CompleteCoins", new UiRect(600, 298, 200, 44), "0", 36, TextAlign.Left, Palette.Gold, bold: true);
         complete.AddComponent(new CoinsReadout { Text = balance });
-        UiKit.Button(complete, "CompleteNextButton", new UiRect(480, 370, 320, 80), "NEXT LEVEL", gm.NextButton, Palette.Success, fontSize: 32);
-        UiKit.Button(complete, "CompleteRestartButton", new UiRect(480, 470, 150, 70), "RETRY", mission.Restart, Palette.Secondary, fontSize: 24);
-        UiKit.Button(complete, "CompleteHomeButton", new UiRect(650, 470, 150, 70), "HOME", gm.Home, Palette.Muted, fontSize: 24);
+        // This run beside the balance: its stars, a new-best mark, its time and what it paid.
+        var stars = new StarRow(complete, "RunStars", 470, 352, 40, 6);
+        var newBest = UiKit.Panel(complete, "RunNewBest", new UiRect(630, 354, 180, 38), new Rgba(255, 210, 70, 40), 19, outline: Palette.Gold);
+        UiKit.Text(newBest, "RunNewBestText", new UiRect(0, 3, 180, 32), "NEW BEST", 24, TextAlign.Center, Palette.Gold, bold: true);
+        var runLine = UiKit.Text(complete, "RunLine", new UiRect(360, 402, 560, 30), "", 22, TextAlign.Center, Palette.SubText);
+        complete.AddComponent(new RunResultPanel { Stars = stars, NewBest = newBest, RunLine = runLine });
+        UiKit.Button(complete, "CompleteNextButton", new UiRect(480, 444, 320, 76), "NEXT LEVEL", gm.NextButton, Palette.Success, fontSize: 32);
+        UiKit.Button(complete, "CompleteRestartButton", new UiRect(480, 536, 150, 64), "RETRY", mission.Restart, Palette.Secondary, fontSize: 24);
+        UiKit.Button(complete, "CompleteHomeButton", new UiRect(650, 536, 150, 64), "HOME", gm.Home, Palette.Muted, fontSize: 24);
         gm.Complete = complete;
         mission.LevelCompleteDialogue = complete;
 

@@ -8,6 +8,7 @@ using SirenCity.Game.Content.Sprites;
 using SirenCity.Game.Content.Ui;
 using SirenCity.Game.Effects;
 using SirenCity.Game.Menu;
+using SirenCity.Game.Results;
 using SirenCity.Game.Services;
 using SirenCity.Game.Settings;
 
@@ -188,13 +189,17 @@ public static class MenuSceneBuilder
         var panel = UiKit.Modal(canvas, "LevelSelection");
         menu.levelSelection = panel;
         UiKit.Text(panel, "LevelsTitle", new UiRect(0, 100, 1280, 60), "SELECT LEVEL", 48, TextAlign.Center, Palette.Gold, bold: true, shadow: true);
+        var cards = new LevelCardResults { Stars = new StarRow[10], BestTimes = new TextWidget[10] };
         for (int level = 1; level <= 10; level++)
         {
             int id = level;
             int row = (level - 1) / 5, col = (level - 1) % 5;
             var b = UiKit.Button(panel, $"LevelButton{level}", new UiRect(170 + col * 196, 188 + row * 226, 168, 200), "", () => menu.LevelsButton(id), Palette.CardLight);
             UiKit.Text(b.GameObject, "Number", new UiRect(0, 30, 168, 90), level.ToString(System.Globalization.CultureInfo.InvariantCulture), 80, TextAlign.Center, Palette.Text, bold: true);
-            UiKit.Text(b.GameObject, "Caption", new UiRect(0, 138, 168, 36), "LEVEL", 24, TextAlign.Center, Palette.SubText);
+            UiKit.Text(b.GameObject, "Caption", new UiRect(0, 128, 168, 36), "LEVEL", 24, TextAlign.Center, Palette.SubText);
+            // The level's best result, once it is won: stars along the top, the best time at the foot.
+            cards.Stars[level - 1] = new StarRow(b.GameObject, "CardStars", 8, 8, 28, 4);
+            cards.BestTimes[level - 1] = UiKit.Text(b.GameObject, "CardBestTime", new UiRect(0, 164, 168, 28), "", 20, TextAlign.Center, Palette.Gold, bold: true);
             if (level == 1) continue;
             // The veil covers the whole card so a locked level cannot be clicked, but lets the number show
             // through; the padlock sits on a badge in the corner, clear of the number.
@@ -204,6 +209,7 @@ public static class MenuSceneBuilder
             menu.LockBtn.Add(lockOverlay);
         }
         UiKit.Button(panel, "LevelsBack", new UiRect(40, 40, 150, 60), "BACK", menu.BackButton, Palette.Muted, fontSize: 24);
+        panel.AddComponent(cards);
         panel.SetActive(false);
     }
 
