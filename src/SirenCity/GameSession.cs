@@ -75,11 +75,10 @@ internal sealed class GameSession : IDisposable
             // only into a data folder of this copy's own.
             var engine = new GameEngine(storage.Prefs, log);
             LocalPackages.Register(engine, data ?? Path.GetTempPath(), offline: options.Offline, analytics: owned);
-            var settings = new GameSettings(storage.Settings) { OfflineByOption = options.Offline, AnalyticsAllowed = owned };
+            var settings = new GameSettings(storage.Settings) { OfflineByOption = options.Offline, FullscreenByOption = options.Fullscreen, AnalyticsAllowed = owned };
             // Results and the best runs' replays beside the progress; in memory only without a folder.
             var archive = data != null ? RunArchive.InFolder(data, log, readOnly: !owned) : RunArchive.InMemory(log);
             GameSetup.Configure(engine, settings, archive);
-            if (options.Fullscreen) engine.Display.Fullscreen = true;
             if (options.ScreenshotPath != null)
             {
                 engine.Display.VSync = false;

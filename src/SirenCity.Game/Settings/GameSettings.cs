@@ -79,6 +79,12 @@ public sealed class GameSettings
     /// <summary>The --offline option: offline whatever the setting says.</summary>
     public bool OfflineByOption { get; set; }
 
+    /// <summary>The --fullscreen option: full screen for this run until the player picks a window (not saved).</summary>
+    public bool FullscreenByOption { get; set; }
+
+    /// <summary>Full screen now: the saved choice or the --fullscreen option.</summary>
+    public bool IsFullscreen => fullscreen || FullscreenByOption;
+
     /// <summary>False when the host keeps analytics off whatever the setting says (no data folder of its own).</summary>
     public bool AnalyticsAllowed { get; set; } = true;
 
@@ -239,7 +245,7 @@ public sealed class GameSettings
 
     public void ApplyDisplay(DisplayRequest display)
     {
-        display.Fullscreen = fullscreen;
+        display.Fullscreen = IsFullscreen;
         display.WindowWidth = windowSize.Width;
         display.WindowHeight = windowSize.Height;
         display.VSync = vSync;

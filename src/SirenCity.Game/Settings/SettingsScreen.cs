@@ -23,7 +23,7 @@ public sealed class SettingsScreen : Component
     internal ButtonWidget[] Tabs = [];
     internal SliderWidget Music = null!, Effects = null!, DeadZone = null!, Sensitivity = null!;
     internal TextWidget MusicValue = null!, EffectsValue = null!, DeadZoneValue = null!, SensitivityValue = null!;
-    internal ButtonWidget Units = null!, Minimap = null!, FocusPause = null!, Analytics = null!, Offline = null!;
+    internal ButtonWidget Units = null!, Minimap = null!, FocusPause = null!, Analytics = null!, Offline = null!, RemoveAdsButton = null!;
     internal ButtonWidget ScreenMode = null!, WindowSizeButton = null!, FrameCap = null!, VSync = null!, Quality = null!;
     internal ButtonWidget[,] KeyButtons = new ButtonWidget[0, 0];
     internal ButtonWidget[] PadButtons = [];
@@ -64,11 +64,11 @@ public sealed class SettingsScreen : Component
         if (settings.Revision != shownRevision) Refresh();
     }
 
-    public void Open()
-    {
-        Message.Text = "";
-        GameObject.SetActive(true);
-    }
+    public void Open() => GameObject.SetActive(true);
+
+    // The note line under a page says this until something happens there.
+    private static string PageHint(int page) =>
+        page == PageGeneral ? "The SOUND button in the menu still mutes everything at once." : "";
 
     public void Close()
     {
@@ -81,6 +81,8 @@ public sealed class SettingsScreen : Component
     {
         CancelWaiting();
         Page = Math.Clamp(page, 0, Pages.Length - 1);
+        // A note from another page (a reset, a rebind) does not stay over this one.
+        Message.Text = PageHint(Page);
         for (int p = 0; p < Pages.Length; p++)
         {
             Pages[p].SetActive(p == Page);
@@ -114,17 +116,45 @@ public sealed class SettingsScreen : Component
 
     public void ToggleAnalytics() => Change(() => settings.Analytics = !settings.Analytics);
 
-    public void ToggleOffline() => Change(() => settings.Offline = !settings.Offline);
+    public void ToggleOffline()
+    {
+        Change(() => settings.Offline = !settings.Offline);
+        if (settings.OfflineByOption)
+            Message.Text = settings.Offline
+                ? "Offline is saved; this run is offline anyway (--offline)."
+                : "Online from the next start without --offline; this run stays offline.";
+    }
+
+    /// <summary>
+    /// Asks the ad manager to remove the ads: interstitials stop at once, the banner shown now stays until
+    /// the next start, rewarded videos still play when asked for.
+    /// </summary>
+    public void RemoveAds()
+    {
+        CancelWaiting();
+        var ads = Services.AdsManager.adsManager;
+        if (ads == null || ads.areAdsRemoved()) return;
+        ads.removeAds();
+        Message.Text = "Ads removed: no more full-screen ads; the banner goes at the next start. Videos for cars still play.";
+        Refresh();
+    }
 
     // ---- display ----------------------------------------------------------------------------
 
-    public void ToggleFullscreen() => Change(() => settings.Fullscreen = !settings.Fullscreen);
+    // Under --fullscreen the screen is full until the player picks otherwise here.
+    public void ToggleFullscreen() => Change(() =>
+    {
+        bool full = settings.IsFullscreen;
+        settings.FullscreenByOption = false;
+        settings.Fullscreen = !full;
+    });
 
     public void NextWindowSize() => Change(() =>
     {
         var choices = WindowSize.Choices;
         settings.WindowSize = choices[(Array.IndexOf(choices, settings.WindowSize) + 1) % choices.Length];
         // Picking a size means playing in a window of that size.
+        settings.FullscreenByOption = false;
         settings.Fullscreen = false;
     });
 
@@ -262,9 +292,10 @@ public sealed class SettingsScreen : Component
         Minimap.Label = settings.Minimap ? "SHOWN" : "HIDDEN";
         FocusPause.Label = OnOff(settings.PauseOnFocusLoss);
         Analytics.Label = OnOff(settings.Analytics);
-        Offline.Label = OnOff(settings.Offline);
+        Offline.Label = settings.OfflineByOption ? "ON (--offline)" : OnOff(settings.Offline);
+        RemoveAdsButton.Label = Services.AdsManager.adsManager is { } ads && ads.areAdsRemoved() ? "REMOVED" : "REMOVE ADS";
 
-        ScreenMode.Label = settings.Fullscreen ? "FULL SCREEN" : "WINDOWED";
+        ScreenMode.Label = settings.IsFullscreen ? "FULL SCREEN" : "WINDOWED";
         WindowSizeButton.Label = $"{settings.WindowSize.Width} x {settings.WindowSize.Height}";
         FrameCap.Label = settings.FrameRateCap == 0 ? "UNLIMITED" : settings.FrameRateCap.ToString(CultureInfo.InvariantCulture) + " FPS";
         VSync.Label = OnOff(settings.VSync);

@@ -51,18 +51,19 @@ public static class SettingsScreenBuilder
         return screen;
     }
 
+    // Eight rows a little closer than the other pages' rows, so the last one ends above the note line.
     private static void BuildGeneral(GameObject page, SettingsScreen screen)
     {
-        float y = 186;
+        const float rowH = 49;
+        float y = 176;
         (screen.Music, screen.MusicValue) = SliderRow(page, "SettingsMusic", "MUSIC VOLUME", y, 0f, 1f, 0.05f, screen.SetMusic, screen.Save);
-        (screen.Effects, screen.EffectsValue) = SliderRow(page, "SettingsEffects", "EFFECTS VOLUME", y += RowH, 0f, 1f, 0.05f, screen.SetEffects, screen.Save);
-        screen.Units = ChoiceRow(page, "SettingsUnits", "SPEED UNITS", y += RowH, screen.ToggleUnits);
-        screen.Minimap = ChoiceRow(page, "SettingsMinimap", "MINIMAP", y += RowH, screen.ToggleMinimap);
-        screen.FocusPause = ChoiceRow(page, "SettingsPauseOnFocus", "PAUSE WHEN THE WINDOW IS LEFT", y += RowH, screen.ToggleFocusPause);
-        screen.Analytics = ChoiceRow(page, "SettingsAnalytics", "ANALYTICS (KEPT ON THIS COMPUTER)", y += RowH, screen.ToggleAnalytics);
-        screen.Offline = ChoiceRow(page, "SettingsOffline", "OFFLINE MODE (NO ADS OR VIDEOS)", y += RowH, screen.ToggleOffline);
-        Text(page, "SettingsSoundHint", new UiRect(LabelX, y + RowH + 2, 880, 26),
-            "The SOUND button in the menu still mutes everything at once.", 18, TextAlign.Left, SettingsStyle.SubText);
+        (screen.Effects, screen.EffectsValue) = SliderRow(page, "SettingsEffects", "EFFECTS VOLUME", y += rowH, 0f, 1f, 0.05f, screen.SetEffects, screen.Save);
+        screen.Units = ChoiceRow(page, "SettingsUnits", "SPEED UNITS", y += rowH, screen.ToggleUnits);
+        screen.Minimap = ChoiceRow(page, "SettingsMinimap", "MINIMAP", y += rowH, screen.ToggleMinimap);
+        screen.FocusPause = ChoiceRow(page, "SettingsPauseOnFocus", "PAUSE WHEN THE WINDOW IS LEFT", y += rowH, screen.ToggleFocusPause);
+        screen.Analytics = ChoiceRow(page, "SettingsAnalytics", "ANALYTICS (KEPT ON THIS COMPUTER)", y += rowH, screen.ToggleAnalytics);
+        screen.Offline = ChoiceRow(page, "SettingsOffline", "OFFLINE MODE (NO ADS OR VIDEOS)", y += rowH, screen.ToggleOffline);
+        screen.RemoveAdsButton = ChoiceRow(page, "SettingsRemoveAds", "ADS (REWARDED VIDEOS STAY)", y += rowH, screen.RemoveAds);
     }
 
     private static void BuildDisplay(GameObject page, SettingsScreen screen)
@@ -80,7 +81,7 @@ public static class SettingsScreenBuilder
 
     private static void BuildControls(GameObject page, SettingsScreen screen)
     {
-        const float left = 170, right = 760, top = 214, row = 44;
+        const float left = 170, right = 760, top = 206, row = 40;
         Text(page, "KeyboardTitle", new UiRect(left, top - 40, 540, 30), "KEYBOARD  (click, then press a key)", 20, TextAlign.Left, SettingsStyle.Gold, bold: true);
         var actions = Enum.GetValues<ControlAction>();
         screen.KeyButtons = new ButtonWidget[actions.Length, ControlBindings.SlotsPerAction];
@@ -88,11 +89,11 @@ public static class SettingsScreenBuilder
         {
             var action = actions[a];
             float y = top + a * row;
-            Text(page, "KeyLabel" + action, new UiRect(left, y + 8, 210, 28), ControlNames.Of(action), 19, TextAlign.Left, SettingsStyle.Text);
+            Text(page, "KeyLabel" + action, new UiRect(left, y + 6, 210, 28), ControlNames.Of(action), 19, TextAlign.Left, SettingsStyle.Text);
             for (int s = 0; s < ControlBindings.SlotsPerAction; s++)
             {
                 int slot = s;
-                screen.KeyButtons[a, s] = Button(page, $"Bind{action}{s}", new UiRect(left + 220 + s * 158, y, 150, 40), "", () => screen.BeginRebind(action, slot), 18, SettingsStyle.CardLight);
+                screen.KeyButtons[a, s] = Button(page, $"Bind{action}{s}", new UiRect(left + 220 + s * 158, y, 150, 36), "", () => screen.BeginRebind(action, slot), 18, SettingsStyle.CardLight);
             }
         }
         Button(page, "SettingsResetControls", new UiRect(left, top + actions.Length * row + 6, 250, 40), "RESET CONTROLS", screen.ResetControls, 18, SettingsStyle.Muted);
@@ -104,8 +105,8 @@ public static class SettingsScreenBuilder
         {
             var action = padActions[p];
             float y = top + p * row;
-            Text(page, "PadLabel" + action, new UiRect(right, y + 8, 190, 28), ControlNames.Of(action), 19, TextAlign.Left, SettingsStyle.Text);
-            screen.PadButtons[p] = Button(page, "Pad" + action, new UiRect(right + 200, y, 160, 40), "", () => screen.BeginPadRebind(action), 18, SettingsStyle.CardLight);
+            Text(page, "PadLabel" + action, new UiRect(right, y + 6, 190, 28), ControlNames.Of(action), 19, TextAlign.Left, SettingsStyle.Text);
+            screen.PadButtons[p] = Button(page, "Pad" + action, new UiRect(right + 200, y, 160, 36), "", () => screen.BeginPadRebind(action), 18, SettingsStyle.CardLight);
         }
         Text(page, "PadSticks", new UiRect(right, top + 4 * row + 2, 380, 24), "Triggers drive and brake; the left stick steers.", 16, TextAlign.Left, SettingsStyle.SubText);
 

@@ -5,6 +5,7 @@ using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
 using SirenCity.Game;
 using SirenCity.Game.Settings;
+using SirenCity.Tests.Engine.Packages.App;
 using SirenCity.Tests.Engine.Storage;
 using Xunit;
 
@@ -177,5 +178,86 @@ public sealed class SettingsScreenTests : IDisposable
         host.Click("SettingsClose");
         Assert.False(screen.IsOpen);
         Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void Offline_and_screen_rows_say_what_the_command_line_made_them()
+    {
+        settings.OfflineByOption = true;
+        settings.FullscreenByOption = true;
+        settings.Apply(host.Engine);
+        screen.Refresh();
+        Assert.Equal("ON (--offline)", Label("SettingsOffline"));
+        host.Click("SettingsTabDisplay");
+        Assert.Equal("FULL SCREEN", Label("SettingsFullscreen"));
+        Assert.True(host.Engine.Display.Fullscreen);
+
+        // Another change keeps the window full; the Screen row then takes it to a window, unsaved as full.
+        host.Click("SettingsVSync");
+        Assert.True(host.Engine.Display.Fullscreen, "a change elsewhere does not drop --fullscreen");
+        host.Click("SettingsFullscreen");
+        Assert.Equal("WINDOWED", Label("SettingsFullscreen"));
+        Assert.False(host.Engine.Display.Fullscreen);
+        Assert.False(Reopened().Fullscreen);
+
+        host.Click("SettingsTabGeneral").Click("SettingsOffline");
+        Assert.Equal("ON (--offline)", Label("SettingsOffline"));
+        Assert.True(Reopened().Offline, "the saved choice changes; this run stays offline");
+    }
+
+    [Fact]
+    public void A_note_from_one_page_does_not_stay_over_another()
+    {
+        var message = host.Engine.Find("SettingsMessage")!.GetComponent<TextWidget>()!;
+        host.Click("SettingsTabControls").Click("SettingsResetControls");
+        Assert.Equal("Controls are back to the defaults.", message.Text);
+        host.Click("SettingsTabGeneral");
+        Assert.Equal("The SOUND button in the menu still mutes everything at once.", message.Text);
+        host.Click("SettingsTabDisplay");
+        Assert.Equal("", message.Text);
+    }
+
+    [Fact]
+    public void Every_row_and_the_note_line_keep_clear_of_each_other_on_every_page()
+    {
+        var message = host.Engine.Find("SettingsMessage")!.GetComponent<TextWidget>()!.Rect;
+        for (int page = 0; page < 3; page++)
+        {
+            screen.ShowPage(page);
+            host.Frames(1);
+            var buttons = new List<(string, UiRect)>();
+            foreach (var (w, rect) in host.Engine.Ui.Items)
+                if (w is ButtonWidget) buttons.Add((w.GameObject.Name, rect));
+            foreach (var (name, r) in buttons)
+            {
+                if (name == "SettingsClose") continue;
+                Assert.False(r.Y < message.Y + message.Height && r.Y + r.Height > message.Y, $"{name} {r} runs into the note line {message} on page {page}");
+                foreach (var (other, o) in buttons)
+                    if (other != name)
+                        Assert.False(r.X < o.X + o.Width && r.X + r.Width > o.X && r.Y < o.Y + o.Height && r.Y + r.Height > o.Y, $"{name} {r} overlaps {other} {o}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Remove_ads_asks_the_ad_manager_and_the_ad_manager_decides_the_rest()
+    {
+        var run = new SirenCity.Testing.GameRun();
+        run.Host.AdsSdk().LoadsComplete = true;
+        run.Click("SettingsButton").Click("MoreSettingsButton");
+        Assert.Equal("REMOVE ADS", run.Host.Button("SettingsRemoveAds")!.Label);
+        run.Click("SettingsRemoveAds");
+        var ads = SirenCity.Game.Services.AdsManager.adsManager!;
+        Assert.True(ads.areAdsRemoved());
+        Assert.Equal("REMOVED", run.Host.Button("SettingsRemoveAds")!.Label);
+        Assert.Equal(1, run.Prefs.GetInt(SirenCity.Game.Progress.PrefKeys.AdsRemoved));
+
+        int shown = run.Host.AdsSdk().Interstitials.Sum(i => i.Shows);
+        ads.showAd();
+        Assert.Equal(shown, run.Host.AdsSdk().Interstitials.Sum(i => i.Shows));
+        var video = run.Host.VideoSdk();
+        int videos = video.PlacementShows.Count;
+        ads.showVantaRewardedAd();
+        Assert.Equal(videos + 1, video.PlacementShows.Count);
     }
 }
