@@ -87,7 +87,7 @@ public sealed class AdsManager : Component
     public string storePagePrefix = "";
 
     /// <summary>The consent check's country instead of the system region; null = the system region.</summary>
-    public string? countryOverride;
+    public string? CountryOverride;
 
     // ---- process-wide members ----------------------------------------------------------------
 
@@ -298,7 +298,7 @@ public sealed class AdsManager : Component
 
     /// <summary>The player's country: the setting, else the system region's two-letter code, else empty.</summary>
     private string CountryName() =>
-        countryOverride ?? Engine.Services.Get<IUserRegion>().CountryCode;
+        CountryOverride ?? Engine.Services.Get<IUserRegion>().CountryCode;
 
     public void CallTermsAndCondition(string CountryName)
     {

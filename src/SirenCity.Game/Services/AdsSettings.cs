@@ -81,6 +81,6 @@ public sealed class AdsSettings
         ads.privacyLink = PrivacyLink;
         ads.testingMode = TestingMode;
         ads.storePagePrefix = StorePagePrefix;
-        ads.countryOverride = CountryOverride;
+        ads.CountryOverride = CountryOverride;
     }
 }

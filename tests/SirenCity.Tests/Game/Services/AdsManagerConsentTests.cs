@@ -42,7 +42,7 @@ public class AdsManagerConsentTests
     [InlineData("", false)]
     public void The_creation_check_uses_the_system_region(string region, bool asks)
     {
-        var w = new AdsWorld(configure: a => a.countryOverride = null, beforeLoad: h => h.Region().CountryCode = region);
+        var w = new AdsWorld(configure: a => a.CountryOverride = null, beforeLoad: h => h.Region().CountryCode = region);
         Assert.Contains((asks ? "EU-Country: " : "Non EU-Country: ") + region, w.Analytics.Names);
         Assert.Equal(asks ? 1 : 0, w.Dialogs.Dialogs.Count);
         Assert.Equal(asks ? 0 : 1, w.Host.Prefs.GetInt(PrefKeys.TC_Consent));
@@ -51,7 +51,7 @@ public class AdsManagerConsentTests
     [Fact]
     public void The_country_setting_wins_over_the_system_region()
     {
-        var w = new AdsWorld(configure: a => a.countryOverride = "France", beforeLoad: h => h.Region().CountryCode = "US");
+        var w = new AdsWorld(configure: a => a.CountryOverride = "France", beforeLoad: h => h.Region().CountryCode = "US");
         Assert.Contains("EU-Country: France", w.Analytics.Names);
         Assert.Equal("Terms and Condition", Assert.Single(w.Dialogs.Dialogs).Title);
     }
