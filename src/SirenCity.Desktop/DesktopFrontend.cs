@@ -7,6 +7,7 @@ using SirenCity.Desktop.Ui;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Input;
+using SirenCity.Engine.Ui;
 
 namespace SirenCity.Desktop;
 
@@ -58,6 +59,12 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
 
     public bool ShowFrameRate { get; set; }
 
+    /// <summary>
+    /// Where the F3 readout goes, in the reference frame: beside the level's TIME panel (top left), clear of
+    /// it, of the coins under it and of the banner in the top middle.
+    /// </summary>
+    internal static readonly UiRect FrameRateArea = new(268, 30, 180, 24);
+
     /// <summary>The mapping of the UI reference frame into the window as it is now.</summary>
     public ReferenceFrame Frame => ReferenceFrame.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -106,7 +113,8 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         Raylib.BeginDrawing();
         scene.Render(engine, frame, screen);
         ui.Draw(engine.Ui.Items, screen);
-        if (ShowFrameRate) ui.DrawOverlayText(fps.Text, new Vector2(10, 8), 18, new Color(230, 240, 255, 255));
+        if (ShowFrameRate)
+            ui.DrawOverlayText(fps.Text, screen.ToWindow(FrameRateArea.Position), 18 * screen.Scale, new Color(230, 240, 255, 255));
         if (pendingScreenshot != null) TakeScreenshot();
         Raylib.EndDrawing();
 

@@ -27,6 +27,28 @@ public sealed class LayoutTests
         Assert.True(whole.Width <= w + 0.01f && whole.Height <= h + 0.01f, "the reference frame fits inside the window");
     }
 
+    [Fact]
+    public void The_frame_rate_readout_keeps_clear_of_the_level_hud()
+    {
+        var run = new SirenCity.Testing.GameRun(1f / 30f);
+        SirenCity.Tests.Engine.Packages.App.TestHostFakes.AdsSdk(run.Host).LoadsComplete = true;
+        run.StartLevel(1, weather: 2, car: 1);
+        run.Click("ObjectiveStartButton");
+        run.Seconds(0.5);
+        run.Engine.CollectUi();
+        var area = DesktopFrontend.FrameRateArea;
+        int checkedWidgets = 0;
+        foreach (var (widget, r) in run.Engine.Ui.Items)
+        {
+            if (widget is not (PanelWidget or ButtonWidget) || !widget.BlocksPointer && widget is PanelWidget { Color.A: 0 }) continue;
+            if (r.Width >= UiSystem.ReferenceWidth * 0.99f) continue; // full-screen groups
+            checkedWidgets++;
+            bool overlaps = r.X < area.X + area.Width && r.X + r.Width > area.X && r.Y < area.Y + area.Height && r.Y + r.Height > area.Y;
+            Assert.False(overlaps, $"{widget.GameObject.Name} {r} lies under the F3 readout {area}");
+        }
+        Assert.True(checkedWidgets > 5);
+    }
+
     [Theory]
     [InlineData("4.5 (Core Profile) Mesa 22.3.6", 4, 5)]
     [InlineData("3.3.0 NVIDIA 535.1", 3, 3)]

@@ -225,9 +225,13 @@ public static class LevelSceneBuilder
         UiKit.Panel(complete, "CompleteCard", new UiRect(360, 130, 560, 490), Palette.Card, 22, outline: new Rgba(80, 200, 120));
         UiKit.Text(complete, "CompleteTitle", new UiRect(360, 170, 560, 64), "LEVEL COMPLETE", 50, TextAlign.Center, Palette.Gold, bold: true);
         UiKit.Text(complete, "CompleteText", new UiRect(360, 240, 560, 36), "The streets are safe again.", 24, TextAlign.Center, Palette.SubText);
-        UiKit.Image(complete, "CompleteCoin", new UiRect(540, 292, 52, 52), SpriteArt.Coin);
-        var balance = UiKit.Text(complete, "CompleteCoins", new UiRect(600, 298, 200, 44), "0", 36, TextAlign.Left, Palette.Gold, bold: true);
-        complete.AddComponent(new CoinsReadout { Text = balance });
+        var earned = UiKit.Text(complete, "CompleteEarned", new UiRect(360, 280, 560, 34), "", 28, TextAlign.Center, Palette.Gold, bold: true);
+        UiKit.Text(complete, "CompleteBalanceLabel", new UiRect(380, 327, 150, 26), "BALANCE", 20, TextAlign.Right, Palette.SubText);
+        UiKit.Image(complete, "CompleteCoin", new UiRect(542, 320, 38, 38), SpriteArt.Coin);
+        var balance = UiKit.Text(complete, "CompleteCoins", new UiRect(590, 322, 200, 36), "0", 30, TextAlign.Left, Palette.Gold, bold: true);
+        // Counted from the moment the level scene began, on an object that is active from then on.
+        var earnings = canvas.AddComponent(new LevelEarnings());
+        complete.AddComponent(new CoinsReadout { Text = balance, EarnedText = earned, Earnings = earnings });
         // This run beside the balance: its stars, a new-best mark, its time and what it paid.
         var stars = new StarRow(complete, "RunStars", 470, 352, 40, 6);
         var newBest = UiKit.Panel(complete, "RunNewBest", new UiRect(630, 354, 180, 38), new Rgba(255, 210, 70, 40), 19, outline: Palette.Gold);

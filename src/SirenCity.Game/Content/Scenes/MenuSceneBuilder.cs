@@ -119,7 +119,8 @@ public static class MenuSceneBuilder
             var b = UiKit.IconButton(panel, $"LinkButton{value}", new UiRect(50 + k * 68, 596, 60, 60), SpriteArt.Links[k], () => menu.OpenLink(value));
             b.CornerRadius = 30f;
         }
-        UiKit.Text(panel, "Controls", new UiRect(520, 668, 740, 30), "Drive: WASD / arrows   Handbrake: Space   Lights & siren: H   Look back: C", 18, TextAlign.Right, Palette.SubText, shadow: true);
+        var hint = UiKit.Text(panel, "Controls", new UiRect(420, 668, 840, 30), "", 18, TextAlign.Right, Palette.SubText, shadow: true);
+        hint.GameObject.AddComponent(new ControlsHint { Text = hint });
     }
 
     // Leaving from the menu asks first when the exit dialog is there to ask.
