@@ -34,7 +34,7 @@ public static class RenderFrameBench
             engine.Display.FrameRateCap = 0; // the draw's own cost, not the cap's wait
             RenderCityScene.Register(engine);
             engine.Scenes.LoadNow(0);
-            using var frontend = new DesktopFrontend(engine, Path.GetTempPath(), engine.Log);
+            using var frontend = new DesktopFrontend(engine, Path.GetTempPath(), engine.Log, Harness.BenchWindow.Render);
             void Game() { frontend.PollInput(engine.Input); engine.CollectUi(); frontend.Present(engine); }
             // The first frame merges the city; the bare loop then draws those very meshes.
             Game();

@@ -24,7 +24,7 @@ public class RenderedFrameBench
         BenchWindow.Ensure();
         var headless = BenchRun.Headless();
         BenchRun.Uncapped(headless.Engine);
-        frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+        frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log, BenchWindow.Render);
         run = headless.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
     }
 

@@ -60,7 +60,7 @@ public class RenderedScalingBench : ScalingBench
         BenchWindow.Ensure();
         var headless = BenchRun.Headless(configure: ScaledCity.Register(Scale));
         BenchRun.Uncapped(headless.Engine);
-        var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+        var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log, BenchWindow.Render);
         Frontend = frontend;
         Run = headless.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
     }

@@ -31,14 +31,17 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private string? pendingScreenshot;
     private bool userScreenshot;
 
+    /// <summary>A frontend that loads its graphics and opens the audio device itself (tests, the bench, tools).</summary>
     /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
-    public DesktopFrontend(GameEngine engine, string dataDir, Log log) : this(engine, dataDir, log, DesktopGraphics.Load())
+    public DesktopFrontend(GameEngine engine, string dataDir, Log log, RenderOptions render)
+        : this(engine, dataDir, log, DesktopGraphics.Load(render), audioDevice: null)
     {
     }
 
     /// <summary>A frontend drawing with <paramref name="graphics"/> (made beforehand, see <see cref="DesktopGraphics"/>), which it then owns.</summary>
     /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
-    public DesktopFrontend(GameEngine engine, string dataDir, Log log, DesktopGraphics graphics)
+    /// <param name="audioDevice">The audio device being opened (<see cref="StartOpeningAudio"/>); null opens it here.</param>
+    public DesktopFrontend(GameEngine engine, string dataDir, Log log, DesktopGraphics graphics, Task<bool>? audioDevice)
     {
         this.log = log;
         this.graphics = graphics;
@@ -46,14 +49,14 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         display = new DisplayApplier(log);
         scene = graphics.Scene;
         ui = graphics.Ui;
-        audio = AudioPlayer.Open(engine.Audio, log);
+        audio = AudioPlayer.Open(engine.Audio, log, audioDevice);
     }
 
     /// <summary>
     /// Starts opening the audio device on a worker thread (no window or GL involved), so start-up does not
-    /// wait for the sound system; the next frontend made takes the device. Optional.
+    /// wait for the sound system; the task (true: a device opened) goes to the frontend made next.
     /// </summary>
-    public static void StartOpeningAudio() => AudioPlayer.StartOpening();
+    public static Task<bool> StartOpeningAudio() => AudioPlayer.StartOpening();
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 

@@ -11,9 +11,18 @@ namespace SirenCity.Desktop;
 /// </summary>
 public sealed class DesktopGraphics : IDisposable
 {
-    // Font atlases being rasterised on worker threads since Prepare, taken by the next graphics made.
-    private static Task<FontAtlas?>? preparedRegular;
-    private static Task<FontAtlas?>? preparedBold;
+    /// <summary>The two font atlases being rasterised on worker threads, handed to <see cref="Load"/>.</summary>
+    public sealed class PreparedFonts
+    {
+        internal PreparedFonts(Task<FontAtlas?> regular, Task<FontAtlas?> bold)
+        {
+            Regular = regular;
+            Bold = bold;
+        }
+
+        internal Task<FontAtlas?> Regular { get; }
+        internal Task<FontAtlas?> Bold { get; }
+    }
 
     private static string FontsFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
     private static string RegularFontPath => Path.Combine(FontsFolder, "DejaVuSans.ttf");
@@ -23,13 +32,13 @@ public sealed class DesktopGraphics : IDisposable
     private readonly FontFace bold;
     private bool disposed;
 
-    private DesktopGraphics(FontFace regular, FontFace bold)
+    private DesktopGraphics(FontFace regular, FontFace bold, RenderOptions render)
     {
         this.regular = regular;
         this.bold = bold;
         try
         {
-            Scene = new SceneRenderer();
+            Scene = new SceneRenderer(render);
             Ui = new UiRenderer(regular, bold);
         }
         catch
@@ -45,34 +54,30 @@ public sealed class DesktopGraphics : IDisposable
 
     /// <summary>
     /// Starts the CPU-only part of loading (rasterising the font atlases) on worker threads, so it runs
-    /// while the window opens; <see cref="Load"/> then only uploads the results. Optional: without it
-    /// <see cref="Load"/> does the same work itself. Touches neither the window nor GL.
+    /// while the window opens; <see cref="Load"/> then only uploads the results. Touches neither the
+    /// window nor GL.
     /// </summary>
-    public static void Prepare()
-    {
-        preparedRegular ??= Task.Run(() => FontFace.Bake(RegularFontPath));
-        preparedBold ??= Task.Run(() => FontFace.Bake(BoldFontPath));
-    }
+    public static PreparedFonts Prepare() =>
+        new(Task.Run(() => FontFace.Bake(RegularFontPath)), Task.Run(() => FontFace.Bake(BoldFontPath)));
 
     /// <summary>Uploads the fonts and compiles the shaders; main thread, with the window open.</summary>
-    public static DesktopGraphics Load()
+    /// <param name="fonts">The atlases from <see cref="Prepare"/>; without them they are rasterised here.</param>
+    public static DesktopGraphics Load(RenderOptions render, PreparedFonts? fonts = null)
     {
-        var regular = LoadFont(ref preparedRegular, RegularFontPath) ?? throw new FileNotFoundException("The game font is missing.", RegularFontPath);
+        var regular = LoadFont(fonts?.Regular, RegularFontPath) ?? throw new FileNotFoundException("The game font is missing.", RegularFontPath);
         FontFace? bold;
-        try { bold = LoadFont(ref preparedBold, BoldFontPath); }
+        try { bold = LoadFont(fonts?.Bold, BoldFontPath); }
         catch
         {
             regular.Dispose();
             throw;
         }
-        return new DesktopGraphics(regular, bold ?? regular);
+        return new DesktopGraphics(regular, bold ?? regular, render);
     }
 
-    /// <summary>The face from its prepared atlas when <see cref="Prepare"/> made one, else loaded here.</summary>
-    private static FontFace? LoadFont(ref Task<FontAtlas?>? prepared, string path)
+    private static FontFace? LoadFont(Task<FontAtlas?>? prepared, string path)
     {
-        var task = Interlocked.Exchange(ref prepared, null);
-        var atlas = task != null ? task.GetAwaiter().GetResult() : FontFace.Bake(path);
+        var atlas = prepared != null ? prepared.GetAwaiter().GetResult() : FontFace.Bake(path);
         return atlas != null ? FontFace.Upload(atlas) : null;
     }
 

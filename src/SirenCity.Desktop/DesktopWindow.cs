@@ -9,37 +9,6 @@ namespace SirenCity.Desktop;
 /// </summary>
 public static class DesktopWindow
 {
-    // The display's answer being asked for on a worker thread since StartProbe, taken by Open.
-    private static Task<(bool? Core33, bool Unreachable)>? probing;
-
-    /// <summary>
-    /// Starts asking the display for an OpenGL 3.3 context on a worker thread (window-system calls on a
-    /// connection of its own: no window, no GL state), so the answer is ready when <see cref="Open"/>
-    /// needs it. Optional; call <see cref="EndProbe"/> when the window may then not be opened.
-    /// </summary>
-    public static void StartProbe()
-    {
-        if (probing != null || CheckDisplay(Environment.GetEnvironmentVariable) != null) return;
-        probing = Task.Run(() => (GlxProbe.CanCreateCore33Context(holdDriver: true), GlxProbe.DisplayUnreachable));
-    }
-
-    /// <summary>Waits for a probe <see cref="Open"/> did not take and lets its display connection go.</summary>
-    public static void EndProbe()
-    {
-        var started = Interlocked.Exchange(ref probing, null);
-        if (started == null) return;
-        started.Wait();
-        GlxProbe.ReleaseDriver();
-    }
-
-    private static (bool? Core33, bool Unreachable) Probe()
-    {
-        var started = Interlocked.Exchange(ref probing, null);
-        if (started != null) return started.GetAwaiter().GetResult();
-        var core33 = GlxProbe.CanCreateCore33Context(holdDriver: true);
-        return (core33, GlxProbe.DisplayUnreachable);
-    }
-
     /// <summary>Why the window cannot open on this machine (no display), or null when it may.</summary>
     public static string? CheckDisplay(Func<string, string?> environment)
     {
@@ -50,18 +19,18 @@ public static class DesktopWindow
     }
 
     /// <summary>Opens the window; on failure returns the reason and leaves no window behind.</summary>
-    public static string? Open(WindowSettings settings)
+    /// <param name="probe">The display's answer asked for ahead (see <see cref="DisplayProbe"/>); without one it is asked here.</param>
+    public static string? Open(WindowSettings settings, DisplayProbe? probe = null)
     {
         var display = CheckDisplay(Environment.GetEnvironmentVariable);
         if (display != null) return display;
         // Asked first: the window library crashes instead of failing when the context cannot be made.
         // The probe keeps the GL driver it loaded until the window has its own context.
-        try
+        using (var answer = probe?.Take() ?? GlxProbe.Ask(holdDriver: true))
         {
-            var (core33, unreachable) = Probe();
-            if (core33 == false)
+            if (answer.Core33 == false)
                 return "This display offers no OpenGL 3.3 core context; Siren City needs OpenGL 3.3 or newer.";
-            if (core33 == null && unreachable)
+            if (answer.Core33 == null && answer.DisplayUnreachable)
                 return $"Cannot connect to the display {Environment.GetEnvironmentVariable("DISPLAY")}; Siren City needs a running desktop session.";
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -73,10 +42,6 @@ public static class DesktopWindow
             Raylib.SetConfigFlags(flags);
             WindowIdentity.PrepareClass(settings.WindowClass);
             Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        }
-        finally
-        {
-            GlxProbe.ReleaseDriver();
         }
         if (!Raylib.IsWindowReady()) return "Could not open a window with OpenGL 3.3 on this display.";
 

@@ -1,7 +1,4 @@
-using System.Buffers;
 using System.Reflection;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Packages.App;
@@ -35,27 +32,6 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>The folder for screenshots and package data: the data folder, or the temp folder when saving is off.</summary>
     public string DataDir => Storage.DataDirectory ?? Path.GetTempPath();
-
-    /// <summary>
-    /// Reads and writes a little JSON on a worker thread, so the first read of the saved data does not
-    /// pay the JSON library's first-use cost (about 20 ms) while the game waits. Touches no file.
-    /// </summary>
-    public static Task Prepare() => Task.Run(() =>
-    {
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        using (var document = JsonDocument.Parse("{\"version\":1,\"prefs\":{\"a\":{\"t\":\"int\",\"v\":1},\"b\":[true,\"x\",1.5]}}"u8.ToArray(), options))
-        {
-            foreach (var entry in document.RootElement.GetProperty("prefs").EnumerateObject()) _ = entry.Value.ValueKind;
-        }
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-        writer.WriteStartObject();
-        writer.WriteNumber("version", 1);
-        writer.WriteString("name", "é");
-        writer.WriteBoolean("on", true);
-        writer.WriteEndObject();
-        writer.Flush();
-    });
 
     public static GameSession Start(GameOptions options, Log log)
     {

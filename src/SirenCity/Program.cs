@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using SirenCity.Desktop;
+using SirenCity.Desktop.Rendering;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Game.Content;
@@ -19,19 +20,15 @@ public static class Program
     {
         // The display is asked for its OpenGL while the command line is read; a run that ends without
         // a window (help, a bad option) waits for that answer before it exits.
-        DesktopWindow.StartProbe();
-        try
+        using var display = DisplayProbe.Start();
+        var parse = CreateCommand(options => Run(options, display)).Parse(args);
+        if (parse.Errors.Count > 0)
         {
-            var parse = CreateCommand(Run).Parse(args);
-            if (parse.Errors.Count > 0)
-            {
-                // One line, the documented code, and nothing started or created.
-                Console.Error.WriteLine($"siren-city: {parse.Errors[0].Message} (see --help)");
-                return ExitBadArguments;
-            }
-            return parse.Invoke();
+            // One line, the documented code, and nothing started or created.
+            Console.Error.WriteLine($"siren-city: {parse.Errors[0].Message} (see --help)");
+            return ExitBadArguments;
         }
-        finally { DesktopWindow.EndProbe(); }
+        return parse.Invoke();
     }
 
     /// <summary>The command line: its options, checks, and the action that starts the game with them.</summary>
@@ -115,21 +112,20 @@ public static class Program
         return null;
     }
 
-    public static int Run(GameOptions options)
+    /// <param name="display">The display's answer being asked for since the process started.</param>
+    public static int Run(GameOptions options, DisplayProbe display)
     {
         if (options.CheckReplayPath is { } check) return ReplayCheck.Run(check, Console.Out, Console.Error);
-        // The menu's art, the city, the font atlases (and the JSON reader's first use) are made on other
-        // cores while the window opens.
-        GameWarmup.Start();
-        DesktopGraphics.Prepare();
-        GameSession.Prepare();
+        // The menu's art, the city and the font atlases are made on other cores while the window opens.
+        var warmup = GameWarmup.Start();
+        var fonts = DesktopGraphics.Prepare();
         // Nothing is written before the window is known to open: a machine without a display keeps its data untouched.
         var failure = DesktopWindow.Open(new WindowSettings
         {
             Fullscreen = options.Fullscreen,
             VSync = options.ScreenshotPath == null,
             Icons = AppIcon.WindowSizes.Select(AppIcon.Draw).ToArray(),
-        });
+        }, display);
         if (failure != null)
         {
             Console.Error.WriteLine($"Siren City cannot start: {failure}");
@@ -137,14 +133,14 @@ public static class Program
         }
 
         var log = new Log();
-        DesktopFrontend.StartOpeningAudio();
+        var audioDevice = DesktopFrontend.StartOpeningAudio();
         try
         {
             // The game (saved data, settings, the menu) is set up on another core while this thread,
             // the one with the GL context, uploads the fonts and compiles the shaders.
             var starting = Task.Run(() => GameSession.Start(options, log));
             DesktopGraphics graphics;
-            try { graphics = DesktopGraphics.Load(); }
+            try { graphics = DesktopGraphics.Load(RenderOptions.Default, fonts); }
             catch
             {
                 // The session (and its hold on the data folder) is let go before the error goes up.
@@ -154,7 +150,7 @@ public static class Program
             }
             using var session = TakeSession(starting, graphics);
             var engine = session.Engine;
-            using var frontend = new DesktopFrontend(engine, session.DataDir, log, graphics);
+            using var frontend = new DesktopFrontend(engine, session.DataDir, log, graphics, audioDevice);
             var host = new GameHost(engine, frontend);
             if (options.ScreenshotPath is { } shot)
             {
@@ -171,6 +167,8 @@ public static class Program
             {
                 host.Run(afterFrame: FirstFrameTrace.FromEnvironment(Environment.GetEnvironmentVariable));
             }
+            // What the warm-up could not make was made where it was needed; its failure is worth a line.
+            if (warmup.Exception?.InnerException is { } warmupError) log.Warning($"Preparing the game's content failed: {warmupError.Message}");
             log.Debug("Siren City closed.");
             return ExitOk;
         }

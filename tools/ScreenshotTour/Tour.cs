@@ -1,4 +1,5 @@
 using SirenCity.Desktop;
+using SirenCity.Desktop.Rendering;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Packages;
@@ -46,7 +47,7 @@ public static class Tour
             engine.Services.Set<IAppServices>(app);
             GameSetup.Configure(engine, GameSettings.InMemory(log));
             engine.Scenes.LoadNow(GameCatalogue.MenuScene);
-            frontend = new DesktopFrontend(engine, outDir, log);
+            frontend = new DesktopFrontend(engine, outDir, log, RenderOptions.Default);
 
             Run(3);
             engine.Prefs.SetInt(PrefKeys.TC_Consent, 0);

@@ -13,7 +13,7 @@ public static class AllocationSplit
         BenchWindow.Ensure();
         var headless = BenchRun.Headless();
         BenchRun.Uncapped(headless.Engine);
-        using var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+        using var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log, BenchWindow.Render);
         var engine = headless.Engine;
         var frame = new FrameScene();
         var steps = new (string Name, Action Step)[]

@@ -26,7 +26,7 @@ public static class BenchRun
         BenchWindow.Ensure();
         var run = Headless();
         Uncapped(run.Engine);
-        var frontend = new Desktop.DesktopFrontend(run.Engine, BenchWindow.ScratchDir(), run.Engine.Log);
+        var frontend = new Desktop.DesktopFrontend(run.Engine, BenchWindow.ScratchDir(), run.Engine.Log, BenchWindow.Render);
         run.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
         run.Draw = false;
         run.StartChase(10, 20);

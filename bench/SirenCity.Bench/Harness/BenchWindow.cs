@@ -1,11 +1,20 @@
 using Raylib_cs;
 using SirenCity.Desktop;
+using SirenCity.Desktop.Rendering;
 
 namespace SirenCity.Bench.Harness;
 
 /// <summary>The one 1280x720 window of a benchmark process, opened on first use, without vsync.</summary>
 public static class BenchWindow
 {
+    /// <summary>
+    /// The renderer's options for every drawn benchmark: the game's own, unless an experiment asks for
+    /// others (SIRENCITY_BENCH_NO_FLUSH=1: the opaque city is not handed to the driver early).
+    /// </summary>
+    public static RenderOptions Render { get; } = Environment.GetEnvironmentVariable("SIRENCITY_BENCH_NO_FLUSH") == "1"
+        ? RenderOptions.Default with { Flush = false }
+        : RenderOptions.Default;
+
     public static void Ensure()
     {
         if (Raylib.IsWindowReady()) return;

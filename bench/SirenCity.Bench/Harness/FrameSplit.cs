@@ -15,7 +15,7 @@ public static unsafe class FrameSplit
         var glFinish = (delegate* unmanaged<void>)NativeLibrary.GetExport(NativeLibrary.Load("libGL.so.1"), "glFinish");
         var headless = BenchRun.Headless();
         BenchRun.Uncapped(headless.Engine);
-        using var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+        using var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log, BenchWindow.Render);
         var engine = headless.Engine;
         var frame = new FrameScene();
         void Finish() { Rlgl.DrawRenderBatchActive(); glFinish(); }

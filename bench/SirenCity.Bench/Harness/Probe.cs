@@ -15,7 +15,7 @@ public static class Probe
         if (windowed)
         {
             BenchWindow.Ensure();
-            frontend = new Desktop.DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+            frontend = new Desktop.DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log, BenchWindow.Render);
             run = headless.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
         }
         else run = headless;

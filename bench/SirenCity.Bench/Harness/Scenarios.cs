@@ -16,7 +16,7 @@ public static class Scenarios
         BenchWindow.Ensure();
         var headless = BenchRun.Headless();
         BenchRun.Uncapped(headless.Engine);
-        var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log);
+        var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log, BenchWindow.Render);
         var run = headless.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
         run.Frames(30);
         return (run, frontend);

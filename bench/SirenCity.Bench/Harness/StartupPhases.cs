@@ -26,15 +26,16 @@ public static class StartupPhases
         double Now() => (DateTime.Now - start).TotalMilliseconds;
         void Stamp(string what) => Console.WriteLine($"{Now(),7:F0} ms  {what}");
         Stamp("main");
-        Game.Content.GameWarmup.Start();
-        DesktopGraphics.Prepare();
-        Stamp("warm-up and font atlases started");
-        var failure = DesktopWindow.Open(new WindowSettings { VSync = false });
+        using var display = DisplayProbe.Start();
+        var warmup = Game.Content.GameWarmup.Start();
+        var fonts = DesktopGraphics.Prepare();
+        Stamp("display probe, warm-up and font atlases started");
+        var failure = DesktopWindow.Open(new WindowSettings { VSync = false }, display);
         if (failure != null) throw new InvalidOperationException(failure);
         Stamp("window open (GL probe, window, context)");
 
         var log = new Log();
-        DesktopFrontend.StartOpeningAudio();
+        var audioDevice = DesktopFrontend.StartOpeningAudio();
         var setup = Task.Run(() =>
         {
             double from = Now();
@@ -48,11 +49,11 @@ public static class StartupPhases
             double built = Now();
             return (storage, engine, $"storage {opened - from:F0} ms, engine and scenes {registered - opened:F0} ms, menu {built - registered:F0} ms");
         });
-        var graphics = DesktopGraphics.Load();
+        var graphics = DesktopGraphics.Load(RenderOptions.Default, fonts);
         Stamp("graphics (font upload, shaders) on the main thread");
         var (storage, engine, setupFigures) = setup.GetAwaiter().GetResult();
         Stamp($"game set up on a worker ({setupFigures})");
-        using var frontend = new DesktopFrontend(engine, dataDir, log, graphics);
+        using var frontend = new DesktopFrontend(engine, dataDir, log, graphics, audioDevice);
         Stamp("frontend (audio device opened on a worker)");
 
         engine.Frame(1 / 60.0);
@@ -73,6 +74,7 @@ public static class StartupPhases
         engine.CollectUi();
         frontend.Present(engine);
         Stamp("second frame presented");
+        Stamp(warmup.IsCompleted ? "warm-up had finished" : "warm-up still running");
         frontend.Dispose();
         storage.Dispose();
         DesktopWindow.Close();

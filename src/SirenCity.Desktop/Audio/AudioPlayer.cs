@@ -35,20 +35,16 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     public bool DeviceReady { get; }
 
-    // The device being opened on a worker thread since StartOpening, taken by the next player opened.
-    private static Task<bool>? opening;
-
     /// <summary>
     /// Starts opening the audio device on a worker thread (it touches neither the window nor GL), so the
     /// wait for the sound system overlaps the rest of start-up; <see cref="Open"/> then takes the result.
     /// </summary>
-    public static void StartOpening() => opening ??= Task.Run(OpenDevice);
+    public static Task<bool> StartOpening() => Task.Run(OpenDevice);
 
-    /// <summary>Opens the audio device (or takes the one being opened); without one, logs a single line and plays on silently.</summary>
-    public static AudioPlayer Open(AudioSystem audio, Log log)
+    /// <summary>A player on the device being opened (or opened here); without one, logs a single line and plays on silently.</summary>
+    public static AudioPlayer Open(AudioSystem audio, Log log, Task<bool>? opening)
     {
-        var started = Interlocked.Exchange(ref opening, null);
-        bool ready = started != null ? started.GetAwaiter().GetResult() : OpenDevice();
+        bool ready = opening != null ? opening.GetAwaiter().GetResult() : OpenDevice();
         audio.DeviceAvailable = ready;
         if (!ready) log.Warning("No audio device: the game plays on without sound.");
         return new AudioPlayer(ready);

@@ -5,9 +5,10 @@ namespace SirenCity.Desktop.Platform;
 /// <summary>
 /// Asks the X server for an OpenGL 3.3 core context before the game window is made. The window library
 /// crashes the process (instead of reporting) when it cannot get such a context, so a machine with an
-/// older OpenGL must be told so before it is asked.
+/// older OpenGL must be told so before it is asked. The answer is an object of its own; asked to hold
+/// the driver, it keeps the display connection open until it is disposed.
 /// </summary>
-internal static unsafe class GlxProbe
+internal sealed unsafe class GlxProbe : IDisposable
 {
     private const int GlxXRenderable = 0x8012;
     private const int GlxDrawableType = 0x8010;
@@ -20,49 +21,53 @@ internal static unsafe class GlxProbe
     private const int ContextProfileMask = 0x9126;
     private const int ContextCoreProfileBit = 0x1;
 
-    private static int errors;
-    private static nint heldDisplay;
+    // Counted by the X error handler, which X calls on the thread that made the failing request.
+    [ThreadStatic] private static int errors;
 
-    /// <summary>
-    /// True when the last probe found the X libraries but could not connect to the display at all. The
-    /// window library crashes then too, so the window must not be asked for.
-    /// </summary>
-    public static bool DisplayUnreachable { get; private set; }
-    private static delegate* unmanaged<nint, int> heldClose;
+    private nint heldDisplay;
+    private delegate* unmanaged<nint, int> heldClose;
+
+    private GlxProbe() { }
 
     /// <summary>True or false when the probe could ask; null when it could not (no X11 or GLX libraries, no X display).</summary>
-    public static bool? CanCreateCore33Context() => CanCreateCore33Context(holdDriver: false);
+    public bool? Core33 { get; private set; }
 
     /// <summary>
-    /// The same probe; with <paramref name="holdDriver"/> its display connection stays open until
-    /// <see cref="ReleaseDriver"/>, so the GL driver it loaded stays loaded for the window made next
-    /// instead of being unloaded and loaded again (about 60 ms with a software driver).
+    /// The X libraries are there but the display could not be connected to at all. The window library
+    /// crashes then too, so the window must not be asked for.
     /// </summary>
-    public static bool? CanCreateCore33Context(bool holdDriver)
+    public bool DisplayUnreachable { get; private set; }
+
+    /// <summary>
+    /// Asks once. With <paramref name="holdDriver"/> the display connection stays open until the answer
+    /// is disposed, so the GL driver it loaded stays loaded for the window made next instead of being
+    /// unloaded and loaded again (about 60 ms with a software driver).
+    /// </summary>
+    public static GlxProbe Ask(bool holdDriver)
     {
-        ReleaseDriver();
-        DisplayUnreachable = false;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
+        var answer = new GlxProbe();
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return answer;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return answer;
         try
         {
-            return Probe(x11, gl, holdDriver);
+            answer.Core33 = answer.Probe(x11, gl, holdDriver);
         }
         catch (EntryPointNotFoundException)
         {
-            return null;
+            answer.Core33 = null;
         }
+        return answer;
     }
 
-    /// <summary>Closes the display connection a probe held open, if any.</summary>
-    public static void ReleaseDriver()
+    /// <summary>Closes the display connection held open, if any.</summary>
+    public void Dispose()
     {
         if (heldDisplay == 0) return;
         heldClose(heldDisplay);
         heldDisplay = 0;
     }
 
-    private static bool? Probe(nint x11, nint gl, bool holdDriver)
+    private bool? Probe(nint x11, nint gl, bool holdDriver)
     {
         var openDisplay = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");

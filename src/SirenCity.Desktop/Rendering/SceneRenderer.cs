@@ -23,9 +23,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShaderLight[] nearest = new ShaderLight[ShaderSources.MaxLights];
     private readonly float[] nearestDistance = new float[ShaderSources.MaxLights];
     private int[] chunkOrder = new int[256];
+    private long trianglesSinceFlush;
     private float[] chunkDistance = new float[256];
     private Scene? lastScene;
     private long sceneChangedAt = -1;
+
+    public SceneRenderer(RenderOptions options) => Options = options;
+
+    /// <summary>How work is handed to the driver; the window tests switch it between frames.</summary>
+    internal RenderOptions Options { get; set; }
 
     public int DrawCalls { get; private set; }
     /// <summary>Triangles handed to the driver in the last frame, all passes together.</summary>
@@ -86,15 +92,8 @@ internal sealed class SceneRenderer : IDisposable
                 Pass(camera, frame, skybox, light, x, y, w, h, screen.WindowHeight, screen.WindowWidth, seconds, 0f);
             }
         }
-        if (Flush) Platform.GlFlush.Now();
+        if (Options.Flush) Platform.GlFlush.Now();
     }
-
-    /// <summary>Hand the driver finished work early (on by default; the bench compares both).</summary>
-    internal static int FlushTriangles = 3000;
-    private long trianglesSinceFlush;
-    internal static bool Flush = Environment.GetEnvironmentVariable("SIRENCITY_BENCH_NO_FLUSH") != "1";
-    /// <summary>Skip chunk pieces whose faces all look away from the eye (on by default; tests compare both).</summary>
-    internal static bool SkipFacesLookingAway = true;
 
     private static bool IsFramedInset(CameraComponent camera) => camera.Viewport != null && camera.FrameRadius > 0;
 
@@ -144,7 +143,7 @@ internal sealed class SceneRenderer : IDisposable
         // A top-down map never sees a wall: it draws the chunks' up-facing faces only.
         bool plan = camera.OrthographicSize > 0;
         DrawChunks(view, mask, reach, plan, transparent: false);
-        if (Flush) FlushLitDraws();
+        if (Options.Flush) FlushLitDraws();
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: false);
         lit.End();
         // The sky after the opaque world: it shades only the pixels left uncovered.
@@ -172,6 +171,7 @@ internal sealed class SceneRenderer : IDisposable
             chunkOrder = new int[all.Count * 2];
             chunkDistance = new float[all.Count * 2];
         }
+        var options = Options;
         int visible = 0;
         for (int i = 0; i < all.Count; i++)
         {
@@ -205,11 +205,11 @@ internal sealed class SceneRenderer : IDisposable
                 // Faces that all look away from the eye would be culled by the driver one by one after
                 // their vertex work: such pieces are not drawn at all.
                 for (int p = 0; p < c.Pieces.Count; p++)
-                    if (!SkipFacesLookingAway || c.Pieces[p].SeenFrom(view.Eye)) Draw(c.Pieces[p].Mesh, c.Pieces[p].First, c.Pieces[p].Count);
+                    if (!options.SkipFacesLookingAway || c.Pieces[p].SeenFrom(view.Eye)) Draw(c.Pieces[p].Mesh, c.Pieces[p].First, c.Pieces[p].Count);
             }
             // A software rasteriser bins a whole batch on this thread before its workers draw any of
             // it: handing it the opaque city a few thousand triangles at a time keeps both busy.
-            if (Flush && !transparent && trianglesSinceFlush >= FlushTriangles) FlushLitDraws();
+            if (options.Flush && !transparent && trianglesSinceFlush >= options.FlushTriangles) FlushLitDraws();
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using SirenCity.Game.Content.Cars;
 using SirenCity.Game.Content.City;
 using SirenCity.Game.Content.Scenes;
@@ -11,7 +10,7 @@ namespace SirenCity.Game.Content;
 /// meshes the menu shows first, then the city every level is played in, then the level sounds. All of
 /// it is pure data from fixed seeds in thread-safe caches, so the menu and the first level find it
 /// ready instead of building it while the player waits; what is not ready yet is simply built where it
-/// is needed.
+/// is needed. The host holds the task it returns.
 /// </summary>
 public static class GameWarmup
 {
@@ -19,8 +18,7 @@ public static class GameWarmup
 
     private static void Run()
     {
-        foreach (var property in typeof(SpriteArt).GetProperties(BindingFlags.Public | BindingFlags.Static))
-            if (property.GetIndexParameters().Length == 0) _ = property.GetValue(null);
+        SpriteArt.PaintAll();
         foreach (var look in CarLooks.Police) Car(look);
         _ = CarMeshes.LightBar;
         _ = ShowroomMeshes.Floor;

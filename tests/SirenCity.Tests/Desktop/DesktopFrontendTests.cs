@@ -2,6 +2,7 @@ using Xunit;
 using System.Numerics;
 using Raylib_cs;
 using SirenCity.Desktop;
+using SirenCity.Desktop.Rendering;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
@@ -36,7 +37,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         var engine = new GameEngine(new MemoryPreferences()) { RethrowComponentErrors = true };
         DesktopTestScene.Register(engine, sky);
         engine.Scenes.LoadNow(0);
-        return (engine, new DesktopFrontend(engine, dir, engine.Log));
+        return (engine, new DesktopFrontend(engine, dir, engine.Log, RenderOptions.Default));
     }
 
     private static void Frames(GameEngine engine, DesktopFrontend frontend, int n)
@@ -183,9 +184,8 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
                 foreach (var i in new[] { 6, 7 })
                     engine.Find($"Building{i}")!.GetComponent<SirenCity.Engine.Rendering.MeshRenderer>()!.DetailDistance = detailDistance;
                 // Whole boxes counted: which of their faces look away depends on the chunk they are merged into.
-                SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = false;
-                try { Frames(engine, frontend, 2); }
-                finally { SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = true; }
+                frontend.Scene.Options = RenderOptions.Default with { SkipFacesLookingAway = false };
+                Frames(engine, frontend, 2);
                 return frontend.Scene.Triangles;
             }
 
@@ -208,7 +208,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     /// the horizon is the same (the sky's clouds drift between two frames). Returns the triangles drawn
     /// per view, off and on.
     /// </summary>
-    private List<(long Off, long On)> SamePictureWithAndWithout(string name, Action<bool> shortcut)
+    private List<(long Off, long On)> SamePictureWithAndWithout(string name, Func<bool, RenderOptions> shortcut)
     {
         var (engine, frontend) = Start();
         var triangles = new List<(long, long)>();
@@ -217,30 +217,26 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             // Nothing that moves on its own: only the city and the car are left to compare.
             foreach (var o in new[] { "Explosion", "Smoke", "Rain" }) engine.Find(o)!.SetActive(false);
             var camera = engine.Find("Main Camera")!.Transform;
-            try
+            for (int v = 0; v < StreetViews.Length; v++)
             {
-                for (int v = 0; v < StreetViews.Length; v++)
-                {
-                    camera.LocalPosition = StreetViews[v].Eye;
-                    camera.LocalRotation = DesktopTestScene.LookRotation(StreetViews[v].At - StreetViews[v].Eye, Vector3.UnitY);
-                    shortcut(false);
-                    Frames(engine, frontend, 1);
-                    long off = frontend.Scene.Triangles;
-                    var without = Shot(engine, frontend, Path.Combine(dir, $"{name}-off-{v}.png"));
-                    shortcut(true);
-                    Frames(engine, frontend, 1);
-                    long on = frontend.Scene.Triangles;
-                    var with = Shot(engine, frontend, Path.Combine(dir, $"{name}-on-{v}.png"));
-                    triangles.Add((off, on));
+                camera.LocalPosition = StreetViews[v].Eye;
+                camera.LocalRotation = DesktopTestScene.LookRotation(StreetViews[v].At - StreetViews[v].Eye, Vector3.UnitY);
+                frontend.Scene.Options = shortcut(false);
+                Frames(engine, frontend, 1);
+                long off = frontend.Scene.Triangles;
+                var without = Shot(engine, frontend, Path.Combine(dir, $"{name}-off-{v}.png"));
+                frontend.Scene.Options = shortcut(true);
+                Frames(engine, frontend, 1);
+                long on = frontend.Scene.Triangles;
+                var with = Shot(engine, frontend, Path.Combine(dir, $"{name}-on-{v}.png"));
+                triangles.Add((off, on));
 
-                    int differing = 0;
-                    for (int y = without.Height / 2; y < without.Height; y++)
-                        for (int x = 0; x < without.Width; x++)
-                            if (!PngPixels.Near(without[x, y], with[x, y], 6)) differing++;
-                    Assert.True(differing == 0, $"{name}, view {v}: {differing} pixels differ");
-                }
+                int differing = 0;
+                for (int y = without.Height / 2; y < without.Height; y++)
+                    for (int x = 0; x < without.Width; x++)
+                        if (!PngPixels.Near(without[x, y], with[x, y], 6)) differing++;
+                Assert.True(differing == 0, $"{name}, view {v}: {differing} pixels differ");
             }
-            finally { shortcut(true); }
         }
         return triangles;
     }
@@ -248,7 +244,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     [XvfbFact]
     public void Leaving_out_faces_that_look_away_changes_no_pixel()
     {
-        var triangles = SamePictureWithAndWithout("faces", on => SirenCity.Desktop.Rendering.SceneRenderer.SkipFacesLookingAway = on);
+        var triangles = SamePictureWithAndWithout("faces", on => RenderOptions.Default with { SkipFacesLookingAway = on });
         foreach (var (all, kept) in triangles) Assert.True(kept < all, $"some faces look away ({kept} of {all} drawn)");
     }
 
@@ -256,15 +252,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     public void Handing_the_driver_the_city_piece_by_piece_changes_no_pixel()
     {
         // On: a flush after every chunk, in the middle of the lit draws (state must survive it).
-        try
-        {
-            SamePictureWithAndWithout("flush", on =>
-            {
-                SirenCity.Desktop.Rendering.SceneRenderer.Flush = on;
-                SirenCity.Desktop.Rendering.SceneRenderer.FlushTriangles = on ? 1 : 3000;
-            });
-        }
-        finally { SirenCity.Desktop.Rendering.SceneRenderer.FlushTriangles = 3000; }
+        SamePictureWithAndWithout("flush", on => RenderOptions.Default with { Flush = on, FlushTriangles = on ? 1 : 3000 });
     }
 
     [XvfbFact]
@@ -316,7 +304,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         Assert.Equal(60, settings.FrameRateCap);
         DesktopTestScene.Register(engine, null);
         engine.Scenes.LoadNow(0);
-        using var frontend = new DesktopFrontend(engine, dir, engine.Log);
+        using var frontend = new DesktopFrontend(engine, dir, engine.Log, RenderOptions.Default);
         Frames(engine, frontend, 1);
         Assert.Equal(60, frontend.AppliedFrameRateCap);
 

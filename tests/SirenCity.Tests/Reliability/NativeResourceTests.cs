@@ -1,4 +1,5 @@
 using SirenCity.Desktop;
+using SirenCity.Desktop.Rendering;
 using SirenCity.Engine.Storage;
 using SirenCity.Tests.Desktop;
 using Xunit;
@@ -32,7 +33,7 @@ public sealed class NativeResourceTests(WindowFixture window, ITestOutputHelper 
         Assert.Null(window.OpenError);
         var game = new PlayedGame(new MemoryPreferences());
         game.Engine.Display.FrameRateCap = 0; // frames as fast as they draw
-        using var frontend = new DesktopFrontend(game.Engine, dir, game.Engine.Log);
+        using var frontend = new DesktopFrontend(game.Engine, dir, game.Engine.Log, RenderOptions.Default);
         void Present(int frames)
         {
             for (int i = 0; i < frames; i++)

@@ -39,6 +39,21 @@ public static class SpriteArt
     private static readonly Lazy<Sprite[]> links = new(BuildLinks);
     private static readonly Lazy<Sprite[]> cars = new(() => CarLooks.Police.Select((l, i) => CarSilhouette($"Car{i + 1}", l)).ToArray());
 
+    // Every single sprite above, for PaintAll.
+    private static readonly Lazy<Sprite>[] Singles =
+    [
+        soundOn, soundOff, padlock, coin, rain, day, night, sunny, arrowLeft, arrowRight, pause,
+        wheel, siren, gas, brake, play, gear, star, exit, home, restart, video,
+    ];
+
+    /// <summary>Paints every sprite now (the start-up warm-up does so on a worker); each is painted once either way.</summary>
+    public static void PaintAll()
+    {
+        foreach (var sprite in Singles) _ = sprite.Value;
+        _ = links.Value;
+        _ = cars.Value;
+    }
+
     public static Sprite SoundOn => soundOn.Value;
     public static Sprite SoundOff => soundOff.Value;
     public static Sprite Lock => padlock.Value;

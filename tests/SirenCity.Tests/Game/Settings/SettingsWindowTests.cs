@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using SirenCity.Desktop;
+using SirenCity.Desktop.Rendering;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
@@ -59,7 +60,7 @@ public sealed class SettingsWindowTests(WindowFixture window) : IDisposable
         engine.Frame(1 / 60.0);
         screen.Open();
 
-        using var frontend = new DesktopFrontend(engine, dir, engine.Log);
+        using var frontend = new DesktopFrontend(engine, dir, engine.Log, RenderOptions.Default);
         // A small window first, so full screen is a real change of size.
         engine.Display.WindowWidth = 960;
         engine.Display.WindowHeight = 540;

@@ -1,0 +1,21 @@
+namespace SirenCity.Desktop.Rendering;
+
+/// <summary>
+/// How the scene renderer hands its work to the driver. The game draws with the defaults; the bench
+/// and the window tests pass others to compare (see bench/README.md).
+/// </summary>
+public sealed record RenderOptions
+{
+    public static readonly RenderOptions Default = new();
+
+    /// <summary>
+    /// Hand the driver finished opaque work early: every <see cref="FlushTriangles"/> triangles of the
+    /// city and at the end of the views. A software rasteriser then draws while the rest is recorded.
+    /// </summary>
+    public bool Flush { get; init; } = true;
+
+    public int FlushTriangles { get; init; } = 3000;
+
+    /// <summary>Leave out chunk pieces whose faces all look away from the eye (the driver would cull them one by one).</summary>
+    public bool SkipFacesLookingAway { get; init; } = true;
+}
