@@ -52,6 +52,12 @@ public sealed class GameEngine
     public Log Log { get; }
     public IPreferences Prefs { get; set; }
     public GameTime Time { get; }
+
+    /// <summary>
+    /// The date and time of day, for what is stamped with a date (saved results, recordings); game time
+    /// is <see cref="Time"/>. The system's clock unless the host gives another (a test, a fixed date).
+    /// </summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }

@@ -128,7 +128,7 @@ public sealed class RunRecorder : Component
             TimeLeft = mission.currentLevelTime,
             Catches = mission.enemyCounter,
             CoinsPaid = Engine.Prefs.GetInt(PrefKeys.Coins, 0) - startCoins,
-            Date = DateTime.UtcNow,
+            Date = Engine.WallClock.GetUtcNow().UtcDateTime,
             Track = track ?? new RunTrack([], 1),
             EndHash = EndHash,
         };
