@@ -34,4 +34,13 @@ public sealed class TargetsLeftCounterTests
         Assert.Equal(needed == 1 ? "1 TARGET LEFT" : $"{needed} TARGETS LEFT",
             run.Engine.Find("TargetsLeft")!.GetComponent<SirenCity.Engine.Ui.TextWidget>()!.Text);
     }
+
+    [Fact]
+    public void The_count_takes_only_the_played_levels_targets()
+    {
+        var level = new HudLevel().StartDriving();
+        level.Host.Seconds(0.3);
+        Assert.Equal(2, level.Hud.Targets.Live.Count);
+        Assert.DoesNotContain(level.OtherLevel, level.Hud.Targets.Live);
+    }
 }

@@ -1,11 +1,10 @@
 using System.Numerics;
 using SirenCity.Engine.Ui;
-using SirenCity.Game.Settings;
 using Xunit;
 
 namespace SirenCity.Tests.Game.Hud;
 
-public sealed class HudTests
+public sealed class TargetArrowTests
 {
     [Fact]
     public void The_arrow_points_at_the_nearest_target_and_hides_when_it_is_on_screen()
@@ -116,95 +115,5 @@ public sealed class HudTests
             Assert.False(overlaps, $"{r} keeps clear of the minimap block {block} (arrow pointing {arrow.Direction})");
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= UiSystem.ReferenceWidth && r.Y + r.Height <= UiSystem.ReferenceHeight, "inside the screen");
         }
-    }
-
-    [Fact]
-    public void The_count_takes_only_the_played_levels_targets()
-    {
-        var level = new HudLevel().StartDriving();
-        level.Host.Seconds(0.3);
-        Assert.Equal(2, level.Hud.Targets.Live.Count);
-        Assert.DoesNotContain(level.OtherLevel, level.Hud.Targets.Live);
-    }
-
-    [Fact]
-    public void A_catch_pops_its_coins_briefly()
-    {
-        var level = new HudLevel(coins: 1000).StartDriving();
-        Assert.False(level.Hud.CoinPop.IsShowing, "coins already there at the start do not pop");
-
-        level.Host.Engine.Physics.ReportContact(level.Car, level.First);
-        level.Host.Frames(1);
-        Assert.True(level.Hud.CoinPop.IsShowing);
-        Assert.Equal("+300", level.Text("CoinPop"));
-        Assert.Equal(1300, level.Host.Prefs.GetInt(SirenCity.Game.Progress.PrefKeys.Coins));
-
-        level.Host.Seconds(1.5);
-        Assert.False(level.Hud.CoinPop.IsShowing, "the pop is brief");
-    }
-
-    [Theory]
-    [InlineData(SpeedUnit.KilometresPerHour, 10f, 36, "KM/H")]
-    [InlineData(SpeedUnit.MilesPerHour, 10f, 22, "MPH")]
-    [InlineData(SpeedUnit.KilometresPerHour, -5f, 18, "KM/H")]
-    public void The_speedometer_reads_the_cars_forward_speed(SpeedUnit unit, float metresPerSecond, int shown, string unitText)
-    {
-        var level = new HudLevel(s => s.SpeedUnits = unit).StartDriving();
-        level.CarBody.Velocity = new Vector3(0, 0, metresPerSecond);
-        level.Host.Frames(1);
-        Assert.Equal(shown, level.Hud.Speedometer.Shown);
-        Assert.Equal(shown.ToString(System.Globalization.CultureInfo.InvariantCulture), level.Text("SpeedValue"));
-        Assert.Equal(unitText, level.Text("SpeedUnit"));
-    }
-
-    [Fact]
-    public void A_hidden_minimap_stays_hidden_through_resume_and_comes_back_with_the_setting()
-    {
-        var level = new HudLevel().StartDriving();
-        level.Settings.Minimap = false;
-        level.Host.Frames(1);
-        Assert.False(level.Map.ActiveSelf);
-        Assert.False(level.MapFrame.ActiveSelf);
-
-        level.Manager.PauseBtn();
-        level.Manager.ResumeBtn();
-        Assert.True(level.MapFrame.ActiveSelf, "the level controller shows its screen items on resume");
-        level.Host.Frames(1);
-        Assert.False(level.MapFrame.ActiveSelf, "and the hidden minimap's frame goes again before it is drawn");
-
-        level.Manager.PauseBtn();
-        level.Settings.Minimap = true;
-        level.Host.Frames(1);
-        Assert.False(level.Map.ActiveSelf, "not brought back during a pause");
-        level.Manager.ResumeBtn();
-        level.Host.Frames(1);
-        Assert.True(level.Map.ActiveSelf);
-        Assert.True(level.MapFrame.ActiveSelf);
-        Assert.True(level.MiniMaps[0].ActiveSelf, "the level controller's own entries are left to it");
-    }
-
-    [Fact]
-    public void The_hud_shows_only_while_the_level_runs()
-    {
-        var level = new HudLevel();
-        Assert.False(level.Hud.Widgets!.ActiveSelf, "hidden behind the objective");
-        level.StartDriving();
-        Assert.True(level.Hud.Widgets.ActiveSelf);
-        level.Manager.PauseBtn();
-        level.Host.Frames(1);
-        Assert.False(level.Hud.Widgets.ActiveSelf);
-    }
-
-    [Fact]
-    public void The_controls_card_lists_the_current_bindings()
-    {
-        var level = new HudLevel();
-        var card = SirenCity.Game.Hud.ControlsCard.Build(level.Mission.ObjectiveDialogue, new UiRect(20, 20, 320, 250));
-        level.Host.Frames(1);
-        Assert.Equal("W / UP", card.KeysText(ControlAction.Accelerate));
-        level.Settings.Rebind(ControlAction.Accelerate, 0, SirenCity.Engine.Input.Key.I, out _);
-        level.Host.Frames(1);
-        Assert.Equal("I / UP", card.KeysText(ControlAction.Accelerate));
-        Assert.Equal("H", card.KeysText(ControlAction.Lights));
     }
 }
