@@ -76,7 +76,7 @@ public class TrafficDirectorTests
         var first = After20s();
         var second = After20s();
         Assert.Equal(first, second);
-        Assert.True(first.Length == SirenCity.Tests.Game.Content.TrafficPlanTests.Expected(4));
+        Assert.True(first.Length == SirenCity.Tests.Game.Content.Scenes.TrafficPlanTests.Expected(4));
     }
 
     /// <summary>The police car parked in a lane: the traffic car behind stops short of it, waits, then goes round on the other lane.</summary>

@@ -1,7 +1,7 @@
 using SirenCity.Desktop.Platform;
 using Xunit;
 
-namespace SirenCity.Tests.Desktop;
+namespace SirenCity.Tests.Desktop.Platform;
 
 public class SoftwareGlTests
 {

@@ -3,7 +3,7 @@ using SirenCity.Game.Content.City;
 using SirenCity.Game.Content.Scenes;
 using Xunit;
 
-namespace SirenCity.Tests.Game.Content;
+namespace SirenCity.Tests.Game.Content.City;
 
 public class RoadGraphTests
 {

@@ -8,7 +8,7 @@ using SirenCity.Game.Progress;
 using Xunit;
 using SirenCity.Testing;
 
-namespace SirenCity.Tests.Game.Content;
+namespace SirenCity.Tests.Game.Content.Scenes;
 
 /// <summary>The level scene's screens played by clicks: pause, failure, the siren and the control modes.</summary>
 public class LevelScreensTests

@@ -7,7 +7,7 @@ using SirenCity.Game.Services;
 using Xunit;
 using SirenCity.Testing;
 
-namespace SirenCity.Tests.Game.Content;
+namespace SirenCity.Tests.Game.Content.Scenes;
 
 /// <summary>The menu scene: its screens, the values its components expect, and playing it by clicks.</summary>
 public class MenuSceneTests

@@ -2,7 +2,7 @@ using SirenCity.Engine.Audio;
 using SirenCity.Game.Content.Sounds;
 using Xunit;
 
-namespace SirenCity.Tests.Desktop;
+namespace SirenCity.Tests.Game.Content.Sounds;
 
 public sealed class SoundBankTests
 {

@@ -18,7 +18,7 @@ using SirenCity.Game.Settings;
 using SirenCity.Game.Pursuit;
 using Xunit;
 
-namespace SirenCity.Tests.Game.Content;
+namespace SirenCity.Tests.Game.Content.Scenes;
 
 /// <summary>The level scene carries every object and value its components expect.</summary>
 public class LevelSceneTests

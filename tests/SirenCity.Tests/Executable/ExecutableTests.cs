@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using SirenCity.Tests.Desktop;
 using Xunit;
 
-namespace SirenCity.Tests.Desktop;
+namespace SirenCity.Tests.Executable;
 
 public sealed class ExecutableTests : IDisposable
 {

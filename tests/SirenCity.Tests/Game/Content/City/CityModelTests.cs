@@ -2,7 +2,7 @@ using System.Numerics;
 using SirenCity.Game.Content.City;
 using Xunit;
 
-namespace SirenCity.Tests.Game.Content;
+namespace SirenCity.Tests.Game.Content.City;
 
 public class CityModelTests
 {

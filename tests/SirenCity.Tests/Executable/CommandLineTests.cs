@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace SirenCity.Tests.Desktop;
+namespace SirenCity.Tests.Executable;
 
 public class CommandLineTests
 {

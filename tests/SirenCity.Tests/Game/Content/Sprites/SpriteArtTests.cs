@@ -2,7 +2,7 @@ using SirenCity.Engine.Ui;
 using SirenCity.Game.Content.Sprites;
 using Xunit;
 
-namespace SirenCity.Tests.Game.Content;
+namespace SirenCity.Tests.Game.Content.Sprites;
 
 public class SpriteArtTests
 {

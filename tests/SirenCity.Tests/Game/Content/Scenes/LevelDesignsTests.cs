@@ -4,7 +4,7 @@ using SirenCity.Game.Content.Scenes;
 using SirenCity.Game.Progress;
 using Xunit;
 
-namespace SirenCity.Tests.Game.Content;
+namespace SirenCity.Tests.Game.Content.Scenes;
 
 /// <summary>The ten levels get harder: more cars, longer and twistier routes, spread further from the start.</summary>
 public class LevelDesignsTests
