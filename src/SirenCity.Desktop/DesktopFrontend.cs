@@ -110,11 +110,14 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         // The game's window settings (full screen, size, vsync, frame cap, cursor) before the frame is laid out.
         display.Apply(engine.Display);
         var screen = Frame;
-        frame.Collect(engine.Scenes.Active, engine.Scenes.KeepAlive);
+        // A recorded run being watched is drawn in place of the game's own scenes, the viewer's UI over it.
+        var world = engine.ShownWorld ?? engine;
+        frame.Collect(world.Scenes.Active, world.Scenes.KeepAlive);
         fps.Tick(Now());
 
         Raylib.BeginDrawing();
-        scene.Render(engine, frame, screen);
+        scene.Render(world, frame, screen);
+        if (world != engine) ui.Draw(world.Ui.Items, screen);
         ui.Draw(engine.Ui.Items, screen);
         if (ShowFrameRate)
             ui.DrawOverlayText(fps.Text, screen.ToWindow(FrameRateArea.Position), 18 * screen.Scale, new Color(230, 240, 255, 255));
@@ -124,7 +127,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         var listener = frame.MainCamera?.Transform;
         var position = listener?.Position ?? Vector3.Zero;
         var right = listener != null ? Vector3.Transform(-Vector3.UnitX, listener.Rotation) : -Vector3.UnitX;
-        audio.Update(frame.AudioSources, engine.Audio, position, right, engine.Time.UnscaledTime);
+        audio.Update(frame.AudioSources, engine.Audio, position, right, world.Time.UnscaledTime);
     }
 
     private void TakeScreenshot()

@@ -61,6 +61,8 @@ internal sealed class GameSession : IDisposable
                 engine.Display.FrameRateCap = 0;
             }
             engine.Scenes.LoadNow(GameCatalogue.MenuScene);
+            // --replay: the viewer opens over the menu on the first frame (a bad file gets a message instead).
+            if (options.ReplayPath is { } replay) engine.Scenes.Active.Create("ReplayLauncher").AddComponent(new ReplayLauncher { OpenOnStart = replay });
             engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });
             return new GameSession(storage, logFile, engine);
         }

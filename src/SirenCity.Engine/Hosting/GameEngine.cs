@@ -66,6 +66,12 @@ public sealed class GameEngine
     public AudioSystem Audio { get; } = new();
     public Services Services { get; } = new();
 
+    /// <summary>
+    /// Another engine whose scenes (and their UI) the window draws in place of this one's, under this
+    /// engine's own UI: a recorded run being watched. Null: this engine's scenes are drawn.
+    /// </summary>
+    public GameEngine? ShownWorld { get; set; }
+
     /// <summary>Records the frames of a run, or plays recorded frames back in place of the host's.</summary>
     public ReplayService Replay { get; }
 

@@ -59,13 +59,19 @@ public sealed class UiSystem
         InputOwnerOpen = owner;
     }
 
+    /// <summary>
+    /// Canvases sorted below this are neither drawn nor reached by the pointer (a full-screen viewer
+    /// over the game's own screens sets it to its own order while it is open).
+    /// </summary>
+    public int LowestSortOrder { get; set; } = int.MinValue;
+
     private void AddCanvases(Scene scene)
     {
         foreach (var root in scene.roots)
         {
             if (!root.ActiveInHierarchy) continue;
             var c = root.GetComponent<Canvas>();
-            if (c != null && c.Enabled) canvases.Add(c);
+            if (c != null && c.Enabled && c.SortOrder >= LowestSortOrder) canvases.Add(c);
         }
     }
 

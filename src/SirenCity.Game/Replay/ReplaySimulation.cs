@@ -47,7 +47,8 @@ public sealed class ReplaySimulation
     /// <summary>True when this game can re-run the file at all: same version of the game, same city.</summary>
     public static bool CanRerun(ReplayFile file) => file.GameVersion == RunRecorder.GameVersion && file.Seed == Content.City.CityModel.DefaultSeed;
 
-    public static ReplaySimulation Start(ReplayFile file, Log? log = null)
+    /// <param name="ghost">A best run of the level for the re-run's ghost to drive (watching a replay in the game).</param>
+    public static ReplaySimulation Start(ReplayFile file, Log? log = null, ReplayFile? ghost = null)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(PrefKeys.SelectCar, file.Car);
@@ -57,7 +58,9 @@ public sealed class ReplaySimulation
         var host = new TestHost(prefs);
         host.Engine.RethrowComponentErrors = false;
         var settings = new GameSettings(SettingsFile.FromJson(file.Settings, log ?? host.Log)) { OfflineByOption = true, AnalyticsAllowed = false };
-        GameSetup.Configure(host.Engine, settings);
+        var archive = RunArchive.InMemory(host.Log);
+        if (ghost != null) archive.KeepBest(ghost);
+        GameSetup.Configure(host.Engine, settings, archive);
 
         var statics = new ReplayStatics(file.Level, file.Car);
         statics.Enter();

@@ -69,6 +69,9 @@ public sealed class RunArchive
 
     private readonly Dictionary<int, ReplayFile> bestRuns = new();
 
+    /// <summary>Holds a run as its level's best for this session (the ghost of a replay being watched).</summary>
+    public void KeepBest(ReplayFile run) => bestRuns[run.Level] = run;
+
     public void WaitForSaves()
     {
         Results.WaitForSaves();

@@ -44,6 +44,7 @@ public sealed class GameSettings
     private bool offline;
     private SpeedUnit speedUnits;
     private bool minimap;
+    private bool ghost;
     private float deadZone;
     private float sensitivity;
 
@@ -63,6 +64,7 @@ public sealed class GameSettings
         offline = file.Get(SettingsKeys.Offline, false);
         speedUnits = file.Get(SettingsKeys.SpeedUnits, "kmh", t => t is "kmh" or "mph") == "mph" ? SpeedUnit.MilesPerHour : SpeedUnit.KilometresPerHour;
         minimap = file.Get(SettingsKeys.Minimap, true);
+        ghost = file.Get(SettingsKeys.Ghost, true);
         deadZone = file.Get(SettingsKeys.DeadZone, DefaultDeadZone, v => v is >= 0f and <= MaxDeadZone);
         sensitivity = file.Get(SettingsKeys.SteeringSensitivity, DefaultSensitivity, v => v is >= MinSensitivity and <= MaxSensitivity);
         Bindings = LoadBindings(file);
@@ -161,6 +163,9 @@ public sealed class GameSettings
     }
 
     public bool Minimap { get => minimap; set => Store(ref minimap, value, SettingsKeys.Minimap); }
+
+    /// <summary>A translucent ghost of the best run drives beside the car in a level won before.</summary>
+    public bool Ghost { get => ghost; set => Store(ref ghost, value, SettingsKeys.Ghost); }
 
     /// <summary>Stick travel that counts as centred, 0..0.5.</summary>
     public float DeadZone { get => deadZone; set => Store(ref deadZone, Math.Clamp(Finite(value, DefaultDeadZone), 0f, MaxDeadZone), SettingsKeys.DeadZone); }

@@ -17,6 +17,7 @@ public static class SettingsKeys
     public const string Offline = "game.offline";
     public const string SpeedUnits = "hud.speedUnits";
     public const string Minimap = "hud.minimap";
+    public const string Ghost = "hud.ghost";
 
     public const string DeadZone = "controls.padDeadZone";
     public const string SteeringSensitivity = "controls.steeringSensitivity";

@@ -23,7 +23,7 @@ public sealed class SettingsScreen : Component
     internal ButtonWidget[] Tabs = [];
     internal SliderWidget Music = null!, Effects = null!, DeadZone = null!, Sensitivity = null!;
     internal TextWidget MusicValue = null!, EffectsValue = null!, DeadZoneValue = null!, SensitivityValue = null!;
-    internal ButtonWidget Units = null!, Minimap = null!, FocusPause = null!, Analytics = null!, Offline = null!, RemoveAdsButton = null!;
+    internal ButtonWidget Units = null!, Minimap = null!, Ghost = null!, FocusPause = null!, Analytics = null!, Offline = null!, RemoveAdsButton = null!;
     internal ButtonWidget ScreenMode = null!, WindowSizeButton = null!, FrameCap = null!, VSync = null!, Quality = null!;
     internal ButtonWidget[,] KeyButtons = new ButtonWidget[0, 0];
     internal ButtonWidget[] PadButtons = [];
@@ -111,6 +111,8 @@ public sealed class SettingsScreen : Component
         settings.SpeedUnits == SpeedUnit.KilometresPerHour ? SpeedUnit.MilesPerHour : SpeedUnit.KilometresPerHour);
 
     public void ToggleMinimap() => Change(() => settings.Minimap = !settings.Minimap);
+
+    public void ToggleGhost() => Change(() => settings.Ghost = !settings.Ghost);
 
     public void ToggleFocusPause() => Change(() => settings.PauseOnFocusLoss = !settings.PauseOnFocusLoss);
 
@@ -290,6 +292,7 @@ public sealed class SettingsScreen : Component
 
         Units.Label = settings.SpeedUnits == SpeedUnit.MilesPerHour ? "MPH" : "KM/H";
         Minimap.Label = settings.Minimap ? "SHOWN" : "HIDDEN";
+        Ghost.Label = settings.Ghost ? "SHOWN" : "HIDDEN";
         FocusPause.Label = OnOff(settings.PauseOnFocusLoss);
         Analytics.Label = OnOff(settings.Analytics);
         Offline.Label = settings.OfflineByOption ? "ON (--offline)" : OnOff(settings.Offline);

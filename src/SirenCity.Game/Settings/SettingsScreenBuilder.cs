@@ -74,6 +74,7 @@ public static class SettingsScreenBuilder
         screen.FrameCap = ChoiceRow(page, "SettingsFrameCap", "FRAME RATE CAP", y += RowH, screen.NextFrameCap);
         screen.VSync = ChoiceRow(page, "SettingsVSync", "VSYNC", y += RowH, screen.ToggleVSync);
         screen.Quality = ChoiceRow(page, "SettingsQuality", "GRAPHICS QUALITY", y += RowH, screen.NextQuality);
+        screen.Ghost = ChoiceRow(page, "SettingsGhost", "GHOST OF YOUR BEST RUN", y += RowH, screen.ToggleGhost);
         Text(page, "SettingsQualityHint", new UiRect(LabelX, y + RowH + 6, 880, 52),
             "LOW: no shadows, fewer particles, a shorter view; keeps 60 fps on weak machines.\nFull screen uses the desktop's resolution.",
             18, TextAlign.Left, SettingsStyle.SubText);

@@ -239,8 +239,10 @@ public static class LevelSceneBuilder
         var runLine = UiKit.Text(complete, "RunLine", new UiRect(360, 402, 560, 30), "", 22, TextAlign.Center, Palette.SubText);
         complete.AddComponent(new RunResultPanel { Stars = stars, NewBest = newBest, RunLine = runLine });
         UiKit.Button(complete, "CompleteNextButton", new UiRect(480, 444, 320, 76), "NEXT LEVEL", gm.NextButton, Palette.Success, fontSize: 32);
-        UiKit.Button(complete, "CompleteRestartButton", new UiRect(480, 536, 150, 64), "RETRY", mission.Restart, Palette.Secondary, fontSize: 24);
-        UiKit.Button(complete, "CompleteHomeButton", new UiRect(650, 536, 150, 64), "HOME", gm.Home, Palette.Muted, fontSize: 24);
+        var replays = canvas.AddComponent(new ReplayLauncher());
+        UiKit.Button(complete, "CompleteRestartButton", new UiRect(390, 536, 160, 64), "RETRY", mission.Restart, Palette.Secondary, fontSize: 24);
+        UiKit.Button(complete, "CompleteReplayButton", new UiRect(560, 536, 160, 64), "WATCH REPLAY", replays.WatchLast, Palette.Muted, fontSize: 20);
+        UiKit.Button(complete, "CompleteHomeButton", new UiRect(730, 536, 160, 64), "HOME", gm.Home, Palette.Muted, fontSize: 24);
         gm.Complete = complete;
         mission.LevelCompleteDialogue = complete;
 
@@ -249,7 +251,8 @@ public static class LevelSceneBuilder
         UiKit.Text(fail, "FailTitle", new UiRect(380, 200, 520, 64), "TIME'S UP", 54, TextAlign.Center, new Rgba(255, 110, 100), bold: true);
         UiKit.Text(fail, "FailText", new UiRect(380, 274, 520, 60), "The criminals got away.\nTry again?", 24, TextAlign.Center, Palette.SubText);
         UiKit.Button(fail, "FailRestartButton", new UiRect(470, 360, 340, 80), "TRY AGAIN", gm.Restart, Palette.Primary, fontSize: 32, labelColor: Palette.PrimaryText);
-        UiKit.Button(fail, "FailHomeButton", new UiRect(560, 460, 160, 64), "HOME", gm.Home, Palette.Muted, fontSize: 24);
+        UiKit.Button(fail, "FailHomeButton", new UiRect(470, 460, 160, 64), "HOME", gm.Home, Palette.Muted, fontSize: 24);
+        UiKit.Button(fail, "FailReplayButton", new UiRect(650, 460, 160, 64), "WATCH REPLAY", replays.WatchLast, Palette.Muted, fontSize: 20);
         gm.GameFail = fail;
         mission.LevelFailDialogue = fail;
     }

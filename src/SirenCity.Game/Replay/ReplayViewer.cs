@@ -1,0 +1,254 @@
+using System.Globalization;
+using System.Numerics;
+using SirenCity.Engine.Diagnostics;
+using SirenCity.Engine.Input;
+using SirenCity.Engine.Scenes;
+using SirenCity.Engine.Ui;
+using SirenCity.Game.Progress;
+using SirenCity.Game.Results;
+
+namespace SirenCity.Game.Replay;
+
+/// <summary>
+/// Watches a recorded run over whatever screen opened it (the completion or failure dialogue, the menu):
+/// the run is re-simulated headless in an engine of its own and drawn in place of the game's scenes.
+/// Plays at ½×, 1×, 2× or 4×, pauses, steps a frame, seeks anywhere on the bar (forward by running on,
+/// back by re-simulating from the start), and switches between the chase, orbit, drone and TV views.
+/// A run that this game cannot re-run exactly (another version, or a hash that does not match here) is
+/// shown from its recorded positions every 0.1 s instead, and the viewer says so. Esc or CLOSE leaves.
+/// </summary>
+public sealed class ReplayViewer : Component
+{
+    public const int SortOrder = 5000;
+    public static readonly float[] Speeds = [0.5f, 1f, 2f, 4f];
+    public static readonly string[] SpeedNames = ["½×", "1×", "2×", "4×"];
+    // A slow machine gives up on catching up rather than stall the window.
+    private const int MostFramesPerUpdate = 240;
+
+    private readonly ReplayCamera cameras = new();
+    private ReplayFile file = null!;
+    private ReplayFile? ghost;
+    private ReplaySimulation sim = null!;
+    private Func<bool>? previousBack;
+    private double playedReal;
+    private float trackTime;
+    private int lastRefreshFrame = -1;
+
+    public ReplayViewerUi Ui = null!;
+
+    public ReplayFile File => file;
+
+    /// <summary>The re-simulated run being shown (its engine is what the window draws).</summary>
+    public ReplaySimulation Simulation => sim;
+
+    /// <summary>True when the run is shown from its recorded positions (it could not be re-run exactly).</summary>
+    public bool FromTrack { get; private set; }
+
+    /// <summary>What the viewer tells the player about how the run is shown.</summary>
+    public string Notice { get; private set; } = "";
+
+    public bool Paused { get; private set; }
+    public int SpeedIndex { get; private set; } = 1;
+    public ReplayCameraMode Camera { get; private set; } = ReplayCameraMode.Chase;
+    public ReplayCamera Cameras => cameras;
+
+    /// <summary>Game seconds since START in the run as shown.</summary>
+    public float RunSeconds => FromTrack
+        ? Math.Max(0f, trackTime - file.StartTime)
+        : (float)Math.Max(0, sim.Engine.Time.Time - file.Run.Clock.Time - file.StartTime);
+
+    /// <summary>Where on the bar the run is, 0 at START to 1 at its end.</summary>
+    public float Progress => FromTrack
+        ? Math.Clamp((trackTime - file.StartTime) / Math.Max(0.1f, file.Track.Duration - file.StartTime), 0f, 1f)
+        : Math.Clamp((sim.Frame - file.StartFrame) / (float)Math.Max(1, file.Run.FrameCount - file.StartFrame), 0f, 1f);
+
+    public bool AtEnd => FromTrack ? trackTime >= file.Track.Duration : sim.AtEnd;
+
+    /// <summary>
+    /// Opens the viewer over the running scene. <paramref name="ghost"/>: a best run to drive beside it.
+    /// The run is checked first (re-run to its end, its hash compared), then shown from START.
+    /// </summary>
+    public static ReplayViewer Open(Engine.Hosting.GameEngine engine, ReplayFile file, ReplayFile? ghost = null)
+    {
+        var root = engine.Scenes.Active.Create("ReplayViewer");
+        root.SetActive(false);
+        var viewer = new ReplayViewer { file = file, ghost = ghost };
+        viewer.Ui = ReplayViewerUi.Build(root, viewer);
+        root.AddComponent(viewer);
+        root.SetActive(true);
+        return viewer;
+    }
+
+    public override void Awake()
+    {
+        Choose(Engine.Log);
+        Engine.ShownWorld = sim.Engine;
+        Engine.Ui.LowestSortOrder = SortOrder;
+        previousBack = Engine.Ui.BackHandler;
+        Engine.Ui.BackHandler = OnBack;
+        Ui.Refresh(this);
+    }
+
+    private void Choose(Log log)
+    {
+        if (!ReplaySimulation.CanRerun(file))
+        {
+            ShowTrack($"Recorded with version {file.GameVersion} of the game; this is {RunRecorder.GameVersion}. Showing the cars' recorded positions (every 0.1 s).", log);
+            return;
+        }
+        var check = ReplaySimulation.Start(file, log, ghost);
+        check.RunToEnd();
+        if (!check.Matches)
+        {
+            log.Warning($"Replay of level {file.Level}: the re-run ended elsewhere than the recording; shown from its recorded positions.");
+            ShowTrack("This run does not re-run exactly on this machine. Showing the cars' recorded positions (every 0.1 s).", log);
+            return;
+        }
+        Notice = "";
+        sim = ReplaySimulation.Start(file, log, ghost);
+        sim.RunTo(file.StartFrame);
+        playedReal = PlayedReal();
+    }
+
+    private void ShowTrack(string notice, Log log)
+    {
+        FromTrack = true;
+        Notice = notice;
+        sim = ReplaySimulation.Start(file, log, ghost);
+        trackTime = file.StartTime;
+        PlaceTrackedCars();
+    }
+
+    private double PlayedReal() => sim.Engine.Time.UnscaledTime - file.Run.Clock.UnscaledTime;
+
+    // ---- controls ----------------------------------------------------------------------------
+
+    public void TogglePause()
+    {
+        Paused = !Paused;
+        if (!Paused && AtEnd) SeekTo(0f);
+        playedReal = FromTrack ? 0 : PlayedReal();
+    }
+
+    public void SetSpeed(int index) => SpeedIndex = Math.Clamp(index, 0, Speeds.Length - 1);
+
+    public void SetCamera(ReplayCameraMode mode) => Camera = mode;
+
+    /// <summary>One recorded frame on (a tenth of a second when shown from positions), and pause.</summary>
+    public void Step()
+    {
+        Paused = true;
+        if (FromTrack) trackTime = Math.Min(file.Track.Duration, trackTime + 0.1f);
+        else sim.Step();
+    }
+
+    /// <summary>Goes to a point of the run, 0 = START, 1 = its end.</summary>
+    public void SeekTo(float fraction)
+    {
+        fraction = Math.Clamp(fraction, 0f, 1f);
+        if (FromTrack)
+        {
+            trackTime = file.StartTime + fraction * Math.Max(0f, file.Track.Duration - file.StartTime);
+            return;
+        }
+        int frame = file.StartFrame + (int)MathF.Round(fraction * (file.Run.FrameCount - file.StartFrame));
+        if (frame < sim.Frame)
+        {
+            sim = ReplaySimulation.Start(file, Engine.Log, ghost);
+            Engine.ShownWorld = sim.Engine;
+        }
+        sim.RunTo(frame);
+        playedReal = PlayedReal();
+    }
+
+    public void Close()
+    {
+        if (GameObject.IsAlive) Engine.Destroy(GameObject);
+        Release();
+    }
+
+    private bool OnBack()
+    {
+        Close();
+        return true;
+    }
+
+    private void Release()
+    {
+        if (Engine.ShownWorld == sim?.Engine) Engine.ShownWorld = null;
+        Engine.Ui.LowestSortOrder = int.MinValue;
+        if (Engine.Ui.BackHandler == OnBack) Engine.Ui.BackHandler = previousBack;
+    }
+
+    public override void OnDestroy() => Release();
+
+    // ---- frame -------------------------------------------------------------------------------
+
+    public override void Update()
+    {
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.Space)) TogglePause();
+        if (input.GetKeyDown(Key.Right)) Step();
+        for (int i = 0; i < 4; i++)
+            if (input.GetKeyDown(Key.Digit1 + i)) SetCamera((ReplayCameraMode)i);
+
+        float real = Engine.Time.UnscaledDeltaTime;
+        if (!Paused && !AtEnd)
+        {
+            float advance = real * Speeds[SpeedIndex];
+            if (FromTrack) trackTime = Math.Min(file.Track.Duration, trackTime + advance);
+            else
+            {
+                playedReal += advance;
+                for (int n = 0; n < MostFramesPerUpdate && !sim.AtEnd && PlayedReal() < playedReal; n++) sim.Step();
+            }
+        }
+        if (FromTrack) PlaceTrackedCars();
+        PlaceCamera(real);
+        if (sim.Frame != lastRefreshFrame || FromTrack || Paused)
+        {
+            lastRefreshFrame = sim.Frame;
+            Ui.Refresh(this);
+        }
+    }
+
+    private void PlaceCamera(float realSeconds)
+    {
+        var world = sim.Engine;
+        var camera = world.Find("MainCamera")?.Transform;
+        var car = CarObject();
+        if (camera == null || car == null) return;
+        var pose = car.Transform;
+        if (!cameras.Place(camera, Camera, pose.Position, pose.Forward, realSeconds) && FromTrack)
+            ReplayCamera.PlaceBehind(camera, pose.Position, pose.Forward);
+    }
+
+    private GameObject? CarObject()
+    {
+        var names = file.Track.Names;
+        return names.Length > 0 ? sim.Engine.Find(names[0]) : null;
+    }
+
+    // Shown from positions: the police car and the fleeing cars go where they were; a car no longer in play is hidden.
+    private void PlaceTrackedCars()
+    {
+        var track = file.Track;
+        var level = sim.Engine.Find(GameCatalogue.LevelObject(file.Level));
+        for (int i = 0; i < track.Names.Length; i++)
+        {
+            var o = i == 0 ? sim.Engine.Find(track.Names[0]) : level?.GetChild(0).FindChild(track.Names[i]);
+            if (o == null) continue;
+            bool shown = track.PoseAt(i, trackTime, out var position, out float yaw);
+            if (o.ActiveSelf != shown) o.SetActive(shown);
+            if (!shown) continue;
+            o.Transform.Position = position;
+            o.Transform.Rotation = RunTrack.RotationOf(yaw);
+        }
+    }
+
+    /// <summary>The run's title line: level, how it ended, its time.</summary>
+    public string Title => string.Format(CultureInfo.InvariantCulture, "REPLAY   LEVEL {0}   {1} {2}", file.Level,
+        file.Outcome == RunOutcome.Won ? "WON IN" : "TIME UP AFTER", RunTimeText.Of(file.RunTime));
+
+    public string Clock => RunTimeText.Of(RunSeconds) + " / " + RunTimeText.Of(file.RunTime);
+}

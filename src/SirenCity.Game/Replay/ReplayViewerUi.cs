@@ -1,0 +1,83 @@
+using SirenCity.Engine.Rendering;
+using SirenCity.Engine.Scenes;
+using SirenCity.Engine.Ui;
+using SirenCity.Game.Content.Ui;
+
+namespace SirenCity.Game.Replay;
+
+/// <summary>
+/// The viewer's screen: a title bar (the run, and a notice when it is shown from positions), and a
+/// control bar (play/pause, step, the four speeds, the four views, the seek bar with the run's clock, close).
+/// </summary>
+public sealed class ReplayViewerUi
+{
+    private static readonly Rgba Bar = new(8, 12, 22, 215);
+    private static readonly Rgba Chosen = Palette.Primary;
+    private static readonly Rgba Idle = Palette.Muted;
+    public static readonly UiRect SeekRect = new(330, 640, 620, 44);
+
+    private readonly ButtonWidget[] speeds = new ButtonWidget[4];
+    private readonly ButtonWidget[] views = new ButtonWidget[4];
+    private ButtonWidget play = null!;
+    private TextWidget title = null!;
+    private TextWidget notice = null!;
+    private TextWidget clock = null!;
+    private PanelWidget fill = null!;
+    private int shownTenths = -1;
+
+    public static readonly string[] ViewNames = ["CHASE", "ORBIT", "DRONE", "TV"];
+
+    public static ReplayViewerUi Build(GameObject root, ReplayViewer viewer)
+    {
+        root.AddComponent(new Canvas { SortOrder = ReplayViewer.SortOrder, OwnsInput = true });
+        var ui = new ReplayViewerUi();
+        var top = UiKit.Panel(root, "ReplayTopBar", new UiRect(0, 0, 1280, 96), Bar, 0, blocks: true);
+        ui.title = UiKit.Text(top, "ReplayTitle", new UiRect(24, 10, 1000, 40), "", 30, TextAlign.Left, Palette.Gold, bold: true);
+        ui.notice = UiKit.Text(top, "ReplayNotice", new UiRect(24, 54, 1100, 30), "", 20, TextAlign.Left, new Rgba(255, 170, 120));
+        UiKit.Button(top, "ReplayClose", new UiRect(1140, 18, 120, 60), "CLOSE", viewer.Close, Palette.Danger, fontSize: 24);
+
+        var bottom = UiKit.Panel(root, "ReplayControls", new UiRect(0, 540, 1280, 180), Bar, 0, blocks: true);
+        ui.play = UiKit.Button(bottom, "ReplayPlay", new UiRect(24, 100, 130, 44), "PAUSE", viewer.TogglePause, Palette.Success, fontSize: 22);
+        UiKit.Button(bottom, "ReplayStep", new UiRect(164, 100, 130, 44), "STEP", viewer.Step, Palette.Secondary, fontSize: 22);
+        UiKit.Text(bottom, "ReplaySpeedLabel", new UiRect(24, 18, 120, 30), "SPEED", 20, TextAlign.Left, Palette.SubText);
+        for (int i = 0; i < 4; i++)
+        {
+            int index = i;
+            ui.speeds[i] = UiKit.Button(bottom, $"ReplaySpeed{i}", new UiRect(24 + i * 92, 46, 84, 44), ReplayViewer.SpeedNames[i], () => viewer.SetSpeed(index), Idle, fontSize: 22);
+        }
+        UiKit.Text(bottom, "ReplayViewLabel", new UiRect(770, 18, 120, 30), "VIEW", 20, TextAlign.Left, Palette.SubText);
+        for (int i = 0; i < 4; i++)
+        {
+            var mode = (ReplayCameraMode)i;
+            ui.views[i] = UiKit.Button(bottom, $"ReplayView{ViewNames[i]}", new UiRect(770 + i * 124, 46, 116, 44), ViewNames[i], () => viewer.SetCamera(mode), Idle, fontSize: 22);
+        }
+        var seek = UiKit.Button(bottom, "ReplaySeek", new UiRect(SeekRect.X, SeekRect.Y - 540, SeekRect.Width, SeekRect.Height), "", () => { }, new Rgba(30, 40, 64), fontSize: 1);
+        seek.CornerRadius = 10f;
+        seek.OnClick = () => viewer.SeekTo((viewer.Engine.Input.Pointer.X - SeekRect.X) / SeekRect.Width);
+        ui.fill = UiKit.Panel(seek.GameObject, "ReplaySeekFill", new UiRect(0, 0, 0, SeekRect.Height), new Rgba(246, 186, 30, 170), 10).GetComponent<PanelWidget>()!;
+        ui.clock = UiKit.Text(bottom, "ReplayClock", new UiRect(960, 106, 300, 34), "", 24, TextAlign.Right, Palette.Text, bold: true);
+        return ui;
+    }
+
+    public void Refresh(ReplayViewer viewer)
+    {
+        if (title.Text.Length == 0) title.Text = viewer.Title;
+        if (notice.Text != viewer.Notice) notice.Text = viewer.Notice;
+        play.Label = viewer.Paused || viewer.AtEnd ? "PLAY" : "PAUSE";
+        for (int i = 0; i < 4; i++)
+        {
+            speeds[i].Color = i == viewer.SpeedIndex ? Chosen : Idle;
+            speeds[i].LabelColor = i == viewer.SpeedIndex ? Palette.PrimaryText : Palette.Text;
+            views[i].Color = (int)viewer.Camera == i ? Chosen : Idle;
+            views[i].LabelColor = (int)viewer.Camera == i ? Palette.PrimaryText : Palette.Text;
+        }
+        fill.Rect = fill.Rect with { Size = new System.Numerics.Vector2(SeekRect.Width * viewer.Progress, SeekRect.Height) };
+        // The clock text changes ten times a second at most.
+        int tenths = (int)(viewer.RunSeconds * 10f);
+        if (tenths != shownTenths)
+        {
+            shownTenths = tenths;
+            clock.Text = viewer.Clock;
+        }
+    }
+}

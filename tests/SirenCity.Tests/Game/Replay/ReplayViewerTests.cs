@@ -1,0 +1,125 @@
+using System.Numerics;
+using SirenCity.Game.Replay;
+using SirenCity.Testing;
+using Xunit;
+
+namespace SirenCity.Tests.Game.Replay;
+
+public class ReplayViewerTests
+{
+    private static (GameRun Run, ReplayViewer Viewer) WatchAfterWin()
+    {
+        var (run, _) = RecordedRunFixture.Play();
+        run.Click("CompleteReplayButton");
+        var viewer = run.Engine.FindObjectOfType<ReplayViewer>();
+        Assert.NotNull(viewer);
+        return (run, viewer!);
+    }
+
+    [Fact]
+    public void Watch_replay_on_the_completion_screen_shows_the_re_run_from_START_over_the_screen_and_close_returns_to_it()
+    {
+        var (run, viewer) = WatchAfterWin();
+        Assert.False(viewer.FromTrack, viewer.Notice);
+        Assert.Equal("", viewer.Notice);
+        Assert.Same(viewer.Simulation.Engine, run.Engine.ShownWorld);
+        Assert.InRange(viewer.Simulation.Frame, viewer.File.StartFrame, viewer.File.StartFrame + 2);
+        Assert.False(run.IsClickable("CompleteNextButton"), "the completion screen beneath takes no clicks while the viewer is open");
+
+        run.Host.Seconds(1);
+        Assert.InRange(viewer.RunSeconds, 0.9f, 1.1f);
+        run.Click("ReplaySpeed3");
+        run.Host.Seconds(1);
+        Assert.InRange(viewer.RunSeconds, 4.7f, 5.3f);
+
+        run.Click("ReplayPlay");
+        Assert.True(viewer.Paused);
+        int frame = viewer.Simulation.Frame;
+        run.Host.Seconds(1);
+        Assert.Equal(frame, viewer.Simulation.Frame);
+        run.Click("ReplayStep");
+        Assert.Equal(frame + 1, viewer.Simulation.Frame);
+
+        run.Host.Press(SirenCity.Engine.Input.Key.Escape);
+        Assert.Null(run.Engine.FindObjectOfType<ReplayViewer>());
+        Assert.Null(run.Engine.ShownWorld);
+        Assert.True(run.IsClickable("CompleteNextButton"), "closing goes back to the completion screen");
+    }
+
+    [Fact]
+    public void Seeking_anywhere_reaches_the_same_state_as_playing_there()
+    {
+        var (run, viewer) = WatchAfterWin();
+        viewer.SeekTo(1f);
+        Assert.True(viewer.Simulation.Matches, "seeking to the end reaches the recorded end state");
+        viewer.SeekTo(0.5f);
+        var car = viewer.Simulation.Engine.Find(viewer.File.Track.Names[0])!.Transform.Position;
+        int frame = viewer.Simulation.Frame;
+
+        var fresh = ReplaySimulation.Start(viewer.File);
+        fresh.RunTo(frame);
+        Assert.Equal(fresh.Engine.Find(viewer.File.Track.Names[0])!.Transform.Position, car);
+
+        // A click on the bar seeks to where it lands.
+        run.Host.ClickAt(new Vector2(ReplayViewerUi.SeekRect.X + ReplayViewerUi.SeekRect.Width * 0.25f, ReplayViewerUi.SeekRect.Y + 20));
+        Assert.InRange(viewer.Progress, 0.24f, 0.27f);
+    }
+
+    [Theory]
+    [InlineData(ReplayCameraMode.Orbit)]
+    [InlineData(ReplayCameraMode.Drone)]
+    [InlineData(ReplayCameraMode.Tv)]
+    public void Each_view_looks_at_the_car(ReplayCameraMode mode)
+    {
+        var (run, viewer) = WatchAfterWin();
+        run.Click("ReplayView" + ReplayViewerUi.ViewNames[(int)mode]);
+        Assert.Equal(mode, viewer.Camera);
+        run.Host.Seconds(mode == ReplayCameraMode.Tv ? 12 : 2);
+        var world = viewer.Simulation.Engine;
+        var camera = world.Find("MainCamera")!.Transform;
+        var car = world.Find(viewer.File.Track.Names[0])!.Transform.Position + new Vector3(0, 1.2f, 0);
+        var toCar = Vector3.Normalize(car - camera.Position);
+        Assert.True(Vector3.Dot(camera.Forward, toCar) > 0.99f, $"{mode} looks at the car");
+        float height = camera.Position.Y - car.Y;
+        if (mode == ReplayCameraMode.Drone) Assert.True(height > 50f, "the drone is high above");
+        if (mode == ReplayCameraMode.Tv) Assert.True(viewer.Cameras.Cuts >= 2, "the TV camera cut to another spot as the car drove on");
+    }
+
+    [Theory]
+    [InlineData("version")]
+    [InlineData("hash")]
+    public void A_run_that_cannot_be_re_run_exactly_is_shown_from_its_recorded_positions_and_says_so(string why)
+    {
+        var (run, summary) = RecordedRunFixture.Play();
+        var file = why == "version" ? summary.Run with { GameVersion = "0.0.1-other" } : summary.Run with { EndHash = summary.Run.EndHash ^ 0xff };
+        var viewer = ReplayViewer.Open(run.Engine, file);
+        Assert.True(viewer.FromTrack);
+        Assert.Contains(why == "version" ? "version 0.0.1-other" : "does not re-run exactly", viewer.Notice);
+        Assert.Contains("recorded positions", viewer.Notice);
+
+        viewer.SeekTo(0.5f);
+        run.Host.Frames(1);
+        var car = viewer.Simulation.Engine.Find(file.Track.Names[0])!.Transform.Position;
+        Assert.True(file.Track.PoseAt(0, file.StartTime + 0.5f * (file.Track.Duration - file.StartTime), out var recorded, out _));
+        Assert.True(Vector3.Distance(recorded, car) < 1f, "the car is where it was recorded");
+    }
+
+    [Fact]
+    public void A_damaged_replay_opened_from_the_command_line_gets_a_message_and_the_menu_goes_on()
+    {
+        var run = new GameRun();
+        string path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, "not a replay at all");
+            var launcher = run.Scene.Create("ReplayLauncher").AddComponent(new ReplayLauncher { OpenOnStart = path });
+            run.Host.Frames(2);
+            Assert.Contains("not a Siren City replay", launcher.Problem);
+            Assert.True(run.Shown("ReplayMessagePanel"));
+            run.Click("ReplayMessageOk");
+            Assert.False(run.Shown("ReplayMessagePanel"));
+            Assert.True(run.IsClickable("PlayButton"), "the menu goes on");
+        }
+        finally { File.Delete(path); }
+    }
+}
