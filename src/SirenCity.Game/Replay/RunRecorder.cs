@@ -20,7 +20,7 @@ public sealed class RunRecorder : Component
     // Room for the longest level's time with a long briefing and pauses; more grows the track.
     private const float TrackSlackSeconds = 120f;
 
-    public GamePlayScript mission = null!;
+    public GamePlayScript Mission = null!;
 
     private readonly List<GameObject?> tracked = new(8);
     private bool replaying;
@@ -64,9 +64,9 @@ public sealed class RunRecorder : Component
     public override void Start()
     {
         tracked.Clear();
-        tracked.Add(mission.currentPlayer);
-        var names = new List<string> { mission.currentPlayer?.Name ?? "" };
-        var levelObject = mission.levels.GetChild(GameConstants.LevelIndex(level));
+        tracked.Add(Mission.currentPlayer);
+        var names = new List<string> { Mission.currentPlayer?.Name ?? "" };
+        var levelObject = Mission.levels.GetChild(GameConstants.LevelIndex(level));
         if (levelObject.ChildCount > 0)
         {
             var targets = levelObject.GetChild(0);
@@ -85,7 +85,7 @@ public sealed class RunRecorder : Component
     {
         if (Ended) return;
         double now = Engine.Time.Time;
-        if (StartFrame < 0 && mission.ObjectiveDialogue != null && !mission.ObjectiveDialogue.ActiveSelf)
+        if (StartFrame < 0 && Mission.ObjectiveDialogue != null && !Mission.ObjectiveDialogue.ActiveSelf)
         {
             StartFrame = Engine.Replay.Frame;
             startedAt = now;
@@ -98,8 +98,8 @@ public sealed class RunRecorder : Component
                 nextSample += RunTrack.Interval;
             }
         }
-        bool won = mission.LevelCompleteDialogue != null && mission.LevelCompleteDialogue.ActiveSelf;
-        bool lost = mission.LevelFailDialogue != null && mission.LevelFailDialogue.ActiveSelf;
+        bool won = Mission.LevelCompleteDialogue != null && Mission.LevelCompleteDialogue.ActiveSelf;
+        bool lost = Mission.LevelFailDialogue != null && Mission.LevelFailDialogue.ActiveSelf;
         if (won || lost) End(won);
     }
 
@@ -125,8 +125,8 @@ public sealed class RunRecorder : Component
             StartTime = (float)(started - openedAt),
             Outcome = won ? RunOutcome.Won : RunOutcome.Lost,
             RunTime = (float)(now - started),
-            TimeLeft = mission.currentLevelTime,
-            Catches = mission.enemyCounter,
+            TimeLeft = Mission.currentLevelTime,
+            Catches = Mission.enemyCounter,
             CoinsPaid = Engine.Prefs.GetInt(PrefKeys.Coins, 0) - startCoins,
             Date = Engine.WallClock.GetUtcNow().UtcDateTime,
             Track = track ?? new RunTrack([], 1),
@@ -147,8 +147,8 @@ public sealed class RunRecorder : Component
         hash.Add(Engine.Time.Time);
         hash.Add((long)Engine.Replay.Frame);
         hash.Add((long)Engine.Prefs.GetInt(PrefKeys.Coins, 0));
-        hash.Add(mission.currentLevelTime);
-        hash.Add((long)mission.enemyCounter);
+        hash.Add(Mission.currentLevelTime);
+        hash.Add((long)Mission.enemyCounter);
         return hash.Value;
     }
 

@@ -89,7 +89,7 @@ public static class LevelSceneBuilder
 
         scene.Create("GamePlayScript").AddComponent(mission);
         // Last, so it notes the car the mission controller has chosen.
-        scene.Create("RunRecorder").AddComponent(new RunRecorder { mission = mission });
+        scene.Create("RunRecorder").AddComponent(new RunRecorder { Mission = mission });
     }
 
     private static void BuildLevel(GameObject levels, GameObject spawns, LevelDesign design, Template blast, Template particles, LevelSounds sounds)

@@ -14,72 +14,73 @@ public static class SpriteArt
     private static readonly Rgba Ink = new(250, 250, 250);
     private static readonly Rgba Shade = new(0, 0, 0, 90);
 
-    private static readonly Lazy<Sprite> soundOn = new(() => Speaker("SoundOn", on: true));
-    private static readonly Lazy<Sprite> soundOff = new(() => Speaker("SoundOff", on: false));
-    private static readonly Lazy<Sprite> padlock = new(BuildLock);
-    private static readonly Lazy<Sprite> coin = new(BuildCoin);
-    private static readonly Lazy<Sprite> rain = new(() => Weather("WeatherRain", 0));
-    private static readonly Lazy<Sprite> day = new(() => Weather("WeatherDay", 1));
-    private static readonly Lazy<Sprite> night = new(() => Weather("WeatherNight", 2));
-    private static readonly Lazy<Sprite> sunny = new(() => Weather("WeatherSunny", 3));
-    private static readonly Lazy<Sprite> arrowLeft = new(() => Arrow("ArrowLeft", -1));
-    private static readonly Lazy<Sprite> arrowRight = new(() => Arrow("ArrowRight", 1));
-    private static readonly Lazy<Sprite> pause = new(BuildPause);
-    private static readonly Lazy<Sprite> wheel = new(BuildWheel);
-    private static readonly Lazy<Sprite> siren = new(BuildSiren);
-    private static readonly Lazy<Sprite> gas = new(() => Pedal("Gas", new Rgba(60, 190, 90), up: true));
-    private static readonly Lazy<Sprite> brake = new(() => Pedal("Brake", new Rgba(220, 60, 60), up: false));
-    private static readonly Lazy<Sprite> play = new(BuildPlay);
-    private static readonly Lazy<Sprite> gear = new(BuildGear);
-    private static readonly Lazy<Sprite> star = new(BuildStar);
-    private static readonly Lazy<Sprite> exit = new(BuildExit);
-    private static readonly Lazy<Sprite> home = new(BuildHome);
-    private static readonly Lazy<Sprite> restart = new(BuildRestart);
-    private static readonly Lazy<Sprite> video = new(BuildVideo);
-    private static readonly Lazy<Sprite[]> links = new(BuildLinks);
-    private static readonly Lazy<Sprite[]> cars = new(() => CarLooks.Police.Select((l, i) => CarSilhouette($"Car{i + 1}", l)).ToArray());
+    private static readonly Lazy<Sprite> SoundOnArt = new(() => Speaker("SoundOn", on: true));
+    private static readonly Lazy<Sprite> SoundOffArt = new(() => Speaker("SoundOff", on: false));
+    private static readonly Lazy<Sprite> LockArt = new(BuildLock);
+    private static readonly Lazy<Sprite> CoinArt = new(BuildCoin);
+    private static readonly Lazy<Sprite> WeatherRainArt = new(() => Weather("WeatherRain", 0));
+    private static readonly Lazy<Sprite> WeatherDayArt = new(() => Weather("WeatherDay", 1));
+    private static readonly Lazy<Sprite> WeatherNightArt = new(() => Weather("WeatherNight", 2));
+    private static readonly Lazy<Sprite> WeatherSunnyArt = new(() => Weather("WeatherSunny", 3));
+    private static readonly Lazy<Sprite> ArrowLeftArt = new(() => Arrow("ArrowLeft", -1));
+    private static readonly Lazy<Sprite> ArrowRightArt = new(() => Arrow("ArrowRight", 1));
+    private static readonly Lazy<Sprite> PauseArt = new(BuildPause);
+    private static readonly Lazy<Sprite> SteeringWheelArt = new(BuildWheel);
+    private static readonly Lazy<Sprite> SirenArt = new(BuildSiren);
+    private static readonly Lazy<Sprite> GasPedalArt = new(() => Pedal("Gas", new Rgba(60, 190, 90), up: true));
+    private static readonly Lazy<Sprite> BrakePedalArt = new(() => Pedal("Brake", new Rgba(220, 60, 60), up: false));
+    private static readonly Lazy<Sprite> PlayArt = new(BuildPlay);
+    private static readonly Lazy<Sprite> GearArt = new(BuildGear);
+    private static readonly Lazy<Sprite> StarArt = new(BuildStar);
+    private static readonly Lazy<Sprite> ExitArt = new(BuildExit);
+    private static readonly Lazy<Sprite> HomeArt = new(BuildHome);
+    private static readonly Lazy<Sprite> RestartArt = new(BuildRestart);
+    private static readonly Lazy<Sprite> VideoArt = new(BuildVideo);
+    private static readonly Lazy<Sprite[]> LinksArt = new(BuildLinks);
+    private static readonly Lazy<Sprite[]> CarSilhouettesArt = new(() => CarLooks.Police.Select((l, i) => CarSilhouette($"Car{i + 1}", l)).ToArray());
 
     // Every single sprite above, for PaintAll.
     private static readonly Lazy<Sprite>[] Singles =
     [
-        soundOn, soundOff, padlock, coin, rain, day, night, sunny, arrowLeft, arrowRight, pause,
-        wheel, siren, gas, brake, play, gear, star, exit, home, restart, video,
+        SoundOnArt, SoundOffArt, LockArt, CoinArt, WeatherRainArt, WeatherDayArt, WeatherNightArt, WeatherSunnyArt,
+        ArrowLeftArt, ArrowRightArt, PauseArt, SteeringWheelArt, SirenArt, GasPedalArt, BrakePedalArt, PlayArt,
+        GearArt, StarArt, ExitArt, HomeArt, RestartArt, VideoArt,
     ];
 
     /// <summary>Paints every sprite now (the start-up warm-up does so on a worker); each is painted once either way.</summary>
     public static void PaintAll()
     {
         foreach (var sprite in Singles) _ = sprite.Value;
-        _ = links.Value;
-        _ = cars.Value;
+        _ = LinksArt.Value;
+        _ = CarSilhouettesArt.Value;
     }
 
-    public static Sprite SoundOn => soundOn.Value;
-    public static Sprite SoundOff => soundOff.Value;
-    public static Sprite Lock => padlock.Value;
-    public static Sprite Coin => coin.Value;
-    public static Sprite WeatherRain => rain.Value;
-    public static Sprite WeatherDay => day.Value;
-    public static Sprite WeatherNight => night.Value;
-    public static Sprite WeatherSunny => sunny.Value;
-    public static Sprite ArrowLeft => arrowLeft.Value;
-    public static Sprite ArrowRight => arrowRight.Value;
-    public static Sprite Pause => pause.Value;
-    public static Sprite SteeringWheel => wheel.Value;
-    public static Sprite Siren => siren.Value;
-    public static Sprite GasPedal => gas.Value;
-    public static Sprite BrakePedal => brake.Value;
-    public static Sprite Play => play.Value;
-    public static Sprite Gear => gear.Value;
-    public static Sprite Star => star.Value;
-    public static Sprite Exit => exit.Value;
-    public static Sprite Home => home.Value;
-    public static Sprite Restart => restart.Value;
-    public static Sprite Video => video.Value;
+    public static Sprite SoundOn => SoundOnArt.Value;
+    public static Sprite SoundOff => SoundOffArt.Value;
+    public static Sprite Lock => LockArt.Value;
+    public static Sprite Coin => CoinArt.Value;
+    public static Sprite WeatherRain => WeatherRainArt.Value;
+    public static Sprite WeatherDay => WeatherDayArt.Value;
+    public static Sprite WeatherNight => WeatherNightArt.Value;
+    public static Sprite WeatherSunny => WeatherSunnyArt.Value;
+    public static Sprite ArrowLeft => ArrowLeftArt.Value;
+    public static Sprite ArrowRight => ArrowRightArt.Value;
+    public static Sprite Pause => PauseArt.Value;
+    public static Sprite SteeringWheel => SteeringWheelArt.Value;
+    public static Sprite Siren => SirenArt.Value;
+    public static Sprite GasPedal => GasPedalArt.Value;
+    public static Sprite BrakePedal => BrakePedalArt.Value;
+    public static Sprite Play => PlayArt.Value;
+    public static Sprite Gear => GearArt.Value;
+    public static Sprite Star => StarArt.Value;
+    public static Sprite Exit => ExitArt.Value;
+    public static Sprite Home => HomeArt.Value;
+    public static Sprite Restart => RestartArt.Value;
+    public static Sprite Video => VideoArt.Value;
     /// <summary>Icons of the six link buttons: store page, more games, two community pages, news, privacy.</summary>
-    public static IReadOnlyList<Sprite> Links => links.Value;
+    public static IReadOnlyList<Sprite> Links => LinksArt.Value;
     /// <summary>Side views of police cars 1 to 4, by number − 1.</summary>
-    public static IReadOnlyList<Sprite> CarSilhouettes => cars.Value;
+    public static IReadOnlyList<Sprite> CarSilhouettes => CarSilhouettesArt.Value;
 
     private static Sprite Speaker(string name, bool on)
     {
