@@ -4,6 +4,7 @@ using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 using SirenCity.Game.Content.City;
 using SirenCity.Game.Effects;
+using SirenCity.Game.Progress;
 using SirenCity.Game.Pursuit;
 using SirenCity.Game.Traffic;
 
@@ -15,12 +16,10 @@ namespace SirenCity.Game.Content.Cars;
 /// </summary>
 public static class TrafficCarBuilder
 {
-    public const string Tag = "Enemy";
-
     public static TrafficCar Build(GameObject parent, string name, CarLook look, GridNode from, GridNode to, float along, float cruiseSpeed, Template blast)
     {
         var root = parent.CreateChild(name);
-        root.Tag = Tag;
+        root.Tag = GameCatalogue.EnemyTag;
         var dir = RoadGraph.Direction(from, to);
         root.Transform.LocalPosition = RoadGraph.Position(from) + dir * along + RoadGraph.RightOf(dir) * CityLayout.LaneOffset + new Vector3(0f, 0.02f, 0f);
         root.Transform.LocalEulerAngles = new Vector3(0, MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI, 0);
