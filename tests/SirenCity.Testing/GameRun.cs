@@ -102,14 +102,9 @@ public sealed class GameRun
     /// <summary>Clicks the middle of a shown button in one frame; throws when it is missing, covered or did not run.</summary>
     public GameRun Click(string name)
     {
-        var button = Host.Button(name) ?? throw new InvalidOperationException($"No button \"{name}\" is shown.");
-        Engine.CollectUi();
-        var rect = Engine.Ui.RectOf(button) ?? throw new InvalidOperationException($"Button \"{name}\" is not drawn.");
-        var hit = Engine.Ui.HitTest(rect.Center);
-        if (hit != button)
-            throw new InvalidOperationException($"Button \"{name}\" is covered by \"{hit?.GameObject.Name ?? "a blocking panel"}\".");
+        var (button, point) = Host.Reach(name);
         int before = button.Clicks;
-        pendingTap = rect.Center;
+        pendingTap = point;
         Frame();
         if (button.Clicks == before) throw new InvalidOperationException($"Button \"{name}\" did not run.");
         return this;

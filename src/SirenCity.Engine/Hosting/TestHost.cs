@@ -84,16 +84,23 @@ public sealed class TestHost
     /// </summary>
     public TestHost Click(string name)
     {
+        var (button, point) = Reach(name);
+        int before = button.Clicks;
+        ClickAt(point);
+        if (button.Clicks == before) throw new InvalidOperationException($"Button \"{name}\" did not run.");
+        return this;
+    }
+
+    /// <summary>The active button with this object name and the centre of where it is drawn; throws when a click there would miss it.</summary>
+    public (ButtonWidget Button, Vector2 Point) Reach(string name)
+    {
         var button = Button(name) ?? throw new InvalidOperationException($"No active button named \"{name}\".");
         Engine.CollectUi();
         var rect = Engine.Ui.RectOf(button) ?? throw new InvalidOperationException($"Button \"{name}\" is not drawn.");
         var hit = Engine.Ui.HitTest(rect.Center);
         if (hit != button)
             throw new InvalidOperationException($"Button \"{name}\" is covered by \"{hit?.GameObject.Name ?? "a blocking panel"}\".");
-        int before = button.Clicks;
-        ClickAt(rect.Center);
-        if (button.Clicks == before) throw new InvalidOperationException($"Button \"{name}\" did not run.");
-        return this;
+        return (button, rect.Center);
     }
 
     /// <summary>Clicks at a reference-frame point in one frame.</summary>
