@@ -10,6 +10,7 @@ using SirenCity.Game.Effects;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Results;
 using SirenCity.Game.Services;
+using SirenCity.Game.Progress;
 using SirenCity.Game.Settings;
 
 namespace SirenCity.Game.Content.Scenes;
@@ -50,10 +51,22 @@ public static class MenuSceneBuilder
         BuildMoreSettings(canvas, menu);
         scene.Create("MenuManager").AddComponent(menu);
         framing.MainScreen = () => menu.MenuButtons;
+        cars[0].Parent!.AddComponent(new MainMenuCar { Car = BuildMainMenuCar(cars[0].Parent!, scene.Engine.Prefs.GetInt(PrefKeys.SelectCar)), ShowroomCars = cars, MainScreen = () => menu.MenuButtons });
         scene.Create("LevelPreloader").AddComponent(new LevelPreloader { Prepare = GameSetup.PrepareLevelContent });
     }
 
     // ---- 3D showroom -------------------------------------------------------------------------
+
+    /// <summary>The main menu's display car, in the look of the car last chosen (car 1 before any choice).</summary>
+    private static GameObject BuildMainMenuCar(GameObject turntable, int selected)
+    {
+        int look = selected is >= 1 and <= 4 ? selected - 1 : 0;
+        var car = turntable.CreateChild("MainMenuCar");
+        car.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        CarModelBuilder.Build(car, CarLooks.Police[look], lightBar: true);
+        car.SetActive(false);
+        return car;
+    }
 
     private static GameObject[] BuildShowroom(Scene scene, out MenuCameraFraming framing)
     {
