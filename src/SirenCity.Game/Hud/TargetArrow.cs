@@ -8,10 +8,11 @@ using SirenCity.Engine.Ui;
 namespace SirenCity.Game.Hud;
 
 /// <summary>
-/// An arrow at the screen edge pointing towards the nearest live target as seen from the main camera
-/// (screen-space direction, clamped to the edge). While the target is inside the view but hidden behind
-/// buildings, or too far down the road to make out, the arrow hangs over it instead, pointing down at it.
-/// Hidden while that target is in plain sight or none is left. A label under the arrow gives the distance.
+/// A marker for the nearest target the level still needs, always, on or off screen: off screen an arrow at
+/// the screen edge points towards it as seen from the main camera (screen-space direction, clamped to the
+/// edge); inside the view the arrow hangs over it, pointing down at it. Hidden only when the level needs no
+/// more targets or none is left. A label under the arrow gives the distance, in metres, or in yards (feet
+/// when close) when the speed unit is mph.
 /// </summary>
 public sealed class TargetArrow : Component
 {
@@ -43,6 +44,8 @@ public sealed class TargetArrow : Component
     public CameraComponent? Camera;
     /// <summary>Whose nearest target; null = the first active car controller.</summary>
     public CarController? Car;
+    /// <summary>The level's mission: once it needs no more deaths the marker goes. Null = every live target counts.</summary>
+    public Mission.GamePlayScript? Mission;
 
     /// <summary>The target pointed at (null when hidden).</summary>
     public GameObject? Pointing { get; private set; }
@@ -52,10 +55,19 @@ public sealed class TargetArrow : Component
 
     public bool IsShown => Arrow != null && Arrow.GameObject.ActiveSelf;
 
-    /// <summary>The arrow hangs over a target that is in view but hidden, rather than at the edge.</summary>
+    /// <summary>The arrow hangs over a target in view, rather than at the edge.</summary>
     public bool IsMarkingInView { get; private set; }
 
-    private int shownMetres = -1;
+    /// <summary>The target marked in view is close and not hidden behind anything.</summary>
+    public bool InSight { get; private set; }
+
+    private const float YardsPerMetre = 1.0936133f;
+    private const float FeetPerYard = 3f;
+    private Settings.GameSettings settings = null!;
+    private int shownDistance = -1;
+    private string? shownUnit;
+
+    public override void Awake() => settings = Engine.Services.Get<Settings.GameSettings>();
 
     public override void LateUpdate()
     {
@@ -76,7 +88,7 @@ public sealed class TargetArrow : Component
             onScreen = new Vector2(ndc.X * UiSystem.ReferenceWidth / 2f, -ndc.Y * UiSystem.ReferenceHeight / 2f);
             if (MathF.Abs(ndc.X) <= 1f && MathF.Abs(ndc.Y) <= 1f)
             {
-                if (InPlainSight(eye.Position, target, rel.Length())) { Hide(); return; }
+                InSight = InPlainSight(eye.Position, target, rel.Length());
                 Direction = onScreen.LengthSquared() < 1e-8f ? new Vector2(0, 1) : Vector2.Normalize(onScreen);
                 Pointing = target;
                 PlaceOver(onScreen, target);
@@ -89,6 +101,7 @@ public sealed class TargetArrow : Component
             onScreen = new Vector2(x, MathF.Abs(z) + MathF.Abs(y) * 0.1f + 0.001f);
         }
         if (onScreen.LengthSquared() < 1e-8f) onScreen = new Vector2(0, 1);
+        InSight = false;
         Direction = Vector2.Normalize(onScreen);
         Pointing = target;
         Place(Direction, target);
@@ -157,13 +170,7 @@ public sealed class TargetArrow : Component
         Arrow.GameObject.SetActive(true);
         if (DistanceLabel == null) return;
         var from = Car != null ? Car.Transform.Position : Arrow.Transform.Position;
-        // Whole tens of metres: the text changes a few times a second at most.
-        int metres = (int)(Vector3.Distance(from, target.Transform.Position) / 10f) * 10;
-        if (metres != shownMetres)
-        {
-            shownMetres = metres;
-            DistanceLabel.Text = metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
-        }
+        ShowDistance(Vector3.Distance(from, target.Transform.Position));
         // Under the arrow, or above it when the arrow sits on its lowest line.
         float labelY = centre.Y >= LowestCentre - 1f ? centre.Y - ArrowSize / 2f - 22f : centre.Y + ArrowSize / 2f - 2f;
         float labelX = Math.Clamp(centre.X - LabelHalfWidth, 0f, UiSystem.ReferenceWidth - 2f * LabelHalfWidth);
@@ -171,10 +178,28 @@ public sealed class TargetArrow : Component
         DistanceLabel.GameObject.SetActive(true);
     }
 
+    // Whole tens of metres, yards or feet: the text changes a few times a second at most.
+    private void ShowDistance(float metres)
+    {
+        string unit = " m";
+        float amount = metres;
+        if (settings.SpeedUnits == Settings.SpeedUnit.MilesPerHour)
+        {
+            float yards = metres * YardsPerMetre;
+            (amount, unit) = yards < 100f ? (yards * FeetPerYard, " ft") : (yards, " yd");
+        }
+        int shown = (int)(amount / 10f) * 10;
+        if (shown == shownDistance && ReferenceEquals(unit, shownUnit)) return;
+        shownDistance = shown;
+        shownUnit = unit;
+        DistanceLabel!.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + unit;
+    }
+
     private void Hide()
     {
         Pointing = null;
         IsMarkingInView = false;
+        InSight = false;
         Arrow?.GameObject.SetActive(false);
         DistanceLabel?.GameObject.SetActive(false);
     }
@@ -182,6 +207,7 @@ public sealed class TargetArrow : Component
     private GameObject? Nearest()
     {
         if (Targets == null) return null;
+        if (Mission != null && TargetsLeftCounter.NeededBy(Mission) == 0) return null;
         var live = Targets.Live;
         if (Car == null || !Car.IsActiveAndEnabled) Car = Engine.FindObjectOfType<CarController>();
         var from = Car != null ? Car.Transform.Position : Camera?.Transform.Position ?? Vector3.Zero;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SirenCity.Engine.Ui;
+using SirenCity.Game.Settings;
 using Xunit;
 
 namespace SirenCity.Tests.Game.Hud;
@@ -7,7 +8,7 @@ namespace SirenCity.Tests.Game.Hud;
 public sealed class TargetArrowTests
 {
     [Fact]
-    public void The_arrow_points_at_the_nearest_target_and_hides_when_it_is_on_screen()
+    public void The_arrow_points_at_the_nearest_target_and_hangs_over_it_when_it_is_on_screen()
     {
         var level = new HudLevel().StartDriving();
         var arrow = level.Hud.Arrow;
@@ -25,16 +26,19 @@ public sealed class TargetArrowTests
         level.Host.Frames(1);
         Assert.True(arrow.Direction.Y > 0.95f, $"a target behind is pointed at downwards, not {arrow.Direction}");
 
-        // Ahead and in view: no arrow.
+        // Ahead and in view: the marker hangs over it.
         level.First.Transform.Position = new Vector3(0, 0, 20);
         level.Host.Frames(1);
-        Assert.False(arrow.IsShown);
+        Assert.True(arrow.IsShown);
+        Assert.True(arrow.IsMarkingInView && arrow.InSight);
 
-        // The nearer one is wrecked; the far one is ahead in view, so still no arrow, and the count drops.
+        // The nearer one is wrecked; the far one, 200 m ahead in view, is marked now.
         level.First.Transform.Position = new Vector3(-30, 0, 5);
         level.First.GetComponent<SirenCity.Game.Pursuit.EraseEnemy>()!.Enabled = true;
         level.Host.Seconds(0.3);
-        Assert.False(arrow.IsShown);
+        Assert.True(arrow.IsShown);
+        Assert.Same(level.Second, arrow.Pointing);
+        Assert.True(arrow.IsMarkingInView);
         Assert.Equal("1 TARGET LEFT", level.Text("TargetsLeft"));
 
         level.Second.Transform.Position = new Vector3(40, 0, -40);
@@ -57,7 +61,8 @@ public sealed class TargetArrowTests
         level.Second.Transform.Position = new Vector3(0, 0, 5000);
         level.First.Transform.Position = new Vector3(-4, 0, 40); // a little to the right (world +X is left)
         level.Host.Frames(1);
-        Assert.False(arrow.IsShown, "in plain sight: no arrow");
+        Assert.True(arrow.IsShown, "in plain sight: marked too");
+        Assert.True(arrow.InSight);
 
         var building = level.Host.Engine.Scenes.Active.Create("Building");
         building.Transform.Position = new Vector3(0, 0, 20);
@@ -65,6 +70,7 @@ public sealed class TargetArrowTests
         level.Host.Frames(2);
         Assert.True(arrow.IsShown, "a car hidden behind a building is marked");
         Assert.True(arrow.IsMarkingInView);
+        Assert.False(arrow.InSight);
         var rect = arrow.Arrow!.Rect;
         Assert.True(rect.Center.X > UiSystem.ReferenceWidth / 2f, "the marker sits over the car, a little right of the middle");
         Assert.True(rect.Center.Y < UiSystem.ReferenceHeight / 2f, "and above the car's point on screen");
@@ -73,12 +79,13 @@ public sealed class TargetArrowTests
         // A cone (tagged) in the way does not hide the car.
         building.Tag = "Obstacle";
         level.Host.Frames(1);
-        Assert.False(arrow.IsShown, "tagged things are looked past");
+        Assert.True(arrow.InSight, "tagged things are looked past");
 
         // Down a long clear road the car is only a speck: marked too.
         level.First.Transform.Position = new Vector3(0, 0, SirenCity.Game.Hud.TargetArrow.PlainSightDistance + 50);
         level.Host.Frames(1);
         Assert.True(arrow.IsMarkingInView, "a car far down the road is marked");
+        Assert.False(arrow.InSight, "a speck that far off is not in plain sight");
         Assert.Equal("300 m", level.Text("TargetDistance"));
 
         // Off screen again: back to the edge arrow.
@@ -115,5 +122,32 @@ public sealed class TargetArrowTests
             Assert.False(overlaps, $"{r} keeps clear of the minimap block {block} (arrow pointing {arrow.Direction})");
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= UiSystem.ReferenceWidth && r.Y + r.Height <= UiSystem.ReferenceHeight, "inside the screen");
         }
+    }
+
+    [Theory]
+    [InlineData(SpeedUnit.KilometresPerHour, 40f, "40 m")]
+    [InlineData(SpeedUnit.KilometresPerHour, 455f, "450 m")]
+    [InlineData(SpeedUnit.MilesPerHour, 20f, "60 ft")]    // 21.9 yd = 65.6 ft
+    [InlineData(SpeedUnit.MilesPerHour, 455f, "490 yd")]  // 497.6 yd
+    public void The_distance_follows_the_speed_unit(SpeedUnit unit, float ahead, string shown)
+    {
+        var level = new HudLevel(s => s.SpeedUnits = unit).StartDriving();
+        level.Second.Transform.Position = new Vector3(0, 0, 5000);
+        level.First.Transform.Position = new Vector3(0, 0, ahead);
+        level.Host.Frames(1);
+        Assert.True(level.Hud.Arrow.IsShown);
+        Assert.Equal(shown, level.Text("TargetDistance"));
+    }
+
+    [Fact]
+    public void Once_the_level_needs_no_more_targets_the_marker_goes()
+    {
+        var level = new HudLevel().StartDriving();
+        level.Host.Frames(1);
+        Assert.True(level.Hud.Arrow.IsShown);
+        level.Mission.deathHandler(); // level 2 needs one death; the other car is still about
+        level.Host.Frames(1);
+        Assert.False(level.Hud.Arrow.IsShown);
+        Assert.Equal(2, level.Hud.Targets.Live.Count);
     }
 }
