@@ -58,7 +58,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// </summary>
     public static Task<bool> StartOpeningAudio() => AudioPlayer.StartOpening();
 
-    public bool ShouldClose => Raylib.WindowShouldClose();
+    public bool ShouldClose => DesktopWindow.CloseRequested || Raylib.WindowShouldClose();
 
     public bool ShowFrameRate { get; set; }
 

@@ -9,6 +9,14 @@ namespace SirenCity.Desktop;
 /// </summary>
 public static class DesktopWindow
 {
+    private static volatile bool closeRequested;
+
+    /// <summary>Asks the game to end as if its window were closed (safe from any thread, e.g. a signal handler).</summary>
+    public static void RequestClose() => closeRequested = true;
+
+    /// <summary>True once <see cref="RequestClose"/> was called.</summary>
+    public static bool CloseRequested => closeRequested;
+
     /// <summary>Why the window cannot open on this machine (no display), or null when it may.</summary>
     public static string? CheckDisplay(Func<string, string?> environment)
     {

@@ -14,4 +14,6 @@ public sealed record GameOptions
     public string? ReplayPath { get; init; }
     /// <summary>Re-run this replay headless, print whether it matches, and exit.</summary>
     public string? CheckReplayPath { get; init; }
+    /// <summary>Shows the game's debug log lines on the console too (they always go to the log file).</summary>
+    public bool Verbose { get; init; }
 }

@@ -42,6 +42,7 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var offline = new Option<bool>("--offline") { Description = "Play as if the internet could not be reached." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also show the game's debug log lines on the console (they always go to siren-city.log)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render some frames, save the last one as a PNG here and exit.", HelpName = "PATH" };
         screenshot.Validators.Add(result =>
         {
@@ -63,7 +64,7 @@ public static class Program
 
         var root = new RootCommand("Siren City: chase the criminals through the city before the clock runs out.")
         {
-            dataDir, fullscreen, windowed, offline, screenshot, frames, replay, checkReplay,
+            dataDir, fullscreen, windowed, offline, screenshot, frames, replay, checkReplay, verbose,
         };
         root.Validators.Add(result =>
         {
@@ -76,6 +77,7 @@ public static class Program
             ReplayPath = parse.GetValue(replay),
             CheckReplayPath = parse.GetValue(checkReplay),
             Offline = parse.GetValue(offline),
+            Verbose = parse.GetValue(verbose),
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
         }));
@@ -116,6 +118,10 @@ public static class Program
     public static int Run(GameOptions options, DisplayProbe display)
     {
         if (options.CheckReplayPath is { } check) return ReplayCheck.Run(check, Console.Out, Console.Error);
+        // Stopping the game by a signal (kill, Ctrl+C, a closed terminal) runs the same quit step as closing the window.
+        using var signals = QuitSignals.Register(DesktopWindow.RequestClose);
+        var log = new Log();
+        ConsoleLog.Attach(log, options.Verbose);
         // The menu's art, the city and the font atlases are made on other cores while the window opens.
         var warmup = GameWarmup.Start();
         var fonts = DesktopGraphics.Prepare();
@@ -132,7 +138,6 @@ public static class Program
             return ExitNoDisplay;
         }
 
-        var log = new Log();
         var audioDevice = DesktopFrontend.StartOpeningAudio();
         try
         {

@@ -33,15 +33,15 @@ public sealed class ExecutableTests : IDisposable
         string shot = Path.Combine(dir, "out", "menu.png");
         string data = Path.Combine(dir, "data");
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
-        var (code, stdout, stderr, _) = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null },
+        var (code, _, stderr, _) = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null },
             "--screenshot", shot, "--frames", "30", "--data-dir", data, "--offline");
 
         Assert.True(code == 0, $"exit code 0 expected, got {code}: {stderr}");
         var png = PngPixels.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.DistinctColours(4) > 2, "the screenshot shows something besides the clear colour");
-        Assert.Contains("Screenshot saved", stdout);
         Assert.True(File.Exists(Path.Combine(data, "siren-city.log")), "the log goes to the data dir");
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, "siren-city.log")), l => l.StartsWith("[debug] Screenshot saved", StringComparison.Ordinal));
     }
 
     [LinuxFact("the display is the X11 or Wayland one named in the environment")]
