@@ -22,3 +22,21 @@ public sealed class LinuxFactAttribute : FactAttribute
         if (!OperatingSystem.IsLinux()) Skip = $"Linux only: {why}";
     }
 }
+
+/// <summary>A theory that needs Linux; skipped elsewhere with the reason.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute(string why)
+    {
+        if (!OperatingSystem.IsLinux()) Skip = $"Linux only: {why}";
+    }
+}
+
+/// <summary>A fact that needs Linux or macOS (named pipes, Unix file modes); skipped elsewhere with the reason.</summary>
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute(string why)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) Skip = $"Linux and macOS only: {why}";
+    }
+}

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.RegularExpressions;
 using SirenCity.Tests.Desktop;
 using Xunit;
 
@@ -30,4 +31,23 @@ public sealed class TestKindsTests
     private static bool IsMarked(IEnumerable<CustomAttributeData> attributes) =>
         attributes.Any(a => a.AttributeType == typeof(TraitAttribute)
             && a.ConstructorArguments.Select(arg => arg.Value as string).SequenceEqual([TestKinds.Category, TestKinds.RealWindow]));
+
+    /// <summary>A test that returns early where it cannot run counts as passed there; its fact attribute should skip it with the reason.</summary>
+    [Fact]
+    public void No_test_returns_early_on_another_operating_system()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SirenCity.Tests.csproj"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var early = new Regex(@"^\s*if \(.*OperatingSystem\.Is\w+\(\).*\)\s*return;\s*$");
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(dir!.FullName, "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+                if (early.IsMatch(lines[i])) found.Add($"{Path.GetFileName(file)}:{i + 1}");
+        }
+        Assert.Empty(found);
+    }
 }

@@ -31,14 +31,13 @@ public sealed class LinkOpenerTests : IDisposable
         return dir;
     }
 
-    [Theory]
+    [LinuxTheory("the opener looked up on PATH is the Linux one, xdg-open")]
     [InlineData("")]
     [InlineData(".")]
     [InlineData("bin")]
     [InlineData("./bin")]
     public void An_opener_planted_in_the_working_folder_or_a_relative_path_entry_is_never_chosen(string relativeEntry)
     {
-        if (!OperatingSystem.IsLinux()) return;
         string real = Script("real-bin", "real-ran");
         string path = string.Join(Path.PathSeparator, relativeEntry, real);
 
@@ -47,10 +46,9 @@ public sealed class LinkOpenerTests : IDisposable
         Assert.True(Path.IsPathFullyQualified(info.FileName));
     }
 
-    [Fact]
+    [LinuxFact("the opener looked up on PATH is the Linux one, xdg-open, run as a shell script")]
     public void The_game_runs_the_opener_on_PATH_even_with_one_of_the_same_name_beside_it()
     {
-        if (!OperatingSystem.IsLinux()) return;
         string real = Script("real-bin", "real-ran");
         string planted = Script("planted", "planted-ran");
         // A relative entry first: it points at the planted opener from the folder the test runs in.

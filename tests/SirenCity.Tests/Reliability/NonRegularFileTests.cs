@@ -23,10 +23,9 @@ public sealed class NonRegularFileTests : IDisposable
         Assert.Equal(0, mkfifo.ExitCode);
     }
 
-    [Fact]
+    [UnixFact("the pipes are made with mkfifo")]
     public async Task Pipes_named_prefs_json_and_settings_json_are_moved_aside_and_opening_does_not_hang()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         MakePipe(folder.File(FilePreferences.FileName));
         MakePipe(folder.File(SettingsFile.FileName));
         var log = new Log();
