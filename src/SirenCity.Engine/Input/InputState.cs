@@ -36,10 +36,18 @@ public sealed class InputState
     /// Hides this frame's press of a key from every later reader (a modal overlay takes the back key, as a
     /// phone dialog does, so the screen beneath does not also act on it).
     /// </summary>
-    public void ConsumeKeyDown(Key key) => pressed[(int)key] = false;
+    public void ConsumeKeyDown(Key key)
+    {
+        pressed[(int)key] = false;
+        if (key == Key.Escape && BackButton is { } back) padPressed[(int)back] = false;
+    }
 
     /// <summary>Hides this frame's press of a pad button from every later reader.</summary>
-    public void ConsumePadDown(PadButton button) => padPressed[(int)button] = false;
+    public void ConsumePadDown(PadButton button)
+    {
+        padPressed[(int)button] = false;
+        if (button == BackButton) pressed[(int)Key.Escape] = false;
+    }
 
     /// <summary>
     /// Rebinds a key that game code reads by its fixed name: from now on <see cref="GetKeyDown"/> of
@@ -146,9 +154,19 @@ public sealed class InputState
         PadConnected = connected;
     }
 
+    /// <summary>
+    /// The pad button that is the back key (B in the common layout): its press is also a press of Escape,
+    /// so whatever answers the back key (closing a dialog, an ad, a screen) answers it, and taking one takes both.
+    /// </summary>
+    public PadButton? BackButton { get; set; } = PadButton.East;
+
     public void SetPad(PadButton b, bool down)
     {
-        if (down && !padHeld[(int)b]) padPressed[(int)b] = true;
+        if (down && !padHeld[(int)b])
+        {
+            padPressed[(int)b] = true;
+            if (b == BackButton) pressed[(int)Key.Escape] = true;
+        }
         padHeld[(int)b] = down;
     }
 

@@ -142,8 +142,17 @@ public sealed class UiSystem
         capturePad = null;
     }
 
+    // A pad capture looks at the pad first: the back button also reads as Escape, which would cancel it.
     private void RunCapture(InputState input)
     {
+        if (capturePad != null && input.FirstPadDown() is { } first)
+        {
+            var call = capturePad;
+            CancelCapture();
+            input.ConsumePadDown(first);
+            call(first);
+            return;
+        }
         var key = captureKey != null ? input.FirstKeyDown() : Key.None;
         if (key != Key.None)
         {
@@ -152,13 +161,6 @@ public sealed class UiSystem
             input.ConsumeKeyDown(key);
             call(key);
             return;
-        }
-        if (capturePad != null && input.FirstPadDown() is { } button)
-        {
-            var call = capturePad;
-            CancelCapture();
-            input.ConsumePadDown(button);
-            call(button);
         }
     }
 
@@ -193,8 +195,19 @@ public sealed class UiSystem
 
     private static bool IsLive(ButtonWidget b) => b.IsActiveAndEnabled && b.Interactable;
 
+    /// <summary>
+    /// While true (the player is driving) keys and the pad neither move nor press the focus: the arrows,
+    /// the d-pad, Enter and A belong to the car. The pointer still reaches buttons.
+    /// </summary>
+    public bool FocusSuspended { get; set; }
+
     private void Navigate(InputState input)
     {
+        if (FocusSuspended)
+        {
+            SetFocus(null);
+            return;
+        }
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         int step = 0;
         if (input.GetKeyDown(Key.Tab)) step = shift ? -1 : 1;

@@ -60,6 +60,7 @@ public static class HudBuilder
         systemsObject.AddComponent(new LevelHold { Manager = manager });
         systemsObject.AddComponent(new LevelPauseGuard { Manager = manager, Mission = mission, Settings = settingsScreen });
         systemsObject.AddComponent(new DrivingCursor());
+        systemsObject.AddComponent(new DrivingFocus { Manager = manager, Mission = mission });
         systemsObject.AddComponent(new DriveControls { Mission = mission });
         systemsObject.AddComponent(new HudVisibility { Widgets = hud, Manager = manager, Mission = mission });
         return systemsObject.AddComponent(new HudSystems { Widgets = hud });

@@ -14,8 +14,8 @@ public sealed class ControlBindings
     /// <summary>The game's own keys (back, menu focus, frame rate, screenshot); never bound to driving.</summary>
     public static readonly Key[] ReservedKeys = [Key.Escape, Key.Enter, Key.Tab, Key.F3, Key.F12];
 
-    /// <summary>The d-pad moves menu focus and steers; the guide button belongs to the system.</summary>
-    public static readonly PadButton[] ReservedButtons = [PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight, PadButton.Guide];
+    /// <summary>The d-pad moves menu focus and steers; B is the back button; the guide button belongs to the system.</summary>
+    public static readonly PadButton[] ReservedButtons = [PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight, PadButton.East, PadButton.Guide];
 
     private static readonly int ActionCount = Enum.GetValues<ControlAction>().Length;
     private static readonly int PadActionCount = Enum.GetValues<PadAction>().Length;

@@ -323,7 +323,7 @@ public sealed class GameSettings
         foreach (var action in Enum.GetValues<PadAction>())
         {
             string name = file.Get(SettingsKeys.Pad(action), ControlBindings.DefaultButton(action).ToString(),
-                n => ParseButton(n) != null);
+                n => ParseButton(n) is { } b && ControlBindings.IsBindable(b));
             bindings.LoadButton(action, ParseButton(name)!.Value);
         }
         return bindings;

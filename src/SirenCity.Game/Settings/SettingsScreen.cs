@@ -240,7 +240,9 @@ public sealed class SettingsScreen : Component
             {
                 waitingFor = null;
                 if (!settings.Rebind(action, button, out var swapped))
-                    Message.Text = $"{ControlNames.Of(button)} moves through the menus; choose another button.";
+                    Message.Text = button == PadButton.East
+                        ? "B is the back button; choose another button."
+                        : $"{ControlNames.Of(button)} moves through the menus; choose another button.";
                 else
                 {
                     Message.Text = swapped is { } other

@@ -79,11 +79,11 @@ public sealed class DriveControlsTests
     {
         var (host, car, settings) = CarWithControls();
         settings.Rebind(ControlAction.LookBack, 0, Key.V, out _);
-        settings.Rebind(PadAction.Handbrake, PadButton.East, out _);
+        settings.Rebind(PadAction.Handbrake, PadButton.West, out _);
         host.Frames(1);
         var camera = host.Engine.FindObjectOfType<ChaseCamera>()!;
         Assert.Equal(Key.V, camera.LookBackKey);
         var pad = ((CombinedDriveInput)car.Input!).Sources.OfType<GamepadDriveInput>().Single();
-        Assert.Equal(PadButton.East, pad.HandbrakeButton);
+        Assert.Equal(PadButton.West, pad.HandbrakeButton);
     }
 }

@@ -109,7 +109,7 @@ public sealed class GameSettingsTests : IDisposable
           "controls.keys.steerLeft": ["Q", "Left"],
           "controls.keys.handbrake": ["Escape"],
           "controls.pad.lights": "DpadUp",
-          "controls.pad.handbrake": "East",
+          "controls.pad.handbrake": "West",
           "links.privacyPolicy": "file:///etc/passwd",
           "links.gamePage": "https://example.org/game",
           "ads.moreAppsLinks": ["https://a.example"],
@@ -133,7 +133,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal([Key.Q, Key.Left], s.Bindings.KeysOf(ControlAction.SteerLeft));
         Assert.Equal([Key.Space], s.Bindings.KeysOf(ControlAction.Handbrake));
         Assert.Equal(PadButton.North, s.Bindings.ButtonOf(PadAction.Lights));
-        Assert.Equal(PadButton.East, s.Bindings.ButtonOf(PadAction.Handbrake));
+        Assert.Equal(PadButton.West, s.Bindings.ButtonOf(PadAction.Handbrake));
         Assert.Equal(MenuLinks.Defaults.PrivacyPolicy, s.Links.PrivacyPolicy);
         Assert.Equal("https://example.org/game", s.Links.GamePage);
         Assert.Equal(new AdsSettings().MoreAppsLinks, s.Ads.MoreAppsLinks);
