@@ -121,6 +121,12 @@ public static class Tour
         Run(20);
         Shot($"08-objective-{weather}");
         Click("ObjectiveStartButton");
+        if (weather == "rain")
+        {
+            // Level 1 was won in the day: its ghost sets off at START while the car still stands.
+            Run(28);
+            Shot("16-ghost-ahead");
+        }
         GameRun.EngageAutopilot(engine);
         if (weather == "night") Click("SirenButton1");
         Run(150);
@@ -158,8 +164,33 @@ public static class Tour
         CloseAd();
         Run(5);
         Shot($"11-complete-{weather}-closed");
+        if (weather == "day") ReplayShots();
         Click("CompleteNextButton");
         Run(10);
+        if (weather == "day") Shot("15-levels-stars");
+    }
+
+    // The run just won, watched: from START in the chase view, then each other view, a seek, the end.
+    private static void ReplayShots()
+    {
+        Click("CompleteReplayButton");
+        var viewer = engine.FindObjectOfType<SirenCity.Game.Replay.ReplayViewer>()!;
+        viewer.SeekTo(0.3f);
+        Run(20);
+        Shot("14-replay-chase");
+        foreach (var view in new[] { "ORBIT", "DRONE", "TV" })
+        {
+            Click("ReplayView" + view);
+            Run(view == "TV" ? 60 : 30);
+            Shot($"14-replay-{view.ToLowerInvariant()}");
+        }
+        Click("ReplayViewCHASE");
+        Click("ReplaySpeed3");
+        viewer.SeekTo(0.97f);
+        Run(40);
+        Shot("14-replay-end");
+        Click("ReplayClose");
+        Run(5);
     }
 
     private static void FailAndPause()

@@ -13,9 +13,9 @@ public sealed class ReplayCamera
     public const float OrbitRadius = 13f;
     public const float OrbitHeight = 5f;
     public const float OrbitSpeed = 0.45f;
-    public const float DroneHeight = 70f;
-    public const float DroneBack = 22f;
-    public const float TvCutDistance = 55f;
+    public const float DroneHeight = 45f;
+    public const float DroneBack = 16f;
+    public const float TvCutDistance = 42f;
     public const float TvLongestShot = 7f;
 
     private float orbitAngle;
@@ -70,7 +70,7 @@ public sealed class ReplayCamera
     private void Cut(Vector3 car, Vector3 forward)
     {
         var side = new Vector3(-forward.Z, 0f, forward.X) * ((Cuts & 1) == 0 ? 1f : -1f);
-        tvSpot = car + forward * 32f + side * 9f + new Vector3(0f, 3.2f, 0f);
+        tvSpot = car + forward * 26f + side * 8f + new Vector3(0f, 4.2f, 0f);
         tvShot = 0f;
         Cuts++;
     }

@@ -11,10 +11,11 @@ namespace SirenCity.Game.Replay;
 /// </summary>
 public sealed class ReplayViewerUi
 {
-    private static readonly Rgba Bar = new(8, 12, 22, 215);
+    private static readonly Rgba Bar = new(8, 12, 22, 252);
+    private const float Top = 488;
     private static readonly Rgba Chosen = Palette.Primary;
     private static readonly Rgba Idle = Palette.Muted;
-    public static readonly UiRect SeekRect = new(330, 640, 620, 44);
+    public static readonly UiRect SeekRect = new(330, 652, 620, 44);
 
     private readonly ButtonWidget[] speeds = new ButtonWidget[4];
     private readonly ButtonWidget[] views = new ButtonWidget[4];
@@ -31,31 +32,31 @@ public sealed class ReplayViewerUi
     {
         root.AddComponent(new Canvas { SortOrder = ReplayViewer.SortOrder, OwnsInput = true });
         var ui = new ReplayViewerUi();
-        var top = UiKit.Panel(root, "ReplayTopBar", new UiRect(0, 0, 1280, 96), Bar, 0, blocks: true);
-        ui.title = UiKit.Text(top, "ReplayTitle", new UiRect(24, 10, 1000, 40), "", 30, TextAlign.Left, Palette.Gold, bold: true);
-        ui.notice = UiKit.Text(top, "ReplayNotice", new UiRect(24, 54, 1100, 30), "", 20, TextAlign.Left, new Rgba(255, 170, 120));
-        UiKit.Button(top, "ReplayClose", new UiRect(1140, 18, 120, 60), "CLOSE", viewer.Close, Palette.Danger, fontSize: 24);
-
-        var bottom = UiKit.Panel(root, "ReplayControls", new UiRect(0, 540, 1280, 180), Bar, 0, blocks: true);
-        ui.play = UiKit.Button(bottom, "ReplayPlay", new UiRect(24, 100, 130, 44), "PAUSE", viewer.TogglePause, Palette.Success, fontSize: 22);
-        UiKit.Button(bottom, "ReplayStep", new UiRect(164, 100, 130, 44), "STEP", viewer.Step, Palette.Secondary, fontSize: 22);
-        UiKit.Text(bottom, "ReplaySpeedLabel", new UiRect(24, 18, 120, 30), "SPEED", 20, TextAlign.Left, Palette.SubText);
+        // Everything sits in one bar along the bottom, clear of the run's own clock and coins at the top
+        // (and of a banner there).
+        var bar = UiKit.Panel(root, "ReplayControls", new UiRect(0, Top, 1280, 720 - Top), Bar, 0, blocks: true);
+        ui.title = UiKit.Text(bar, "ReplayTitle", new UiRect(24, 8, 900, 34), "", 26, TextAlign.Left, Palette.Gold, bold: true);
+        ui.notice = UiKit.Text(bar, "ReplayNotice", new UiRect(24, 42, 1090, 26), "", 18, TextAlign.Left, new Rgba(255, 170, 120));
+        UiKit.Button(bar, "ReplayClose", new UiRect(1140, 10, 120, 52), "CLOSE", viewer.Close, Palette.Danger, fontSize: 24);
+        UiKit.Text(bar, "ReplaySpeedLabel", new UiRect(24, 76, 120, 26), "SPEED", 18, TextAlign.Left, Palette.SubText);
         for (int i = 0; i < 4; i++)
         {
             int index = i;
-            ui.speeds[i] = UiKit.Button(bottom, $"ReplaySpeed{i}", new UiRect(24 + i * 92, 46, 84, 44), ReplayViewer.SpeedNames[i], () => viewer.SetSpeed(index), Idle, fontSize: 22);
+            ui.speeds[i] = UiKit.Button(bar, $"ReplaySpeed{i}", new UiRect(24 + i * 92, 102, 84, 44), ReplayViewer.SpeedNames[i], () => viewer.SetSpeed(index), Idle, fontSize: 22);
         }
-        UiKit.Text(bottom, "ReplayViewLabel", new UiRect(770, 18, 120, 30), "VIEW", 20, TextAlign.Left, Palette.SubText);
+        UiKit.Text(bar, "ReplayViewLabel", new UiRect(770, 76, 120, 26), "VIEW", 18, TextAlign.Left, Palette.SubText);
         for (int i = 0; i < 4; i++)
         {
             var mode = (ReplayCameraMode)i;
-            ui.views[i] = UiKit.Button(bottom, $"ReplayView{ViewNames[i]}", new UiRect(770 + i * 124, 46, 116, 44), ViewNames[i], () => viewer.SetCamera(mode), Idle, fontSize: 22);
+            ui.views[i] = UiKit.Button(bar, $"ReplayView{ViewNames[i]}", new UiRect(770 + i * 124, 102, 116, 44), ViewNames[i], () => viewer.SetCamera(mode), Idle, fontSize: 22);
         }
-        var seek = UiKit.Button(bottom, "ReplaySeek", new UiRect(SeekRect.X, SeekRect.Y - 540, SeekRect.Width, SeekRect.Height), "", () => { }, new Rgba(30, 40, 64), fontSize: 1);
+        ui.play = UiKit.Button(bar, "ReplayPlay", new UiRect(24, SeekRect.Y - Top, 130, 44), "PAUSE", viewer.TogglePause, Palette.Success, fontSize: 22);
+        UiKit.Button(bar, "ReplayStep", new UiRect(164, SeekRect.Y - Top, 130, 44), "STEP", viewer.Step, Palette.Secondary, fontSize: 22);
+        var seek = UiKit.Button(bar, "ReplaySeek", new UiRect(SeekRect.X, SeekRect.Y - Top, SeekRect.Width, SeekRect.Height), "", () => { }, new Rgba(30, 40, 64), fontSize: 1);
         seek.CornerRadius = 10f;
         seek.OnClick = () => viewer.SeekTo((viewer.Engine.Input.Pointer.X - SeekRect.X) / SeekRect.Width);
         ui.fill = UiKit.Panel(seek.GameObject, "ReplaySeekFill", new UiRect(0, 0, 0, SeekRect.Height), new Rgba(246, 186, 30, 170), 10).GetComponent<PanelWidget>()!;
-        ui.clock = UiKit.Text(bottom, "ReplayClock", new UiRect(960, 106, 300, 34), "", 24, TextAlign.Right, Palette.Text, bold: true);
+        ui.clock = UiKit.Text(bar, "ReplayClock", new UiRect(960, SeekRect.Y - Top + 6, 300, 34), "", 24, TextAlign.Right, Palette.Text, bold: true);
         return ui;
     }
 

@@ -90,6 +90,7 @@ public static class LevelSceneBuilder
         scene.Create("GamePlayScript").AddComponent(mission);
         // Last, so it notes the car the mission controller has chosen.
         scene.Create("RunRecorder").AddComponent(new RunRecorder { Mission = mission });
+        scene.Create("Ghost").AddComponent(new GhostDriver { Mission = mission });
     }
 
     private static void BuildLevel(GameObject levels, GameObject spawns, LevelDesign design, Template blast, Template particles, LevelSounds sounds)
@@ -233,12 +234,12 @@ public static class LevelSceneBuilder
         var earnings = canvas.AddComponent(new LevelEarnings());
         complete.AddComponent(new CoinsReadout { Text = balance, EarnedText = earned, Earnings = earnings });
         // This run beside the balance: its stars, a new-best mark, its time and what it paid.
-        var stars = new StarRow(complete, "RunStars", 470, 352, 40, 6);
-        var newBest = UiKit.Panel(complete, "RunNewBest", new UiRect(630, 354, 180, 38), new Rgba(255, 210, 70, 40), 19, outline: Palette.Gold);
-        UiKit.Text(newBest, "RunNewBestText", new UiRect(0, 3, 180, 32), "NEW BEST", 24, TextAlign.Center, Palette.Gold, bold: true);
-        var runLine = UiKit.Text(complete, "RunLine", new UiRect(360, 402, 560, 30), "", 22, TextAlign.Center, Palette.SubText);
+        var stars = new StarRow(complete, "RunStars", 476, 366, 36, 6);
+        var newBest = UiKit.Panel(complete, "RunNewBest", new UiRect(630, 366, 180, 36), new Rgba(255, 210, 70, 40), 19, outline: Palette.Gold);
+        UiKit.Text(newBest, "RunNewBestText", new UiRect(0, 2, 180, 32), "NEW BEST", 24, TextAlign.Center, Palette.Gold, bold: true);
+        var runLine = UiKit.Text(complete, "RunLine", new UiRect(360, 408, 560, 30), "", 22, TextAlign.Center, Palette.SubText);
         complete.AddComponent(new RunResultPanel { Stars = stars, NewBest = newBest, RunLine = runLine });
-        UiKit.Button(complete, "CompleteNextButton", new UiRect(480, 444, 320, 76), "NEXT LEVEL", gm.NextButton, Palette.Success, fontSize: 32);
+        UiKit.Button(complete, "CompleteNextButton", new UiRect(480, 448, 320, 74), "NEXT LEVEL", gm.NextButton, Palette.Success, fontSize: 32);
         var replays = canvas.AddComponent(new ReplayLauncher());
         UiKit.Button(complete, "CompleteRestartButton", new UiRect(390, 536, 160, 64), "RETRY", mission.Restart, Palette.Secondary, fontSize: 24);
         UiKit.Button(complete, "CompleteReplayButton", new UiRect(560, 536, 160, 64), "WATCH REPLAY", replays.WatchLast, Palette.Muted, fontSize: 20);

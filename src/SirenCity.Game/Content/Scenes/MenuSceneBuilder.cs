@@ -212,7 +212,7 @@ public static class MenuSceneBuilder
             UiKit.Text(b.GameObject, "Number", new UiRect(0, 30, 168, 90), level.ToString(System.Globalization.CultureInfo.InvariantCulture), 80, TextAlign.Center, Palette.Text, bold: true);
             UiKit.Text(b.GameObject, "Caption", new UiRect(0, 128, 168, 36), "LEVEL", 24, TextAlign.Center, Palette.SubText);
             // The level's best result, once it is won: stars along the top, the best time at the foot.
-            cards.Stars[level - 1] = new StarRow(b.GameObject, "CardStars", 8, 8, 28, 4);
+            cards.Stars[level - 1] = new StarRow(b.GameObject, "CardStars", 38, 8, 28, 4);
             cards.BestTimes[level - 1] = UiKit.Text(b.GameObject, "CardBestTime", new UiRect(0, 164, 168, 28), "", 20, TextAlign.Center, Palette.Gold, bold: true);
             if (level == 1) continue;
             // The veil covers the whole card so a locked level cannot be clicked, but lets the number show

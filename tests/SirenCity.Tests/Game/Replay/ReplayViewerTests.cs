@@ -81,7 +81,7 @@ public class ReplayViewerTests
         var toCar = Vector3.Normalize(car - camera.Position);
         Assert.True(Vector3.Dot(camera.Forward, toCar) > 0.99f, $"{mode} looks at the car");
         float height = camera.Position.Y - car.Y;
-        if (mode == ReplayCameraMode.Drone) Assert.True(height > 50f, "the drone is high above");
+        if (mode == ReplayCameraMode.Drone) Assert.True(height > 35f, "the drone is high above");
         if (mode == ReplayCameraMode.Tv) Assert.True(viewer.Cameras.Cuts >= 2, "the TV camera cut to another spot as the car drove on");
     }
 

@@ -1,0 +1,79 @@
+using SirenCity.Engine.Rendering;
+using SirenCity.Engine.Scenes;
+using SirenCity.Game.Content.Cars;
+using SirenCity.Game.Mission;
+using SirenCity.Game.Progress;
+using SirenCity.Game.Settings;
+
+namespace SirenCity.Game.Replay;
+
+/// <summary>
+/// In a level won before, a translucent ghost of the best run's police car drives beside the player:
+/// it waits at the start until START, then follows the best run's recorded positions by the time since
+/// START. Positions only: it has no body, so nothing touches it and it touches nothing. The ghost
+/// setting hides it (also in the middle of a level).
+/// </summary>
+public sealed class GhostDriver : Component
+{
+    public static readonly Rgba GhostColor = new(120, 200, 255, 120);
+
+    public GamePlayScript Mission = null!;
+
+    private GameSettings settings = null!;
+    private RunTrack? track;
+    private float startTime;
+    private double startedAt = -1;
+
+    /// <summary>The ghost car, once there is a best run to drive.</summary>
+    public GameObject? Ghost { get; private set; }
+
+    /// <summary>The best run it drives, if any.</summary>
+    public ReplayFile? Run { get; private set; }
+
+    public override void Awake() => settings = Engine.Services.Get<GameSettings>();
+
+    public override void Start()
+    {
+        int level = GameConstants.ClampLevel(GameConstants.currentLevelNumber);
+        var best = Engine.Services.Get<RunArchive>().BestRun(level);
+        if (best == null || best.Outcome != RunOutcome.Won || best.Track.Count == 0) return;
+        Run = best;
+        track = best.Track;
+        startTime = best.StartTime;
+        Ghost = GameObject.CreateChild("GhostCar");
+        // The best run's car in pale paint, so the ghost's tint shows on every part of it.
+        var car = CarLooks.Police[Math.Clamp(best.Car, 1, CarLooks.Police.Count) - 1];
+        CarModelBuilder.Build(Ghost, car with { Name = "Ghost" + car.Name, Paint = new Rgba(235, 242, 255), Accent = new Rgba(200, 224, 255) }, lightBar: true);
+        var look = new Material("Ghost", GhostColor) { Emission = 0.55f };
+        MakeGhostly(Ghost, look);
+        Place();
+    }
+
+    private static void MakeGhostly(GameObject o, Material look)
+    {
+        if (o.GetComponent<MeshRenderer>() is { } part)
+        {
+            part.Material = look;
+            part.CastsShadow = false;
+        }
+        foreach (var child in o.Children) MakeGhostly(child, look);
+    }
+
+    public override void LateUpdate()
+    {
+        if (Ghost == null) return;
+        if (Ghost.ActiveSelf != settings.Ghost) Ghost.SetActive(settings.Ghost);
+        if (settings.Ghost) Place();
+    }
+
+    private void Place()
+    {
+        if (Ghost == null || track == null) return;
+        bool briefing = Mission.ObjectiveDialogue != null && Mission.ObjectiveDialogue.ActiveSelf;
+        if (!briefing && startedAt < 0) startedAt = Engine.Time.Time;
+        float t = startTime + (startedAt < 0 ? 0f : (float)(Engine.Time.Time - startedAt));
+        if (!track.PoseAt(0, t, out var position, out float yaw)) return;
+        Ghost.Transform.Position = position;
+        Ghost.Transform.Rotation = RunTrack.RotationOf(yaw);
+    }
+}

@@ -1,0 +1,79 @@
+using SirenCity.Engine.Physics;
+using SirenCity.Game.Replay;
+using SirenCity.Game.Settings;
+using SirenCity.Testing;
+using Xunit;
+
+namespace SirenCity.Tests.Game.Replay;
+
+public class GhostDriverTests
+{
+    private static (GameRun Run, ReplayFile Best) WinThenRetry()
+    {
+        var (run, summary) = RecordedRunFixture.Play();
+        Assert.True(summary.NewBest);
+        run.Click("CompleteRestartButton");
+        Assert.True(run.Host.RunUntil(() => run.Shown("ObjectiveDialogue"), 3));
+        run.Host.Frames(2);
+        return (run, summary.Run);
+    }
+
+    [Fact]
+    public void A_level_won_before_has_a_ghost_that_waits_for_START_then_drives_the_best_run_without_a_body()
+    {
+        var (run, best) = WinThenRetry();
+        var driver = run.Engine.FindObjectOfType<GhostDriver>()!;
+        var ghost = driver.Ghost;
+        Assert.NotNull(ghost);
+        Assert.Same(best, driver.Run);
+        Assert.Null(ghost!.GetComponentInChildren<Rigidbody>(includeInactive: true));
+        Assert.Null(ghost.GetComponentInChildren<BoxCollider>(includeInactive: true));
+        Assert.True(best.Track.PoseAt(0, best.StartTime, out var atStart, out _));
+        Assert.Equal(atStart, ghost.Transform.Position);
+
+        run.Host.Seconds(3);
+        Assert.Equal(atStart, ghost.Transform.Position);
+        run.Click("ObjectiveStartButton");
+        double started = run.Engine.Time.Time;
+        run.Host.Seconds(4);
+        float since = (float)(run.Engine.Time.Time - started);
+        Assert.True(best.Track.PoseAt(0, best.StartTime + since, out var expected, out _));
+        Assert.True(System.Numerics.Vector3.Distance(expected, ghost.Transform.Position) < 0.5f, "the ghost is where the best run was at that time");
+        Assert.True(System.Numerics.Vector3.Distance(atStart, ghost.Transform.Position) > 5f, "and it has driven off");
+
+        run.Engine.Services.Get<GameSettings>().Ghost = false;
+        run.Host.Frames(1);
+        Assert.False(ghost.ActiveSelf, "the setting hides the ghost at once");
+    }
+
+    [Fact]
+    public void A_run_driven_beside_the_ghost_re_runs_to_its_hash_without_one()
+    {
+        var (run, _) = WinThenRetry();
+        run.Click("ObjectiveStartButton");
+        run.EngageAutopilot();
+        Assert.True(run.Host.RunUntil(() => run.Shown("LevelCompleteDialogue"), 200));
+        run.Host.Frames(1);
+        var second = run.Engine.Services.Get<RunArchive>().Last!.Run;
+        var sim = ReplaySimulation.Start(second);
+        sim.RunToEnd();
+        Assert.Null(sim.Engine.FindObjectOfType<GhostDriver>()!.Ghost);
+        Assert.True(sim.Matches, "the ghost changes nothing of the run");
+    }
+
+    [Fact]
+    public void No_ghost_drives_in_a_level_not_won_before_or_with_the_setting_off()
+    {
+        var run = new GameRun(1f / 60f, GameRun.PrefsWithLevelsOpen(1));
+        run.StartLevel(1, 2, 1);
+        Assert.Null(run.Engine.FindObjectOfType<GhostDriver>()!.Ghost);
+
+        var (again, _) = RecordedRunFixture.Play();
+        again.Engine.Services.Get<GameSettings>().Ghost = false;
+        again.Click("CompleteRestartButton");
+        Assert.True(again.Host.RunUntil(() => again.Shown("ObjectiveDialogue"), 3));
+        again.Host.Frames(2);
+        var ghost = again.Engine.FindObjectOfType<GhostDriver>()!.Ghost;
+        Assert.True(ghost == null || !ghost.ActiveSelf);
+    }
+}
