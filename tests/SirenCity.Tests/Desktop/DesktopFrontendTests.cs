@@ -297,7 +297,6 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     public void Fresh_settings_cap_the_frame_rate_from_the_first_frame()
     {
         Assert.Null(window.OpenError);
-        SirenCity.Testing.GameStatics.Reset();
         var engine = new TestHost().Engine;
         var settings = SirenCity.Game.Settings.GameSettings.InMemory(engine.Log);
         settings.Register(engine);
