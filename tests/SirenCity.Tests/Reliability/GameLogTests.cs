@@ -55,7 +55,6 @@ public sealed class GameLogTests : IDisposable
     [XvfbFact]
     public void A_log_planted_as_a_link_is_moved_aside_and_what_it_points_at_is_never_written()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var display = XvfbDisplay.Start();
         string data = folder.Sub("data");
         string outside = folder.File("outside.txt");
