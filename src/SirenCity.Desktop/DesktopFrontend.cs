@@ -19,7 +19,7 @@ namespace SirenCity.Desktop;
 public sealed class DesktopFrontend : IFrontend, IDisposable
 {
     private readonly Log log;
-    private readonly string screenshotDir;
+    private readonly string? screenshotDir;
     private readonly InputPoller input = new();
     private readonly DisplayApplier display;
     private readonly FrameScene frame = new();
@@ -29,11 +29,11 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private readonly AudioPlayer audio;
     private readonly FrameRateCounter fps = new();
     private string? pendingScreenshot;
-    private bool userScreenshot;
+    private bool playerScreenshot;
 
     /// <summary>A frontend that loads its graphics and opens the audio device itself (tests, the bench, tools).</summary>
     /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
-    public DesktopFrontend(GameEngine engine, string dataDir, Log log, RenderOptions render)
+    public DesktopFrontend(GameEngine engine, string? dataDir, Log log, RenderOptions render)
         : this(engine, dataDir, log, DesktopGraphics.Load(render), audioDevice: null)
     {
     }
@@ -41,7 +41,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// <summary>A frontend drawing with <paramref name="graphics"/> (made beforehand, see <see cref="DesktopGraphics"/>), which it then owns.</summary>
     /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
     /// <param name="audioDevice">The audio device being opened (<see cref="StartOpeningAudio"/>); null opens it here.</param>
-    public DesktopFrontend(GameEngine engine, string dataDir, Log log, DesktopGraphics graphics, Task<bool>? audioDevice)
+    public DesktopFrontend(GameEngine engine, string? dataDir, Log log, DesktopGraphics graphics, Task<bool>? audioDevice)
     {
         this.log = log;
         this.graphics = graphics;
@@ -91,19 +91,11 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     {
         input.Poll(state, Frame);
         if (state.GetKeyDown(Key.F3)) ShowFrameRate = !ShowFrameRate;
-        if (state.GetKeyDown(Key.F12))
-        {
-            pendingScreenshot = Screenshots.DefaultPath(screenshotDir, DateTime.Now);
-            userScreenshot = true;
-        }
+        if (state.GetKeyDown(Key.F12)) playerScreenshot = true;
     }
 
     /// <summary>Saves the next presented frame to <paramref name="path"/>.</summary>
-    public void RequestScreenshot(string path)
-    {
-        pendingScreenshot = path;
-        userScreenshot = false;
-    }
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
 
     public void Present(GameEngine engine)
     {
@@ -122,6 +114,8 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (ShowFrameRate)
             ui.DrawOverlayText(fps.Text, screen.ToWindow(FrameRateArea.Position), 18 * screen.Scale, new Color(230, 240, 255, 255));
         if (pendingScreenshot != null) TakeScreenshot();
+        if (playerScreenshot) TakePlayerScreenshot();
+        WindowLibraryKeys.KeepCaptureKeyToTheGame();
         Raylib.EndDrawing();
 
         var listener = frame.MainCamera?.Transform;
@@ -136,8 +130,23 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         pendingScreenshot = null;
         LastScreenshot = path;
         LastScreenshotSaved = Screenshots.Save(path);
-        if (LastScreenshotSaved) { if (userScreenshot) log.Debug($"Screenshot saved to {path}"); }
-        else log.Warning($"Could not save a screenshot to {path}");
+        if (!LastScreenshotSaved) log.Warning($"Could not save a screenshot to {path}");
+    }
+
+    /// <summary>F12: a new file in the data folder's screenshots folder; without a data folder, none.</summary>
+    private void TakePlayerScreenshot()
+    {
+        playerScreenshot = false;
+        if (screenshotDir == null)
+        {
+            log.Warning("Screenshot not saved: there is no data folder this session (see --data-dir).");
+            return;
+        }
+        string? path = Screenshots.SaveNew(screenshotDir, DateTime.Now, out string? problem);
+        LastScreenshot = path;
+        LastScreenshotSaved = path != null;
+        if (path != null) log.Debug($"Screenshot saved to {path}");
+        else log.Warning($"Could not save a screenshot: {problem}");
     }
 
     public void Dispose()

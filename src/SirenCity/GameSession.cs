@@ -30,8 +30,8 @@ internal sealed class GameSession : IDisposable
     public StorageSession Storage { get; }
     public GameEngine Engine { get; }
 
-    /// <summary>The folder for screenshots and package data: the data folder, or the temp folder when saving is off.</summary>
-    public string DataDir => Storage.DataDirectory ?? Path.GetTempPath();
+    /// <summary>The data folder (F12 screenshots go in it), or null when there is none: then none are saved.</summary>
+    public string? DataDir => Storage.DataDirectory;
 
     public static GameSession Start(GameOptions options, Log log)
     {

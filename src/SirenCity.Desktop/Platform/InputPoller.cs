@@ -35,9 +35,11 @@ internal sealed class InputPoller
 
         for (int k = 1; k < keys.Length; k++)
         {
-            if (keys[k] == KeyboardKey.Null) continue;
+            if (keys[k] == KeyboardKey.Null || k == (int)Key.F12) continue;
             input.SetKey((Key)k, focused && Raylib.IsKeyDown(keys[k]));
         }
+        // F12 is held down for the window library (see WindowLibraryKeys): each press is read from its queue.
+        input.SetKey(Key.F12, focused && WindowLibraryKeys.CaptureKeyPressed());
 
         var mouse = frame.ToReference(Raylib.GetMousePosition());
         input.SetPointer(mouse, focused && Raylib.IsMouseButtonDown(MouseButton.Left));

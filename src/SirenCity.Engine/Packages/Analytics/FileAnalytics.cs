@@ -48,7 +48,7 @@ public sealed class FileAnalytics : IAnalytics
             var line = Encode(name ?? "", data, clock.GetUtcNow());
             Directory.CreateDirectory(dir);
             Rotate();
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var file = OpenForAppend();
             file.Write(line);
             return AnalyticsResult.Ok;
         }
@@ -61,6 +61,19 @@ public sealed class FileAnalytics : IAnalytics
             }
             return AnalyticsResult.Failed;
         }
+    }
+
+    /// <summary>
+    /// The file, opened to add at its end, never through a link: a link under its name is refused, and an
+    /// empty name (an empty file, or a pipe or device that would block or swallow the lines) is made anew.
+    /// </summary>
+    private FileStream OpenForAppend()
+    {
+        var info = new FileInfo(FilePath);
+        if (info.LinkTarget != null) throw new IOException($"{FileName} is a link; analytics are only written into the data folder itself.");
+        if (info.Exists && info.Length > 0) return new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        if (info.Exists) File.Delete(FilePath);
+        return new FileStream(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
     }
 
     private void Rotate()
