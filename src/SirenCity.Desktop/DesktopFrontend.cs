@@ -63,10 +63,10 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     public bool ShowFrameRate { get; set; }
 
     /// <summary>
-    /// Where the F3 readout goes, in the reference frame: beside the level's TIME panel (top left), clear of
-    /// it, of the coins under it and of the banner in the top middle.
+    /// Where the F3 readout goes, in the reference frame: in the level's left column under its TIME, coins,
+    /// pause and targets panels, clear of them and of the banner across the top middle.
     /// </summary>
-    internal static readonly UiRect FrameRateArea = new(268, 30, 180, 24);
+    internal static readonly UiRect FrameRateArea = new(26, 296, 180, 24);
 
     /// <summary>The mapping of the UI reference frame into the window as it is now.</summary>
     public ReferenceFrame Frame => ReferenceFrame.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -9,11 +9,14 @@ public sealed class FrameRateReadoutTests
     [Fact]
     public void The_frame_rate_readout_keeps_clear_of_the_level_hud()
     {
-        var run = new SirenCity.Testing.GameRun(1f / 30f);
-        SirenCity.Tests.Engine.Packages.App.TestHostFakes.AdsSdk(run.Host).LoadsComplete = true;
+        // The house ads draw their banner across the top middle; it must stay clear of that too.
+        var run = new SirenCity.Testing.GameRun(1f / 30f, null,
+            e => e.Services.Set<SirenCity.Engine.Packages.Ads.IBannerInterstitialSdk>(new SirenCity.Engine.Packages.Ads.HouseAdsSdk(e)));
         run.StartLevel(1, weather: 2, car: 1);
+        while (run.Shown("HouseInterstitial")) { run.Seconds(2.1); run.Click("AdCloseButton"); }
         run.Click("ObjectiveStartButton");
         run.Seconds(0.5);
+        Assert.True(run.Shown("HouseBanner"), "the banner is up");
         run.Engine.CollectUi();
         var area = DesktopFrontend.FrameRateArea;
         int checkedWidgets = 0;

@@ -26,8 +26,11 @@ public sealed class FullMapFramingTests
         foreach (var t in targets)
         {
             var p = t.Transform.Position;
-            Assert.True(MathF.Abs(p.X - centre.X) < halfWidth && MathF.Abs(p.Z - centre.Z) < halfHeight,
-                $"{t.Name} at {p} is inside the map around {centre} ({halfWidth:0} x {halfHeight:0})");
+            // Well inside: the HUD and the banner sit along the edges.
+            Assert.True(MathF.Abs(p.X - centre.X) < 0.8f * halfWidth && MathF.Abs(p.Z - centre.Z) < 0.8f * halfHeight,
+                $"{t.Name} at {p} is well inside the map around {centre} ({halfWidth:0} x {halfHeight:0})");
+            var dot = t.GetComponent<MinimapItem>()!.Marker!;
+            Assert.True(dot.Transform.LocalScale.X >= camera.OrthographicSize / 240f - 0.01f, "the dots grow with the wide view");
         }
     }
 }
