@@ -12,17 +12,19 @@ namespace SirenCity.Testing;
 /// fleeing car, finds a way to it through the streets, meets it head-on at the intersection it is
 /// heading for, and rams it once the road between them is clear. It backs out when it gets stuck.
 /// </summary>
-public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> targets) : IDriveInput
+public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> targets, Func<IReadOnlyList<GameObject>>? traffic = null) : IDriveInput
 {
     private const float Step = PhysicsWorld.FixedStep;
     private const float ReplanSeconds = 0.5f;
-    private const float CornerSpeed = 10f;
+    private const float CornerSpeed = 13f;
     private const float BrakingRate = 16f;
 
     private readonly RoadGraph graph = graph;
     private readonly Func<IReadOnlyList<GameObject>> targets = targets;
     private readonly List<Vector3> waypoints = new();
     private readonly List<GridNode> path = new();
+    private readonly List<GridNode> back = new();
+    private readonly TargetTrail trail = new();
     private GameObject? target;
     private float sinceReplan = float.MaxValue;
     private int next;
@@ -52,15 +54,20 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
         if (target == null) return new DriveCommand(0f, 0f, 1f);
 
         var targetPos = target.Transform.Position;
+        trail.Saw(targetPos);
         var mover = target.GetComponent<PathMover>();
-        var targetVelocity = mover != null && !mover.IsPaused && !mover.IsStopped ? mover.Direction * mover.Speed : Vector3.Zero;
+        var targetVelocity = mover != null && !mover.IsPaused && !mover.IsStopped ? mover.Direction * mover.WorldSpeed : Vector3.Zero;
 
         Vector3 aim;
         float desired;
         float distance = Vector3.Distance(Flat3(pos), Flat3(targetPos));
         float lead = Math.Clamp(distance / MathF.Max(12f, speed + 6f), 0f, 1.5f);
         var predicted = targetPos + targetVelocity * lead;
-        Ramming = distance < 260f && RoadGraph.IsClearLine(pos, targetPos, 1.5f) && RoadGraph.IsClearLine(pos, predicted, 1.5f);
+        // A car faster than the police car is not caught from behind: only one that comes its way, or a slower one.
+        float targetSpeed = targetVelocity.Length();
+        var toUs = distance > 1f ? (Flat3(pos) - Flat3(targetPos)) / distance : Vector3.Zero;
+        bool catchable = targetSpeed < car.TopSpeed * 0.85f || Vector3.Dot(targetVelocity, toUs) > targetSpeed * 0.5f || distance < 35f;
+        Ramming = distance < 260f && catchable && RoadGraph.IsClearLine(pos, targetPos, 1.5f) && RoadGraph.IsClearLine(pos, predicted, 1.5f);
         if (Ramming)
         {
             aim = distance < 14f ? targetPos : predicted;
@@ -70,7 +77,7 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
         else
         {
             sinceReplan += Step;
-            if (sinceReplan >= ReplanSeconds || next >= waypoints.Count) Replan(pos, forward, targetPos, targetVelocity);
+            if (sinceReplan >= ReplanSeconds || next >= waypoints.Count) Replan(pos, forward, targetPos, targetVelocity, targetSpeed > car.TopSpeed * 0.75f);
             while (next < waypoints.Count - 1 && Vector3.Distance(Flat3(pos), waypoints[next]) < 13f) next++;
             aim = next < waypoints.Count ? waypoints[next] : targetPos;
             desired = SpeedFor(pos, car.TopSpeed);
@@ -80,6 +87,11 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
         var right = new Vector3(-forward.Z, 0f, forward.X);
         float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
         float steer = Math.Clamp(angle / 0.5f, -1f, 1f);
+        if (traffic != null && !Ramming)
+        {
+            float around = TrafficAhead.SteerAround(traffic(), Flat3(pos), forward, right, speed, ref desired);
+            if (around != 0f) steer = around * 0.6f;
+        }
         // A sharp turn needs a slow car.
         if (MathF.Abs(angle) > 0.9f) desired = MathF.Min(desired, 8f);
 
@@ -114,7 +126,11 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
         }
         // Stay on the chase unless another car is clearly nearer.
         if (target != null && current < float.MaxValue && bestDistance > current * 0.7f) return;
-        if (best != target) sinceReplan = float.MaxValue;
+        if (best != target)
+        {
+            sinceReplan = float.MaxValue;
+            trail.Clear();
+        }
         target = best;
     }
 
@@ -125,8 +141,8 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
         return box != null && box.Enabled;
     }
 
-    /// <summary>Plans a way to the intersection the target is driving towards, then to the target itself.</summary>
-    private void Replan(Vector3 pos, Vector3 forward, Vector3 targetPos, Vector3 targetVelocity)
+    /// <summary>Plans a way to the intersection the target is driving towards, then to the target itself (off the target's road when it is to be cut off).</summary>
+    private void Replan(Vector3 pos, Vector3 forward, Vector3 targetPos, Vector3 targetVelocity, bool cutOff)
     {
         sinceReplan = 0f;
         waypoints.Clear();
@@ -134,8 +150,14 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
         var (a, b) = RoadGraph.RoadEnds(targetPos);
         var heading = targetVelocity.LengthSquared() > 0.01f ? targetVelocity : target!.Transform.Forward;
         var ahead = Vector3.Dot(RoadGraph.Position(b) - targetPos, heading) >= Vector3.Dot(RoadGraph.Position(a) - targetPos, heading) ? b : a;
-        graph.FindPath(pos, forward, ahead, path);
+        // A fast car is cut off from the front: the way keeps off its road.
+        // Its round known: meet it head-on a few intersections on, coming the other way round.
+        GridNode meeting = default;
+        bool headOn = cutOff && trail.MeetingWay(ahead, 3, back, out meeting);
+        graph.FindPath(pos, forward, headOn ? meeting : ahead, path, cutOff && a != b ? (a, b) : null);
+        if (path.Count == 0) graph.FindPath(pos, forward, headOn ? meeting : ahead, path);
         foreach (var node in path) waypoints.Add(RoadGraph.Position(node));
+        if (headOn) foreach (var node in back) waypoints.Add(RoadGraph.Position(node));
         waypoints.Add(Flat3(targetPos));
         // Skip an intersection that is already behind the car.
         if (waypoints.Count > 1 && Vector3.Dot(waypoints[0] - Flat3(pos), forward) < 0f && Vector3.Distance(Flat3(pos), waypoints[0]) < CityLayout.HalfRoad + 4f) next = 1;

@@ -209,6 +209,9 @@ public sealed class GameRun
             ?? throw new InvalidOperationException("No level is running.");
         var car = engine.FindObjectOfType<CarController>() ?? throw new InvalidOperationException("No police car.");
         var targets = new List<GameObject>();
+        var traffic = new List<GameObject>();
+        var trafficRoot = level.FindChild(GameCatalogue.TrafficObject);
+        if (trafficRoot != null) traffic.AddRange(trafficRoot.Children);
         // The autopilot reads its targets every step; one reused list keeps that free of garbage.
         var pilot = new Autopilot(graph, () =>
         {
@@ -216,8 +219,30 @@ public sealed class GameRun
             var cars = level.GetChild(0).Children;
             for (int i = 0; i < cars.Count; i++) if (cars[i].IsAlive && cars[i].ActiveInHierarchy) targets.Add(cars[i]);
             return targets;
-        });
+        }, () => traffic);
         car.Input = pilot;
         return pilot;
+    }
+
+    /// <summary>Hands the police car of the running level to the human-like driver (keys only, a reaction time, no route knowledge).</summary>
+    public HumanDriver EngageHumanDriver()
+    {
+        var graph = Engine.Find(GameCatalogue.CityObject)?.GetComponent<CityRoads>()?.Graph ?? throw new InvalidOperationException("No city in this scene.");
+        var level = Engine.Find(GameCatalogue.LevelObject(GameConstants.currentLevelNumber))
+            ?? throw new InvalidOperationException("No level is running.");
+        var car = Engine.FindObjectOfType<CarController>() ?? throw new InvalidOperationException("No police car.");
+        var targets = new List<GameObject>();
+        var traffic = new List<GameObject>();
+        var trafficRoot = level.FindChild(GameCatalogue.TrafficObject);
+        if (trafficRoot != null) traffic.AddRange(trafficRoot.Children);
+        var driver = new HumanDriver(graph, () =>
+        {
+            targets.Clear();
+            var cars = level.GetChild(0).Children;
+            for (int i = 0; i < cars.Count; i++) if (cars[i].IsAlive && cars[i].ActiveInHierarchy) targets.Add(cars[i]);
+            return targets;
+        }, () => traffic);
+        car.Input = driver;
+        return driver;
     }
 }

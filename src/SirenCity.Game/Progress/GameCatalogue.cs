@@ -25,6 +25,8 @@ public static class GameCatalogue
     public const string CityObject = "City";
     /// <summary>The city's ground: touching it is not a crash.</summary>
     public const string GroundObject = "GroundCollider";
+    /// <summary>The child of the running level's object that holds its civilian traffic.</summary>
+    public const string TrafficObject = "Traffic";
 
     /// <summary>Tags of the fleeing targets 1 to 5 of a level, by target number − 1.</summary>
     public static readonly IReadOnlyList<string> TargetTags = ["AI", "ScndAI", "ThirdAI", "FourthAI", "FifthAI"];

@@ -5,8 +5,8 @@ using SirenCity.Engine.Scenes;
 namespace SirenCity.Engine.Packages.PathMover;
 
 /// <summary>
-/// Moves its object along a looping waypoint path at <see cref="Speed"/> world units per second of game
-/// time, turning smoothly to face its direction of travel and keeping to the height of the path (the
+/// Moves its object along a looping waypoint path at <see cref="Speed"/> speed units (each
+/// <see cref="UnitLength"/> world units per second) of game time, turning smoothly to face its direction of travel and keeping to the height of the path (the
 /// ground). With a rigid body on the object it makes that body kinematic and drives it in the physics
 /// steps (so it pushes the police car and reports contacts); a box collider without a rigid body gets a
 /// kinematic one. Without either it moves the transform every frame.
@@ -20,6 +20,7 @@ public sealed class PathMover : Component
     private bool begun;
     private float pauseLeft;
     private float heading;
+    private float[] bendSpeed = [];
 
     public WaypointPath? Path
     {
@@ -28,14 +29,31 @@ public sealed class PathMover : Component
         {
             if (path == value) return;
             path = value;
+            bendSpeed = [];
             // A new route starts afresh, even after a stop.
             IsStopped = false;
             if (begun) JoinPath();
         }
     }
 
-    /// <summary>Current speed, units per second.</summary>
+    /// <summary>Current speed, in speed units.</summary>
     public float Speed { get; private set; }
+
+    /// <summary>The speed unit: world units per second covered at a speed of 1 (set in the scene).</summary>
+    public float UnitLength { get; set; } = 1f;
+
+    /// <summary>
+    /// Sideways acceleration the object can take in a bend, world units per second squared; it slows
+    /// down before a bend to take it at that (0 = every bend at full speed).
+    /// </summary>
+    public float CornerGrip { get; set; }
+
+    /// <summary>How hard it brakes for a bend and speeds up after one, world units per second squared.</summary>
+    public float Braking { get; set; } = 14f;
+    public float Acceleration { get; set; } = 9f;
+
+    /// <summary>The speed it is moving at, world units per second: the set speed, less in and near bends.</summary>
+    public float WorldSpeed { get; private set; }
 
     /// <summary>The speed the object starts with (set in the scene).</summary>
     public float StartSpeed { get; set; } = 8f;
@@ -97,7 +115,7 @@ public sealed class PathMover : Component
         if (body == null) Advance(Engine.Time.DeltaTime);
     }
 
-    /// <summary>Sets the current speed (units per second; negative counts as 0).</summary>
+    /// <summary>Sets the current speed (speed units; negative counts as 0).</summary>
     public void ChangeSpeed(float speed)
     {
         if (float.IsFinite(speed)) Speed = Math.Max(0f, speed);
@@ -145,7 +163,8 @@ public sealed class PathMover : Component
         }
 
         var position = Transform.Position;
-        float left = Speed * dt;
+        WorldSpeed = NextWorldSpeed(position, dt);
+        float left = WorldSpeed * dt;
         int n = path.Count;
         // Each pass either ends inside a segment or reaches a waypoint; a route of points all in one
         // place can not loop for ever.
@@ -181,6 +200,50 @@ public sealed class PathMover : Component
             heading = WrapRadians(heading);
             Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
         }
+    }
+
+    /// <summary>The set speed, held down to what lets it brake in time for the next bends.</summary>
+    private float NextWorldSpeed(Vector3 position, float dt)
+    {
+        float wanted = Speed * UnitLength;
+        if (CornerGrip <= 0f || path == null || path.Count < 3) return wanted;
+        if (bendSpeed.Length != path.Count) bendSpeed = BendSpeeds(path, CornerGrip, Braking);
+        var ahead = path.Points[TargetIndex] - position;
+        float toNext = MathF.Sqrt(ahead.X * ahead.X + ahead.Z * ahead.Z);
+        float limit = MathF.Sqrt(bendSpeed[TargetIndex] * bendSpeed[TargetIndex] + 2f * Braking * toNext);
+        // Leaving a bend: no faster than the bend just taken allows, then speeding up.
+        limit = MathF.Min(limit, MathF.Max(bendSpeed[SegmentIndex], WorldSpeed + Acceleration * dt));
+        return MathF.Min(wanted, MathF.Max(limit, 0f));
+    }
+
+    /// <summary>
+    /// The highest speed at each waypoint: what the bend there allows (its radius from the turn and
+    /// the segments beside it), lowered so that the object can brake in time for the bends after it.
+    /// </summary>
+    private static float[] BendSpeeds(WaypointPath path, float grip, float braking)
+    {
+        int n = path.Count;
+        var speeds = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var a = path.Points[(i - 1 + n) % n];
+            var b = path.Points[i];
+            var c = path.Points[(i + 1) % n];
+            var ab = Flat(b - a);
+            var bc = Flat(c - b);
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(ab, bc), -1f, 1f));
+            float shorter = MathF.Min(Vector3.Distance(a, b), Vector3.Distance(b, c));
+            speeds[i] = turn < 0.05f || ab == Vector3.Zero || bc == Vector3.Zero ? float.MaxValue : MathF.Sqrt(grip * shorter / turn);
+        }
+        // Twice round the loop carries each bend's braking back past the start.
+        for (int pass = 0; pass < 2; pass++)
+            for (int k = n - 1; k >= 0; k--)
+            {
+                int next = (k + 1) % n;
+                float reach = MathF.Sqrt(speeds[next] * speeds[next] + 2f * braking * Vector3.Distance(path.Points[k], path.Points[next]));
+                if (reach < speeds[k]) speeds[k] = reach;
+            }
+        return speeds;
     }
 
     private static Vector3 Flat(Vector3 v)

@@ -29,6 +29,21 @@ public static class FleeingCarBuilder
     public const float StartHealth = 0f;
     public const float Damage = 1f;
 
+    /// <summary>
+    /// The path mover's speed unit, in metres per second. The level ceilings 12 … 25 become
+    /// 20 … 43 m/s (73 … 153 km/h): a level-1 car is half as fast again as city traffic and slower
+    /// than every police car; from level 9 on a car at its ceiling outruns all four on the straight,
+    /// and only taking the corners tighter and cutting it off catches it.
+    /// </summary>
+    public const float SpeedUnit = 1.5f;
+
+    /// <summary>
+    /// Sideways grip of a fleeing car in a bend, m/s²: it brakes for a corner and takes the lane's
+    /// 7 m radius at about 10 m/s, a little slower than a police car can, so the corners are where
+    /// the police car gains.
+    /// </summary>
+    public const float CornerGrip = 15f;
+
     public static GameObject Build(GameObject parent, string name, int look, WaypointPath route, float startSpeed, Vector3 position, Vector3 direction, Template blast, Template particles, LevelSounds sounds)
     {
         var l = CarLooks.Fleeing[look];
@@ -38,7 +53,7 @@ public static class FleeingCarBuilder
         root.Transform.LocalEulerAngles = new Vector3(0, MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI, 0);
         var parts = CarModelBuilder.Build(root, l, lightBar: false);
 
-        root.AddComponent(new PathMover { Path = route, StartSpeed = startSpeed });
+        root.AddComponent(new PathMover { Path = route, StartSpeed = startSpeed, UnitLength = SpeedUnit, CornerGrip = CornerGrip });
         root.AddComponent(new SpeedHandlerScript());
         var smoke = EffectObjects.WreckSmoke(root, l.RoofHeight);
         // The wreck smoke appears when the car dies: the bang and the reward chime go with it.

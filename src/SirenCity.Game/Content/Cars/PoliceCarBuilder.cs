@@ -20,9 +20,16 @@ namespace SirenCity.Game.Content.Cars;
 /// </summary>
 public static class PoliceCarBuilder
 {
-    /// <summary>Top speeds of cars 1..4 (units per second): the dearer cars are faster.</summary>
-    private static readonly float[] TopSpeeds = [36f, 41f, 35f, 40f];
+    /// <summary>
+    /// Top speeds of cars 1..4 (m/s), their acceleration from standstill (m/s²) and sideways grip (how
+    /// fast a slide dies out, per second). The dearer cars are faster; the heavy Ranger is the slowest
+    /// but holds the road best, the Highway is quick and loose. All four are faster than the fleeing
+    /// cars of levels 1 to 7 at their ceiling (1.7 m/s a speed unit, see the fleeing cars) and slower
+    /// than those of levels 9 and 10; level 8's (34 m/s) is level with the Patrol.
+    /// </summary>
+    private static readonly float[] TopSpeeds = [34f, 38f, 33f, 37f];
     private static readonly float[] Accelerations = [15f, 18f, 14f, 17f];
+    private static readonly float[] Grips = [11f, 12f, 13f, 10f];
 
     public static GameObject Build(GameObject parent, int number, IDriveInput input, TextWidget coinsText, LevelSounds sounds)
     {
@@ -38,6 +45,7 @@ public static class PoliceCarBuilder
             Input = input,
             TopSpeed = TopSpeeds[number - 1],
             Acceleration = Accelerations[number - 1],
+            Grip = Grips[number - 1],
             WheelRadius = look.WheelRadius,
             Wheelbase = look.WheelBase,
         });

@@ -172,7 +172,11 @@ public sealed class RoadGraph
     /// The same search into a list the caller keeps (cleared first); the search's own tables are kept
     /// by the graph, so a driver replanning every half second makes no garbage.
     /// </summary>
-    public void FindPath(Vector3 from, Vector3 heading, GridNode goal, List<GridNode> path)
+    public void FindPath(Vector3 from, Vector3 heading, GridNode goal, List<GridNode> path) =>
+        FindPath(from, heading, goal, path, null);
+
+    /// <summary>The same search kept off one road (both ways), say the one a car to be cut off is on.</summary>
+    public void FindPath(Vector3 from, Vector3 heading, GridNode goal, List<GridNode> path, (GridNode A, GridNode B)? avoid)
     {
         const float turnCost = 25f;
         const float uTurnCost = 90f;
@@ -209,6 +213,7 @@ public sealed class RoadGraph
             {
                 var next = new GridNode(node.I + stepTo.I, node.J + stepTo.J);
                 if (!next.IsInside) continue;
+                if (avoid is { } road && ((road.A == node && road.B == next) || (road.B == node && road.A == next))) continue;
                 int outDir = DirIndex(Direction(node, next));
                 float step = CityLayout.Spacing;
                 if (inDir != 4 && outDir != inDir) step += Opposite(inDir) == outDir ? uTurnCost : turnCost;

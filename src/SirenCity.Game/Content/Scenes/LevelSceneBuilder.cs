@@ -121,7 +121,7 @@ public static class LevelSceneBuilder
         int number = GameConstants.ClampLevel(GameConstants.currentLevelNumber);
         var design = LevelDesigns.All[number - 1];
         var level = levels.GetChild(number - 1);
-        var traffic = level.CreateChild("Traffic");
+        var traffic = level.CreateChild(GameCatalogue.TrafficObject);
         int seed = TrafficPlan.SeedOf(CityModel.DefaultSeed, number);
         var spots = TrafficPlan.For(design, seed, CarLooks.Civilian.Count);
         var cars = new TrafficCar[spots.Count];

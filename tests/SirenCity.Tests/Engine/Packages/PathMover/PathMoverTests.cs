@@ -31,6 +31,40 @@ public class PathMoverTests
         return (host, mover);
     }
 
+    /// <summary>The speed unit scales the distance covered; with grip set it brakes for a bend, takes it at what the grip allows and speeds up after.</summary>
+    [Fact]
+    public void Speed_unit_scales_the_pace_and_grip_slows_it_for_bends()
+    {
+        var (host, mover) = TargetOnPath(true, startSpeed: 10f);
+        mover.UnitLength = 2f;
+        var start = mover.Transform.Position;
+        host.Seconds(1);
+        Assert.InRange(mover.Transform.Position.Z - start.Z, 19f, 21f);
+        Assert.Equal(10f, mover.Speed);
+
+        // A rounded corner of radius 7 m on a long straight, at 30 units of 1 m/s.
+        var bend = new List<Vector3> { new(0f, 0f, -200f) };
+        for (int k = 0; k <= 6; k++) { float a = k * MathF.PI / 12f; bend.Add(new Vector3(-7f + 7f * MathF.Cos(a), 0f, 100f + 7f * MathF.Sin(a))); }
+        bend.Add(new Vector3(-300f, 0f, 107f));
+        mover.UnitLength = 1f;
+        mover.CornerGrip = 14f;
+        mover.Transform.Position = new Vector3(0f, 0f, 0f);
+        mover.Path = new WaypointPath("Bend", bend);
+        mover.ChangeSpeed(30f);
+        float slowest = float.MaxValue, straight = 0f;
+        for (int f = 0; f < 60 * 9; f++)
+        {
+            host.Frames(1);
+            var p = mover.Transform.Position;
+            if (p.Z > 99f && p.X > -7f) slowest = MathF.Min(slowest, mover.WorldSpeed);
+            if (p.Z < 50f) straight = MathF.Max(straight, mover.WorldSpeed);
+        }
+        Assert.Equal(30f, straight, 1);
+        Assert.InRange(slowest, 8f, MathF.Sqrt(14f * 7f) + 1f);
+        Assert.Equal(30f, mover.WorldSpeed, 1);
+        Assert.Equal(30f, mover.Speed);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

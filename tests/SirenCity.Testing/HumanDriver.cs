@@ -1,0 +1,233 @@
+using System.Numerics;
+using SirenCity.Engine.Packages.Vehicle;
+using SirenCity.Engine.Physics;
+using SirenCity.Engine.Scenes;
+using SirenCity.Game.Content.City;
+
+namespace SirenCity.Testing;
+
+/// <summary>
+/// Drives the police car the way a player at the keyboard does, to measure how hard the levels are.
+/// Its hands: the four driving keys, each only on or off, and every key press lands a reaction time
+/// (0.25 s) after what it was pressed for. Its eyes: the target arrow and the minimap (where the
+/// nearest fleeing car is, and so which way it has been going; the streets), and what is in front of
+/// the camera (the traffic ahead). It knows nothing of a fleeing car's route: it cuts the car off at
+/// the intersection it is driving towards, keeping off the car's own road when the car is faster,
+/// and rams it once the way is clear and the car comes towards it or is slower than the police car.
+/// </summary>
+public sealed class HumanDriver : IDriveInput
+{
+    public const float ReactionSeconds = 0.25f;
+    private const float Step = PhysicsWorld.FixedStep;
+    private const float ReplanSeconds = 0.6f;
+    private const float CornerSpeed = 13f;
+    private const float BrakingRate = 15f;
+
+    private readonly RoadGraph graph;
+    private readonly Func<IReadOnlyList<GameObject>> targets;
+    private readonly Func<IReadOnlyList<GameObject>> traffic;
+    private readonly List<Vector3> waypoints = new();
+    private readonly List<GridNode> path = new();
+    // Key presses on their way to the keys: what was decided one reaction time ago comes out now.
+    private readonly DriveCommand[] delay = new DriveCommand[(int)MathF.Round(ReactionSeconds / Step)];
+    private int delayAt;
+    private GameObject? target;
+    private Vector3 seenAt;
+    private Vector3 seenVelocity;
+    private bool seen;
+    private float sinceReplan = float.MaxValue;
+    private int next;
+    private float stuckFor;
+    private float reverseFor;
+    private float reverseSteer;
+    private float tapCarry;
+
+    public HumanDriver(RoadGraph graph, Func<IReadOnlyList<GameObject>> targets, Func<IReadOnlyList<GameObject>> traffic)
+    {
+        this.graph = graph;
+        this.targets = targets;
+        this.traffic = traffic;
+    }
+
+    /// <summary>The fleeing car being chased (the one the arrow points at).</summary>
+    public GameObject? Target => target;
+
+    /// <summary>True while the target is driven at directly.</summary>
+    public bool Ramming { get; private set; }
+
+    public DriveCommand Read(CarController car)
+    {
+        // A player steers for where the car will be when the key lands, not where it is.
+        var decided = Decide(car);
+        var pressed = delay[delayAt];
+        delay[delayAt] = decided;
+        delayAt = (delayAt + 1) % delay.Length;
+        return pressed;
+    }
+
+    /// <summary>What the keys should be now; they are pressed a reaction time later.</summary>
+    private DriveCommand Decide(CarController car)
+    {
+        float speed = car.ForwardSpeed;
+        float yawRate = car.Body?.AngularVelocity.Y ?? 0f;
+        // Where the car will be, and which way it will face, when the keys pressed now take effect.
+        var now = Flat(car.Transform.Forward);
+        float heading = MathF.Atan2(now.X, now.Z) + yawRate * ReactionSeconds;
+        var forward = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
+        var pos = Flat3(car.Transform.Position) + now * speed * ReactionSeconds;
+
+        if (reverseFor > 0f)
+        {
+            reverseFor -= Step;
+            return Keys(-1f, reverseSteer);
+        }
+
+        Look(pos);
+        if (target == null) return Keys(0f, 0f);
+
+        float distance = Vector3.Distance(pos, seenAt);
+        float targetSpeed = seenVelocity.Length();
+        var toUs = distance > 1f ? (pos - seenAt) / distance : Vector3.Zero;
+        bool comesAtUs = targetSpeed > 2f && Vector3.Dot(seenVelocity, toUs) > targetSpeed * 0.5f;
+        bool catchable = targetSpeed < car.TopSpeed * 0.85f || comesAtUs || distance < 35f;
+        Ramming = distance < 230f && catchable && RoadGraph.IsClearLine(pos, seenAt, 1.5f);
+
+        Vector3 aim;
+        float desired;
+        if (Ramming)
+        {
+            float lead = Math.Clamp(distance / MathF.Max(12f, speed + 6f), 0f, 1.2f);
+            var predicted = seenAt + seenVelocity * lead;
+            aim = distance < 14f || !RoadGraph.IsClearLine(pos, predicted, 1.5f) ? seenAt : predicted;
+            desired = car.TopSpeed;
+            waypoints.Clear();
+        }
+        else
+        {
+            sinceReplan += Step;
+            if (sinceReplan >= ReplanSeconds || next >= waypoints.Count) Replan(pos, forward, car.TopSpeed);
+            while (next < waypoints.Count - 1 && Vector3.Distance(pos, waypoints[next]) < 13f) next++;
+            aim = next < waypoints.Count ? waypoints[next] : seenAt;
+            desired = SpeedFor(pos, car.TopSpeed);
+        }
+
+        var to = aim - pos;
+        var right = new Vector3(-forward.Z, 0f, forward.X);
+        float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
+        if (MathF.Abs(angle) > 0.9f) desired = MathF.Min(desired, 9f);
+
+        // Traffic in front of the camera: steer past it, or brake when there is no room.
+        float steerAway = TrafficAhead.SteerAround(traffic(), pos, forward, right, speed, ref desired);
+
+        float steer = steerAway != 0f ? steerAway : Tap(Math.Clamp(angle / 0.3f, -1f, 1f));
+        float throttle = speed < desired - 1f ? 1f : speed > desired + 2.5f ? -1f : 0f;
+
+        if (throttle > 0f && MathF.Abs(speed) < 1.2f) stuckFor += Step; else stuckFor = 0f;
+        if (stuckFor > 1.2f)
+        {
+            stuckFor = 0f;
+            reverseFor = 1.3f;
+            reverseSteer = -(steer == 0f ? 1f : steer);
+            sinceReplan = float.MaxValue;
+        }
+        return Keys(throttle, steer);
+    }
+
+    private static DriveCommand Keys(float throttle, float steer) => new(throttle, steer, 0f, false);
+
+    /// <summary>
+    /// A steering key tapped, as a player taps it: held for a share of the time that grows with how
+    /// far the car has to turn (the share is carried over from step to step).
+    /// </summary>
+    private float Tap(float wanted)
+    {
+        tapCarry += wanted;
+        if (tapCarry >= 0.5f) { tapCarry -= 1f; return 1f; }
+        if (tapCarry <= -0.5f) { tapCarry += 1f; return -1f; }
+        return 0f;
+    }
+
+    /// <summary>
+    /// The nearest live fleeing car, as the arrow points at it, and which way it has been moving
+    /// (from where it was seen a moment before).
+    /// </summary>
+    private void Look(Vector3 pos)
+    {
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        var list = targets();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!IsLive(t)) continue;
+            float d = Vector3.Distance(pos, Flat3(t.Transform.Position));
+            if (d < bestDistance) { bestDistance = d; best = t; }
+        }
+        if (best != target)
+        {
+            target = best;
+            seen = false;
+            sinceReplan = float.MaxValue;
+        }
+        if (target == null) return;
+        var now = Flat3(target.Transform.Position);
+        // Velocity as the eye judges it: smoothed over about half a second.
+        if (seen) seenVelocity = Vector3.Lerp(seenVelocity, (now - seenAt) / Step, 1f - MathF.Exp(-Step / 0.5f));
+        else seenVelocity = Vector3.Zero;
+        seenAt = now;
+        seen = true;
+    }
+
+    private static bool IsLive(GameObject t)
+    {
+        if (!t.IsAlive || !t.ActiveInHierarchy) return false;
+        var box = t.GetComponent<BoxCollider>();
+        return box != null && box.Enabled;
+    }
+
+    /// <summary>
+    /// A way to the intersection the target is heading for, then down its road towards it. When the
+    /// target is faster than the police car, the way keeps off the target's own road, so it is cut
+    /// off from the front instead of followed.
+    /// </summary>
+    private void Replan(Vector3 pos, Vector3 forward, float top)
+    {
+        sinceReplan = 0f;
+        waypoints.Clear();
+        next = 0;
+        var (a, b) = RoadGraph.RoadEnds(seenAt);
+        var heading = seenVelocity.LengthSquared() > 1f ? seenVelocity : target!.Transform.Forward;
+        bool towardsB = Vector3.Dot(RoadGraph.Position(b) - seenAt, heading) >= Vector3.Dot(RoadGraph.Position(a) - seenAt, heading);
+        var ahead = towardsB ? b : a;
+        bool fast = seenVelocity.Length() > top * 0.75f;
+        (GridNode, GridNode)? avoid = fast && a != b ? (a, b) : null;
+        graph.FindPath(pos, forward, ahead, path, avoid);
+        if (path.Count == 0) graph.FindPath(pos, forward, ahead, path);
+        foreach (var node in path) waypoints.Add(RoadGraph.Position(node));
+        waypoints.Add(seenAt);
+        if (waypoints.Count > 1 && Vector3.Dot(waypoints[0] - pos, forward) < 0f && Vector3.Distance(pos, waypoints[0]) < CityLayout.HalfRoad + 4f) next = 1;
+    }
+
+    private float SpeedFor(Vector3 pos, float top)
+    {
+        if (next >= waypoints.Count - 1) return top;
+        var corner = waypoints[next];
+        var after = waypoints[next + 1];
+        var inDir = corner - pos;
+        var outDir = after - corner;
+        if (inDir.LengthSquared() < 1e-3f || outDir.LengthSquared() < 1e-3f) return top;
+        float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir)), -1f, 1f));
+        if (turn < 0.35f) return top;
+        float dist = MathF.Max(0f, inDir.Length() - 8f);
+        return MathF.Min(top, MathF.Sqrt(CornerSpeed * CornerSpeed + 2f * BrakingRate * dist));
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        float l = v.Length();
+        return l > 1e-5f ? v / l : Vector3.UnitZ;
+    }
+
+    private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
+}
