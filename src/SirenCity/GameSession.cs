@@ -33,11 +33,12 @@ internal sealed class GameSession : IDisposable
     /// <summary>The data folder (F12 screenshots go in it), or null when there is none: then none are saved.</summary>
     public string? DataDir => Storage.DataDirectory;
 
-    public static GameSession Start(GameOptions options, Log log)
+    /// <param name="readersReady">The saved data's readers being warmed up (<see cref="PreferencesFactory.PrepareReaders"/>).</param>
+    public static GameSession Start(GameOptions options, Log log, Task readersReady)
     {
         // Progress and settings: saved in the data folder, read-only when another copy holds it,
         // in memory (with one warning) when there is no usable folder.
-        var storage = PreferencesFactory.OpenDefault(options.DataDir, log);
+        var storage = PreferencesFactory.OpenDefault(options.DataDir, log, readersReady);
         LogFile? logFile = null;
         try
         {

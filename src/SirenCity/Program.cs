@@ -5,6 +5,7 @@ using SirenCity.Desktop;
 using SirenCity.Desktop.Rendering;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Storage;
 using SirenCity.Game.Content;
 using SirenCity.Game.Content.Sprites;
 
@@ -122,9 +123,11 @@ public static class Program
         using var signals = QuitSignals.Register(DesktopWindow.RequestClose);
         var log = new Log();
         ConsoleLog.Attach(log, options.Verbose);
-        // The menu's art, the city and the font atlases are made on other cores while the window opens.
+        // The menu's art, the city, the font atlases and the saved data's readers are made ready on other
+        // cores while the window opens.
         var warmup = GameWarmup.Start();
         var fonts = DesktopGraphics.Prepare();
+        var readersReady = PreferencesFactory.PrepareReaders();
         // Nothing is written before the window is known to open: a machine without a display keeps its data untouched.
         var failure = DesktopWindow.Open(new WindowSettings
         {
@@ -143,7 +146,7 @@ public static class Program
         {
             // The game (saved data, settings, the menu) is set up on another core while this thread,
             // the one with the GL context, uploads the fonts and compiles the shaders.
-            var starting = Task.Run(() => GameSession.Start(options, log));
+            var starting = Task.Run(() => GameSession.Start(options, log, readersReady));
             DesktopGraphics graphics;
             try { graphics = DesktopGraphics.Load(RenderOptions.Default, fonts); }
             catch

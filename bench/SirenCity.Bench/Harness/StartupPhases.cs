@@ -29,6 +29,7 @@ public static class StartupPhases
         using var display = DisplayProbe.Start();
         var warmup = Game.Content.GameWarmup.Start();
         var fonts = DesktopGraphics.Prepare();
+        var readersReady = PreferencesFactory.PrepareReaders();
         Stamp("display probe, warm-up and font atlases started");
         var failure = DesktopWindow.Open(new WindowSettings { VSync = false }, display);
         if (failure != null) throw new InvalidOperationException(failure);
@@ -39,7 +40,7 @@ public static class StartupPhases
         var setup = Task.Run(() =>
         {
             double from = Now();
-            var storage = PreferencesFactory.OpenDefault(dataDir, log);
+            var storage = PreferencesFactory.OpenDefault(dataDir, log, readersReady);
             double opened = Now();
             var engine = new GameEngine(storage.Prefs, log);
             LocalPackages.Register(engine, dataDir, offline: true, analytics: false);

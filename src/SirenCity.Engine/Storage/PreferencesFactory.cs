@@ -10,9 +10,29 @@ namespace SirenCity.Engine.Storage;
 /// </summary>
 public static class PreferencesFactory
 {
-    /// <summary>Resolves the data folder (option, environment, platform) and opens it.</summary>
-    public static StorageSession OpenDefault(string? dataDirOption, Log log)
+    /// <summary>
+    /// Runs the saved data's own readers and writers once over a small sample, on a worker and touching no
+    /// file or state: the JSON library's first use (about 20 ms of opening the data, measured at launch)
+    /// is then paid while the window opens, not while the game waits for its saved data. The host starts
+    /// it first and hands the task to <see cref="OpenDefault"/>.
+    /// </summary>
+    public static Task PrepareReaders() => Task.Run(static () =>
     {
+        var sample = new Dictionary<string, PrefValue>(StringComparer.Ordinal) { ["Coins"] = PrefValue.Of(1), ["Weather"] = PrefValue.Of("Rain") };
+        PreferencesFormat.Read(new PreferencesFormat().Write(sample).ToArray(), new Dictionary<string, PrefValue>(StringComparer.Ordinal));
+        var settings = SettingsFile.FromJson("{\"format\": 1, \"volume\": 0.5, \"on\": true, // note\n \"keys\": [\"W\"],}"u8.ToArray(), new Log(16));
+        settings.Set("name", "é");
+        _ = settings.Get("volume", 0f) + settings.Get("keys", Array.Empty<string>()).Count;
+        _ = settings.ToJson();
+    });
+
+    /// <summary>Resolves the data folder (option, environment, platform) and opens it.</summary>
+    /// <param name="readersReady">The task of <see cref="PrepareReaders"/>, waited for first (it is long done by then).</param>
+    public static StorageSession OpenDefault(string? dataDirOption, Log log, Task? readersReady = null)
+    {
+        // Had the warm-up failed, the first real read would simply pay for itself.
+        try { readersReady?.Wait(); }
+        catch (AggregateException) { }
         var choice = DataDirectory.Resolve(dataDirOption);
         if (choice.Path is null) return InMemory(null, log, choice.Warning!, null);
         return Open(choice.Path, log);

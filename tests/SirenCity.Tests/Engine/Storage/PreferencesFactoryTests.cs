@@ -21,6 +21,19 @@ public class PreferencesFactoryTests : IDisposable
     }
 
     [Fact]
+    public async Task The_readers_warm_up_runs_clean_and_a_failed_one_does_not_stop_the_data_opening()
+    {
+        await PreferencesFactory.PrepareReaders();
+        SaveCoins(40);
+
+        using var session = PreferencesFactory.OpenDefault(folder.Path, log, Task.FromException(new InvalidOperationException("warm-up")));
+
+        Assert.Equal(StorageMode.Saved, session.Mode);
+        Assert.Equal(40, session.Prefs.GetInt("Coins", 0));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
     public void A_writable_folder_gives_saved_progress_and_settings_and_creates_the_folder()
     {
         string dir = Path.Combine(folder.Path, "nested", "siren-city");
