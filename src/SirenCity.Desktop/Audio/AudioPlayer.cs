@@ -54,6 +54,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
     {
         try
         {
+            AlsaMessages.Silence();
             Raylib.InitAudioDevice();
             return Raylib.IsAudioDeviceReady();
         }

@@ -17,10 +17,9 @@ public sealed class AnalyticsFileTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    [Fact]
+    [UnixFact("a link made without the rights Windows asks for")]
     public void A_link_named_analytics_jsonl_is_not_written_through()
     {
-        if (OperatingSystem.IsWindows()) return;
         string outside = folder.File("outside.txt");
         File.WriteAllText(outside, "someone else's file\n");
         string data = folder.Sub("data");
@@ -34,10 +33,9 @@ public sealed class AnalyticsFileTests : IDisposable
         Assert.Contains("is a link", Assert.Single(log.Texts(LogLevel.Warning)));
     }
 
-    [Fact]
+    [UnixFact("named pipes")]
     public async Task A_pipe_named_analytics_jsonl_neither_blocks_nor_takes_the_lines()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         string data = folder.Sub("data");
         string path = Path.Combine(data, FileAnalytics.FileName);
         using (var mkfifo = Process.Start("mkfifo", [path])) mkfifo.WaitForExit();

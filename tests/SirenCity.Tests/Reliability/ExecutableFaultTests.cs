@@ -101,6 +101,22 @@ public sealed class ExecutableFaultTests : IDisposable
         var log = File.ReadAllLines(Path.Combine(data, "siren-city.log"));
         Assert.Single(log, l => l.Contains("No audio device", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Equal(["[warn] No audio device: the game plays on without sound."], stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [XvfbFact, Trait(TestKinds.Category, TestKinds.RealWindow)]
+    public void Looking_for_a_sound_device_prints_nothing_of_the_sound_library_on_stderr()
+    {
+        using var display = XvfbDisplay.Start();
+        string data = Path.Combine(folder.Path, "data");
+        // The machine's own sound configuration: on one without a sound card the library has much to say.
+        var (code, _, stderr, _) = RunGame(folder.Sub("cwd"), new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null, ["PULSE_SERVER"] = "unix:/nonexistent/pulse",
+        }, "--data-dir", data, "--frames", "5", "--screenshot", Path.Combine(folder.Path, "shot.png"), "--offline");
+
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.All(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.StartsWith("[warn] ", line));
     }
 
     [XvfbFact, Trait(TestKinds.Category, TestKinds.RealWindow)]

@@ -47,7 +47,6 @@ public sealed class ScreenshotPlacementTests : IDisposable
     [XvfbXdotoolFact]
     public void A_screenshots_folder_planted_as_a_link_is_not_written_through()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var display = XvfbDisplay.Start();
         string cwd = folder.Sub("cwd");
         string data = folder.Sub("data");
