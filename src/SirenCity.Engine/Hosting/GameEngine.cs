@@ -92,6 +92,7 @@ public sealed class GameEngine
     {
         if (HasQuit) return;
         realSeconds = Replay.BeginFrame(Input, realSeconds);
+        Input.NoteLastDevice();
         Ui.Collect(Scenes.Active, Scenes.KeepAlive);
         Ui.Process(Input);
         Time.Advance(realSeconds);

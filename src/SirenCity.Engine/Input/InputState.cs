@@ -82,6 +82,28 @@ public sealed class InputState
         return null;
     }
 
+    /// <summary>
+    /// What the player last used: the pointer (a mouse click or a touch), the keyboard or the pad. It
+    /// carries over between frames and scenes; noted once a frame after the input is in.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>A stick pushed this far counts as using the pad (a resting stick's drift does not).</summary>
+    public const float StickUseThreshold = 0.5f;
+
+    internal void NoteLastDevice()
+    {
+        if (PointerPressed || PointerHeld) LastDevice = InputDevice.Pointer;
+        else if (FirstKeyDown() != Key.None) LastDevice = InputDevice.Keyboard;
+        else if (FirstPadDown() != null || StickInUse()) LastDevice = InputDevice.Pad;
+    }
+
+    private bool StickInUse()
+    {
+        foreach (var a in axes) if (MathF.Abs(a) >= StickUseThreshold) return true;
+        return false;
+    }
+
     /// <summary>Pointer position in reference-frame units (1280x720, origin top left).</summary>
     public Vector2 Pointer { get; set; }
     public bool PointerHeld { get; private set; }

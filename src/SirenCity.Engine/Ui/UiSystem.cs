@@ -26,6 +26,9 @@ public sealed class UiSystem
     private Action<Key>? captureKey;
     private Action<PadButton>? capturePad;
 
+    /// <summary>The player's UI scale (0.75..1.5): the HUD, menus and dialogs are drawn this much larger.</summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>The widgets of the last frame, bottom first.</summary>
     public IReadOnlyList<UiItem> Items => items;
     public ButtonWidget? Focused => focused;
@@ -79,6 +82,7 @@ public sealed class UiSystem
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var w = o.GetComponent<Widget>();
+        if (w != null && !w.Visible) return;
         if (w != null && w.Enabled)
         {
             var rect = new UiRect(origin + w.Rect.Position, w.Rect.Size);

@@ -12,6 +12,12 @@ public abstract class Widget : Component
     /// <summary>Position (top left) and size relative to the parent widget.</summary>
     public UiRect Rect { get; set; }
 
+    /// <summary>
+    /// False: this widget and everything under it are neither drawn nor reached by the pointer, while
+    /// their objects stay active (what they do and what switches them on and off goes on as before).
+    /// </summary>
+    public bool Visible { get; set; } = true;
+
     /// <summary>True: pointer presses on this widget do not reach widgets beneath (modal panels).</summary>
     public bool BlocksPointer { get; set; }
 

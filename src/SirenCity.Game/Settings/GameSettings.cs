@@ -18,6 +18,7 @@ namespace SirenCity.Game.Settings;
 /// </summary>
 public sealed class GameSettings
 {
+    public const float DefaultMasterVolume = 1f;
     public const float DefaultMusicVolume = 0.6f;
     public const float DefaultEffectsVolume = 0.8f;
     public const int DefaultFrameRateCap = 60;
@@ -26,12 +27,16 @@ public sealed class GameSettings
     public const float DefaultSensitivity = 1f;
     public const float MinSensitivity = 0.5f;
     public const float MaxSensitivity = 2f;
+    public const float DefaultUiScale = 1f;
+    public const float MinUiScale = 0.75f;
+    public const float MaxUiScale = 1.5f;
     private const int AdLinkCount = 8;
 
     /// <summary>The frame-rate caps offered; 0 = unlimited.</summary>
     public static readonly int[] FrameRateCaps = [30, 60, 120, 144, 0];
 
     private readonly SettingsFile file;
+    private float masterVolume;
     private float musicVolume;
     private float effectsVolume;
     private bool fullscreen;
@@ -47,10 +52,14 @@ public sealed class GameSettings
     private bool ghost;
     private float deadZone;
     private float sensitivity;
+    private OnScreenControls onScreenControls;
+    private float uiScale;
+    private bool reduceFlashing;
 
     public GameSettings(SettingsFile file)
     {
         this.file = file;
+        masterVolume = file.Get(SettingsKeys.MasterVolume, DefaultMasterVolume, IsVolume);
         musicVolume = file.Get(SettingsKeys.MusicVolume, DefaultMusicVolume, IsVolume);
         effectsVolume = file.Get(SettingsKeys.EffectsVolume, DefaultEffectsVolume, IsVolume);
         fullscreen = file.Get(SettingsKeys.Fullscreen, false);
@@ -67,6 +76,9 @@ public sealed class GameSettings
         ghost = file.Get(SettingsKeys.Ghost, true);
         deadZone = file.Get(SettingsKeys.DeadZone, DefaultDeadZone, v => v is >= 0f and <= MaxDeadZone);
         sensitivity = file.Get(SettingsKeys.SteeringSensitivity, DefaultSensitivity, v => v is >= MinSensitivity and <= MaxSensitivity);
+        onScreenControls = ParseOnScreen(file.Get(SettingsKeys.OnScreenControls, "auto", t => ParseOnScreen(t) != null)) ?? OnScreenControls.Auto;
+        uiScale = file.Get(SettingsKeys.UiScale, DefaultUiScale, v => v is >= MinUiScale and <= MaxUiScale);
+        reduceFlashing = file.Get(SettingsKeys.ReduceFlashing, false);
         Bindings = LoadBindings(file);
         Ads = LoadAds(file);
         Links = LoadLinks(file);
@@ -99,6 +111,9 @@ public sealed class GameSettings
     public MenuLinks Links { get; }
 
     public bool IsSaved => !file.IsDirty;
+
+    /// <summary>Scales every sound, music and effects alike, 0..1.</summary>
+    public float MasterVolume { get => masterVolume; set => Store(ref masterVolume, Math.Clamp(Finite(value, DefaultMasterVolume), 0f, 1f), SettingsKeys.MasterVolume); }
 
     public float MusicVolume { get => musicVolume; set => Store(ref musicVolume, Math.Clamp(Finite(value, DefaultMusicVolume), 0f, 1f), SettingsKeys.MusicVolume); }
 
@@ -177,6 +192,29 @@ public sealed class GameSettings
         set => Store(ref sensitivity, Math.Clamp(Finite(value, DefaultSensitivity), MinSensitivity, MaxSensitivity), SettingsKeys.SteeringSensitivity);
     }
 
+    /// <summary>When the on-screen touch controls show in a level (their wheel or buttons mode is the game's own).</summary>
+    public OnScreenControls OnScreenControls
+    {
+        get => onScreenControls;
+        set
+        {
+            if (!Enum.IsDefined(value) || value == onScreenControls) return;
+            onScreenControls = value;
+            file.Set(SettingsKeys.OnScreenControls, OnScreenName(value));
+            Revision++;
+        }
+    }
+
+    /// <summary>Size of the HUD, menus and dialogs against the window, 0.75..1.5 (1 = as designed).</summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => Store(ref uiScale, MathF.Round(Math.Clamp(Finite(value, DefaultUiScale), MinUiScale, MaxUiScale) * 100f) / 100f, SettingsKeys.UiScale);
+    }
+
+    /// <summary>The light bars' lamps blink as ever but throw no coloured light on the street.</summary>
+    public bool ReduceFlashing { get => reduceFlashing; set => Store(ref reduceFlashing, value, SettingsKeys.ReduceFlashing); }
+
     /// <summary>Rebinds a key (a key used by another action swaps); stores the changed actions.</summary>
     public bool Rebind(ControlAction action, int slot, Key key, out ControlAction? swappedWith)
     {
@@ -230,13 +268,15 @@ public sealed class GameSettings
     /// <summary>Analytics events are written: the setting is on and the host allows them.</summary>
     public bool AnalyticsOn => analytics && AnalyticsAllowed;
 
-    /// <summary>Applies what takes effect at once: volumes, display, analytics on/off, offline mode.</summary>
+    /// <summary>Applies what takes effect at once: volumes, display, UI scale, analytics on/off, offline mode.</summary>
     public void Apply(GameEngine engine)
     {
+        engine.Audio.MasterVolume = masterVolume;
         engine.Audio.MusicVolume = musicVolume;
         engine.Audio.EffectsVolume = effectsVolume;
         ApplyDisplay(engine.Display);
         ApplyLightsKey(engine.Input);
+        engine.Ui.Scale = uiScale;
         engine.Services.Get<IAnalytics>().Enabled = AnalyticsOn;
         engine.Services.Get<INetworkStatus>().ForceOffline = IsOffline;
     }
@@ -263,6 +303,21 @@ public sealed class GameSettings
         GraphicsQuality.Low => "low",
         GraphicsQuality.Medium => "medium",
         _ => "high",
+    };
+
+    public static string OnScreenName(OnScreenControls c) => c switch
+    {
+        OnScreenControls.Always => "always",
+        OnScreenControls.Never => "never",
+        _ => "auto",
+    };
+
+    private static OnScreenControls? ParseOnScreen(string text) => text switch
+    {
+        "auto" => OnScreenControls.Auto,
+        "always" => OnScreenControls.Always,
+        "never" => OnScreenControls.Never,
+        _ => null,
     };
 
     private static GraphicsQuality? ParseQuality(string text) => text switch

@@ -3,6 +3,7 @@ namespace SirenCity.Game.Settings;
 /// <summary>The names of the values in settings.json.</summary>
 public static class SettingsKeys
 {
+    public const string MasterVolume = "audio.masterVolume";
     public const string MusicVolume = "audio.musicVolume";
     public const string EffectsVolume = "audio.effectsVolume";
 
@@ -11,6 +12,8 @@ public static class SettingsKeys
     public const string FrameRateCap = "display.frameRateCap";
     public const string VSync = "display.vsync";
     public const string Quality = "display.quality";
+    public const string UiScale = "display.uiScale";
+    public const string ReduceFlashing = "display.reduceFlashing";
 
     public const string PauseOnFocusLoss = "game.pauseOnFocusLoss";
     public const string Analytics = "game.analytics";
@@ -21,6 +24,7 @@ public static class SettingsKeys
 
     public const string DeadZone = "controls.padDeadZone";
     public const string SteeringSensitivity = "controls.steeringSensitivity";
+    public const string OnScreenControls = "controls.onScreen";
 
     /// <summary>"controls.keys.accelerate" …: a list of up to two key names.</summary>
     public static string Keys(ControlAction action) => "controls.keys." + Name(action);

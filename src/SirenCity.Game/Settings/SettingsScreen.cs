@@ -7,9 +7,10 @@ using SirenCity.Engine.Ui;
 namespace SirenCity.Game.Settings;
 
 /// <summary>
-/// The settings screen: general (volumes, units, minimap, focus pause, analytics, offline), display
-/// (full screen or a window size, frame-rate cap, vsync, quality) and controls (keys and pad buttons to
-/// rebind, stick dead zone and steering sensitivity). Every change applies at once and is saved. Opened
+/// The settings screen: general (master, music and effects volumes, units, focus pause, analytics,
+/// offline, ads), display (full screen or a window size, frame-rate cap, vsync, quality, minimap, ghost),
+/// controls (keys and pad buttons to rebind, stick dead zone and steering sensitivity) and accessibility
+/// (UI scale, when the on-screen touch controls show, reduced flashing). Every change applies at once and is saved. Opened
 /// from the menu's settings panel and from the pause panel; Escape or BACK closes it. Built by
 /// <see cref="SettingsScreenBuilder"/>.
 /// </summary>
@@ -18,11 +19,13 @@ public sealed class SettingsScreen : Component
     public const int PageGeneral = 0;
     public const int PageDisplay = 1;
     public const int PageControls = 2;
+    public const int PageAccessibility = 3;
 
     internal GameObject[] Pages = [];
     internal ButtonWidget[] Tabs = [];
-    internal SliderWidget Music = null!, Effects = null!, DeadZone = null!, Sensitivity = null!;
-    internal TextWidget MusicValue = null!, EffectsValue = null!, DeadZoneValue = null!, SensitivityValue = null!;
+    internal SliderWidget Master = null!, Music = null!, Effects = null!, DeadZone = null!, Sensitivity = null!, UiScale = null!;
+    internal TextWidget MasterValue = null!, MusicValue = null!, EffectsValue = null!, DeadZoneValue = null!, SensitivityValue = null!, UiScaleValue = null!;
+    internal ButtonWidget OnScreen = null!, ReduceFlashing = null!;
     internal ButtonWidget Units = null!, Minimap = null!, Ghost = null!, FocusPause = null!, Analytics = null!, Offline = null!, RemoveAdsButton = null!;
     internal ButtonWidget ScreenMode = null!, WindowSizeButton = null!, FrameCap = null!, VSync = null!, Quality = null!;
     internal ButtonWidget[,] KeyButtons = new ButtonWidget[0, 0];
@@ -92,6 +95,12 @@ public sealed class SettingsScreen : Component
     }
 
     // ---- general ----------------------------------------------------------------------------
+
+    internal void SetMaster(float v)
+    {
+        settings.MasterVolume = v;
+        Engine.Audio.MasterVolume = settings.MasterVolume;
+    }
 
     internal void SetMusic(float v)
     {
@@ -169,6 +178,18 @@ public sealed class SettingsScreen : Component
     public void ToggleVSync() => Change(() => settings.VSync = !settings.VSync);
 
     public void NextQuality() => Change(() => settings.Quality = (GraphicsQuality)(((int)settings.Quality + 1) % 3));
+
+    // ---- accessibility ----------------------------------------------------------------------
+
+    internal void SetUiScale(float v)
+    {
+        settings.UiScale = v;
+        Engine.Ui.Scale = settings.UiScale;
+    }
+
+    public void NextOnScreenControls() => Change(() => settings.OnScreenControls = (OnScreenControls)(((int)settings.OnScreenControls + 1) % 3));
+
+    public void ToggleReduceFlashing() => Change(() => settings.ReduceFlashing = !settings.ReduceFlashing);
 
     // ---- controls ---------------------------------------------------------------------------
 
@@ -283,11 +304,17 @@ public sealed class SettingsScreen : Component
     public void Refresh()
     {
         shownRevision = settings.Revision;
+        if (!Master.IsDragging) Master.Value = settings.MasterVolume;
         if (!Music.IsDragging) Music.Value = settings.MusicVolume;
+        if (!UiScale.IsDragging) UiScale.Value = settings.UiScale;
         if (!Effects.IsDragging) Effects.Value = settings.EffectsVolume;
         if (!DeadZone.IsDragging) DeadZone.Value = settings.DeadZone;
         if (!Sensitivity.IsDragging) Sensitivity.Value = settings.SteeringSensitivity;
+        MasterValue.Text = Percent(settings.MasterVolume);
         MusicValue.Text = Percent(settings.MusicVolume);
+        UiScaleValue.Text = Percent(settings.UiScale);
+        OnScreen.Label = GameSettings.OnScreenName(settings.OnScreenControls).ToUpperInvariant();
+        ReduceFlashing.Label = OnOff(settings.ReduceFlashing);
         EffectsValue.Text = Percent(settings.EffectsVolume);
         DeadZoneValue.Text = Percent(settings.DeadZone);
         SensitivityValue.Text = settings.SteeringSensitivity.ToString("0.00", CultureInfo.InvariantCulture) + "x";

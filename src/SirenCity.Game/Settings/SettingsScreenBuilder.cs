@@ -30,20 +30,21 @@ public static class SettingsScreenBuilder
         Panel(root, "SettingsCard", new UiRect(CardX, CardY, CardW, CardH), SettingsStyle.Card, 20, SettingsStyle.Outline);
         Text(root, "SettingsScreenTitle", new UiRect(CardX, CardY + 14, CardW, 50), "SETTINGS", 40, TextAlign.Center, SettingsStyle.Gold, bold: true);
 
-        string[] tabNames = ["GENERAL", "DISPLAY", "CONTROLS"];
-        string[] tabObjects = ["SettingsTabGeneral", "SettingsTabDisplay", "SettingsTabControls"];
-        screen.Tabs = new ButtonWidget[3];
-        screen.Pages = new GameObject[3];
-        for (int p = 0; p < 3; p++)
+        string[] tabNames = ["GENERAL", "DISPLAY", "CONTROLS", "ACCESSIBILITY"];
+        string[] tabObjects = ["SettingsTabGeneral", "SettingsTabDisplay", "SettingsTabControls", "SettingsTabAccessibility"];
+        screen.Tabs = new ButtonWidget[tabNames.Length];
+        screen.Pages = new GameObject[tabNames.Length];
+        for (int p = 0; p < tabNames.Length; p++)
         {
             int page = p;
-            screen.Tabs[p] = Button(root, tabObjects[p], new UiRect(340 + p * 206, CardY + 74, 194, 48), tabNames[p], () => screen.ShowPage(page), 22);
+            screen.Tabs[p] = Button(root, tabObjects[p], new UiRect(228 + p * 210, CardY + 74, 194, 48), tabNames[p], () => screen.ShowPage(page), 22);
             screen.Pages[p] = Group(root, "SettingsPage" + tabNames[p][0] + tabNames[p][1..].ToLowerInvariant());
         }
 
         BuildGeneral(screen.Pages[SettingsScreen.PageGeneral], screen);
         BuildDisplay(screen.Pages[SettingsScreen.PageDisplay], screen);
         BuildControls(screen.Pages[SettingsScreen.PageControls], screen);
+        BuildAccessibility(screen.Pages[SettingsScreen.PageAccessibility], screen);
 
         screen.Message = Text(root, "SettingsMessage", new UiRect(CardX + 20, 578, CardW - 40, 30), "", 20, TextAlign.Center, SettingsStyle.SubText);
         Button(root, "SettingsClose", new UiRect(540, 616, 200, 54), "BACK", screen.Close, 26, SettingsStyle.Secondary);
@@ -56,26 +57,29 @@ public static class SettingsScreenBuilder
     {
         const float rowH = 49;
         float y = 176;
-        (screen.Music, screen.MusicValue) = SliderRow(page, "SettingsMusic", "MUSIC VOLUME", y, 0f, 1f, 0.05f, screen.SetMusic, screen.Save);
+        (screen.Master, screen.MasterValue) = SliderRow(page, "SettingsMaster", "MASTER VOLUME", y, 0f, 1f, 0.05f, screen.SetMaster, screen.Save);
+        (screen.Music, screen.MusicValue) = SliderRow(page, "SettingsMusic", "MUSIC VOLUME", y += rowH, 0f, 1f, 0.05f, screen.SetMusic, screen.Save);
         (screen.Effects, screen.EffectsValue) = SliderRow(page, "SettingsEffects", "EFFECTS VOLUME", y += rowH, 0f, 1f, 0.05f, screen.SetEffects, screen.Save);
         screen.Units = ChoiceRow(page, "SettingsUnits", "SPEED UNITS", y += rowH, screen.ToggleUnits);
-        screen.Minimap = ChoiceRow(page, "SettingsMinimap", "MINIMAP", y += rowH, screen.ToggleMinimap);
         screen.FocusPause = ChoiceRow(page, "SettingsPauseOnFocus", "PAUSE WHEN THE WINDOW IS LEFT", y += rowH, screen.ToggleFocusPause);
         screen.Analytics = ChoiceRow(page, "SettingsAnalytics", "ANALYTICS (KEPT ON THIS COMPUTER)", y += rowH, screen.ToggleAnalytics);
         screen.Offline = ChoiceRow(page, "SettingsOffline", "OFFLINE MODE (NO ADS OR VIDEOS)", y += rowH, screen.ToggleOffline);
         screen.RemoveAdsButton = ChoiceRow(page, "SettingsRemoveAds", "ADS (REWARDED VIDEOS STAY)", y += rowH, screen.RemoveAds);
     }
 
+    // Seven rows as close as the general page's, so the hint still ends above the note line.
     private static void BuildDisplay(GameObject page, SettingsScreen screen)
     {
-        float y = 186;
+        const float rowH = 49;
+        float y = 176;
         screen.ScreenMode = ChoiceRow(page, "SettingsFullscreen", "SCREEN", y, screen.ToggleFullscreen);
-        screen.WindowSizeButton = ChoiceRow(page, "SettingsWindowSize", "WINDOW SIZE", y += RowH, screen.NextWindowSize);
-        screen.FrameCap = ChoiceRow(page, "SettingsFrameCap", "FRAME RATE CAP", y += RowH, screen.NextFrameCap);
-        screen.VSync = ChoiceRow(page, "SettingsVSync", "VSYNC", y += RowH, screen.ToggleVSync);
-        screen.Quality = ChoiceRow(page, "SettingsQuality", "GRAPHICS QUALITY", y += RowH, screen.NextQuality);
-        screen.Ghost = ChoiceRow(page, "SettingsGhost", "GHOST OF YOUR BEST RUN", y += RowH, screen.ToggleGhost);
-        Text(page, "SettingsQualityHint", new UiRect(LabelX, y + RowH + 6, 880, 52),
+        screen.WindowSizeButton = ChoiceRow(page, "SettingsWindowSize", "WINDOW SIZE", y += rowH, screen.NextWindowSize);
+        screen.FrameCap = ChoiceRow(page, "SettingsFrameCap", "FRAME RATE CAP", y += rowH, screen.NextFrameCap);
+        screen.VSync = ChoiceRow(page, "SettingsVSync", "VSYNC", y += rowH, screen.ToggleVSync);
+        screen.Quality = ChoiceRow(page, "SettingsQuality", "GRAPHICS QUALITY", y += rowH, screen.NextQuality);
+        screen.Minimap = ChoiceRow(page, "SettingsMinimap", "MINIMAP", y += rowH, screen.ToggleMinimap);
+        screen.Ghost = ChoiceRow(page, "SettingsGhost", "GHOST OF YOUR BEST RUN", y += rowH, screen.ToggleGhost);
+        Text(page, "SettingsQualityHint", new UiRect(LabelX, y + rowH + 2, 880, 46),
             "LOW: no shadows, fewer particles, a shorter view; keeps 60 fps on weak machines.\nFull screen uses the desktop's resolution.",
             18, TextAlign.Left, SettingsStyle.SubText);
     }
@@ -117,6 +121,19 @@ public static class SettingsScreenBuilder
         Text(page, "SensitivityLabel", new UiRect(right, sy + 80, 360, 26), "STEERING SENSITIVITY", 19, TextAlign.Left, SettingsStyle.Text);
         (screen.Sensitivity, screen.SensitivityValue) = Slider(page, "SettingsSensitivity", right, sy + 108, 220,
             GameSettings.MinSensitivity, GameSettings.MaxSensitivity, 0.05f, screen.SetSensitivity, screen.Save);
+    }
+
+    private static void BuildAccessibility(GameObject page, SettingsScreen screen)
+    {
+        float y = 186;
+        (screen.UiScale, screen.UiScaleValue) = SliderRow(page, "SettingsUiScale", "UI SCALE (HUD, MENUS, DIALOGS)", y,
+            GameSettings.MinUiScale, GameSettings.MaxUiScale, 0.05f, screen.SetUiScale, screen.Save);
+        screen.OnScreen = ChoiceRow(page, "SettingsOnScreenControls", "ON-SCREEN CONTROLS", y += RowH, screen.NextOnScreenControls);
+        screen.ReduceFlashing = ChoiceRow(page, "SettingsReduceFlashing", "REDUCE FLASHING", y += RowH, screen.ToggleReduceFlashing);
+        Text(page, "SettingsAccessibilityHint", new UiRect(LabelX, y + RowH + 6, 880, 110),
+            "AUTO shows the touch wheel, arrows and pedals while the mouse or a touch screen drives,\nand hides them while the keyboard or a gamepad does.\n" +
+            "The police lights never wash the street faster than 3 times a second;\nREDUCE FLASHING keeps their light on the lamps alone.",
+            18, TextAlign.Left, SettingsStyle.SubText);
     }
 
     // ---- rows and widgets ---------------------------------------------------------------------

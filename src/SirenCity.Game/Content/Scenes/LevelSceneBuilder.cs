@@ -62,6 +62,10 @@ public static class LevelSceneBuilder
         var hud = BuildHud(canvas, gameManager, mission, out var coinsText, out var sirenButtons);
         var controls = BuildDrivingControls(canvas, gameManager, out var input);
         mission.GamePlayControls = controls;
+        canvas.AddComponent(new OnScreenControlsVisibility
+        {
+            Controls = [controls.GetComponent<Widget>()!, hud.FindChild("ControlModeButtons")!.GetComponent<Widget>()!],
+        });
         var hudSystems = BuildPlayerHud(canvas, hud, gameManager, mission);
         BuildObjective(canvas, mission);
         BuildEndDialogues(canvas, gameManager, mission);

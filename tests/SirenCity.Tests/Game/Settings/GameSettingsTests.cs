@@ -25,8 +25,12 @@ public sealed class GameSettingsTests : IDisposable
     public void A_fresh_folder_reads_every_default()
     {
         var s = Open();
+        Assert.Equal(1f, s.MasterVolume);
         Assert.Equal(0.6f, s.MusicVolume);
         Assert.Equal(0.8f, s.EffectsVolume);
+        Assert.Equal(OnScreenControls.Auto, s.OnScreenControls);
+        Assert.Equal(1f, s.UiScale);
+        Assert.False(s.ReduceFlashing);
         Assert.False(s.Fullscreen);
         Assert.Equal(new WindowSize(1280, 720), s.WindowSize);
         Assert.Equal(60, s.FrameRateCap);
@@ -51,8 +55,12 @@ public sealed class GameSettingsTests : IDisposable
     public void Every_changed_value_survives_a_save_and_a_reopen()
     {
         var s = Open();
+        s.MasterVolume = 0.5f;
         s.MusicVolume = 0.25f;
         s.EffectsVolume = 0f;
+        s.OnScreenControls = OnScreenControls.Never;
+        s.UiScale = 1.25f;
+        s.ReduceFlashing = true;
         s.Fullscreen = true;
         s.WindowSize = new WindowSize(1920, 1080);
         s.FrameRateCap = 0;
@@ -72,8 +80,12 @@ public sealed class GameSettingsTests : IDisposable
         Assert.True(s.IsSaved);
 
         var again = Open();
+        Assert.Equal(0.5f, again.MasterVolume);
         Assert.Equal(0.25f, again.MusicVolume);
         Assert.Equal(0f, again.EffectsVolume);
+        Assert.Equal(OnScreenControls.Never, again.OnScreenControls);
+        Assert.Equal(1.25f, again.UiScale);
+        Assert.True(again.ReduceFlashing);
         Assert.True(again.Fullscreen);
         Assert.Equal(new WindowSize(1920, 1080), again.WindowSize);
         Assert.Equal(0, again.FrameRateCap);
@@ -97,6 +109,10 @@ public sealed class GameSettingsTests : IDisposable
         {
           // a player's hand edits: some good, some not
           "audio.musicVolume": 3.5,
+          "audio.masterVolume": 0.3,
+          "display.uiScale": 4,
+          "display.reduceFlashing": true,
+          "controls.onScreen": "sometimes",
           "audio.effectsVolume": 0.4,
           "display.fullscreen": "yes",
           "display.windowSize": "1600x900",
@@ -121,6 +137,10 @@ public sealed class GameSettingsTests : IDisposable
         """);
         var s = Open();
         Assert.Equal(0.6f, s.MusicVolume);
+        Assert.Equal(0.3f, s.MasterVolume, 4);
+        Assert.Equal(1f, s.UiScale);
+        Assert.True(s.ReduceFlashing);
+        Assert.Equal(OnScreenControls.Auto, s.OnScreenControls);
         Assert.Equal(0.4f, s.EffectsVolume, 4);
         Assert.False(s.Fullscreen);
         Assert.Equal(new WindowSize(1600, 900), s.WindowSize);

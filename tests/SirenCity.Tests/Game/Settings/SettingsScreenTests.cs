@@ -45,12 +45,13 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void Toggles_apply_at_once_and_are_saved()
     {
-        host.Click("SettingsUnits").Click("SettingsMinimap").Click("SettingsPauseOnFocus").Click("SettingsAnalytics").Click("SettingsOffline");
+        host.Click("SettingsUnits").Click("SettingsPauseOnFocus").Click("SettingsAnalytics").Click("SettingsOffline");
         Assert.Equal("MPH", Label("SettingsUnits"));
-        Assert.Equal("HIDDEN", Label("SettingsMinimap"));
         Assert.Equal("OFF", Label("SettingsPauseOnFocus"));
 
-        host.Click("SettingsTabDisplay").Click("SettingsFullscreen").Click("SettingsFrameCap").Click("SettingsVSync").Click("SettingsQuality");
+        host.Click("SettingsTabDisplay").Click("SettingsMinimap");
+        Assert.Equal("HIDDEN", Label("SettingsMinimap"));
+        host.Click("SettingsFullscreen").Click("SettingsFrameCap").Click("SettingsVSync").Click("SettingsQuality");
         Assert.True(host.Engine.Display.Fullscreen, "full screen is asked of the window at once");
         Assert.Equal(120, host.Engine.Display.FrameRateCap);
         Assert.False(host.Engine.Display.VSync);
@@ -103,6 +104,48 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(0.6f, host.Engine.Audio.EffectsVolume, 3);
         host.Click("SettingsEffectsUp");
         Assert.Equal(0.7f, Reopened().EffectsVolume, 3);
+    }
+
+    [Fact]
+    public void The_master_volume_scales_music_and_effects_alike()
+    {
+        host.Click("SettingsMasterDown");
+        Assert.Equal(0.9f, host.Engine.Audio.MasterVolume, 3);
+        Assert.Equal(0.9f * 0.6f, host.Engine.Audio.VolumeOf(SirenCity.Engine.Audio.AudioGroup.Music), 3);
+        Assert.Equal(0.9f * 0.8f, host.Engine.Audio.VolumeOf(SirenCity.Engine.Audio.AudioGroup.Effects), 3);
+        Assert.Equal("90%", host.Engine.Find("SettingsMasterValue")!.GetComponent<TextWidget>()!.Text);
+        Assert.Equal(0.9f, Reopened().MasterVolume, 3);
+
+        // Applied from the saved file at the next start.
+        var next = new TestHost();
+        Reopened().Register(next.Engine);
+        Assert.Equal(0.9f, next.Engine.Audio.MasterVolume, 3);
+    }
+
+    [Fact]
+    public void The_accessibility_page_cycles_the_touch_controls_and_sets_the_scale_and_flashing()
+    {
+        host.Click("SettingsTabAccessibility");
+        Assert.Equal("AUTO", Label("SettingsOnScreenControls"));
+        host.Click("SettingsOnScreenControls");
+        Assert.Equal("ALWAYS", Label("SettingsOnScreenControls"));
+        host.Click("SettingsOnScreenControls");
+        Assert.Equal("NEVER", Label("SettingsOnScreenControls"));
+        Assert.Equal(OnScreenControls.Never, Reopened().OnScreenControls);
+        host.Click("SettingsOnScreenControls");
+        Assert.Equal("AUTO", Label("SettingsOnScreenControls"));
+
+        host.Click("SettingsReduceFlashing");
+        Assert.Equal("ON", Label("SettingsReduceFlashing"));
+        Assert.True(Reopened().ReduceFlashing);
+
+        host.Click("SettingsUiScaleUp").Click("SettingsUiScaleUp");
+        Assert.Equal(1.2f, host.Engine.Ui.Scale, 3);
+        Assert.Equal("120%", host.Engine.Find("SettingsUiScaleValue")!.GetComponent<TextWidget>()!.Text);
+        for (int i = 0; i < 10; i++) host.Click("SettingsUiScaleUp");
+        Assert.Equal(1.5f, Reopened().UiScale, 3);
+        for (int i = 0; i < 20; i++) host.Click("SettingsUiScaleDown");
+        Assert.Equal(0.75f, Reopened().UiScale, 3);
     }
 
     [Fact]
@@ -221,7 +264,7 @@ public sealed class SettingsScreenTests : IDisposable
     public void Every_row_and_the_note_line_keep_clear_of_each_other_on_every_page()
     {
         var message = host.Engine.Find("SettingsMessage")!.GetComponent<TextWidget>()!.Rect;
-        for (int page = 0; page < 3; page++)
+        for (int page = 0; page < screen.Pages.Length; page++)
         {
             screen.ShowPage(page);
             host.Frames(1);
