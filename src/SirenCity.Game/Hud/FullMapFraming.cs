@@ -16,7 +16,7 @@ public sealed class FullMapFraming : Component
     /// <summary>Kept clear around the farthest target, world units.</summary>
     public const float Margin = 30f;
     /// <summary>The farthest target sits at most this share of the way from the middle to the edge.</summary>
-    public const float EdgeShare = 0.75f;
+    public const float EdgeShare = 0.65f;
     /// <summary>The full view (half height, world units) at which the dots have their own size.</summary>
     private const float DotsNaturalView = 240f;
 

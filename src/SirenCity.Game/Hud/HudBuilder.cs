@@ -53,7 +53,7 @@ public static class HudBuilder
         var targets = systemsObject.AddComponent(new LevelTargets());
         systemsObject.AddComponent(new Speedometer { Value = speedValue, Unit = speedUnit });
         systemsObject.AddComponent(new TargetsLeftCounter { Targets = targets, Mission = mission, Text = targetsText });
-        systemsObject.AddComponent(new TargetArrow { Targets = targets, Arrow = arrow, DistanceLabel = distance, Mission = mission });
+        systemsObject.AddComponent(new TargetArrow { Targets = targets, Arrow = arrow, DistanceLabel = distance, Mission = mission, Map = mission?.playerMap });
         systemsObject.AddComponent(new CoinPop { Text = pop });
         systemsObject.AddComponent(new FullMapFraming { Map = mission?.playerMap, Targets = targets });
         systemsObject.AddComponent(new MinimapVisibility { Manager = manager, Maps = [mission?.playerMap?.GameObject, .. minimapParts] });

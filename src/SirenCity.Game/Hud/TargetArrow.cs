@@ -11,7 +11,7 @@ namespace SirenCity.Game.Hud;
 /// A marker for the nearest target the level still needs, always, on or off screen: off screen an arrow at
 /// the screen edge points towards it as seen from the main camera (screen-space direction, clamped to the
 /// edge); inside the view the arrow hangs over it, pointing down at it. Hidden only when the level needs no
-/// more targets or none is left. A label under the arrow gives the distance, in metres, or in yards (feet
+/// more targets or none is left, and while the map is open over the screen (its dots mark them then). A label under the arrow gives the distance, in metres, or in yards (feet
 /// when close) when the speed unit is mph.
 /// </summary>
 public sealed class TargetArrow : Component
@@ -46,6 +46,8 @@ public sealed class TargetArrow : Component
     public CarController? Car;
     /// <summary>The level's mission: once it needs no more deaths the marker goes. Null = every live target counts.</summary>
     public Mission.GamePlayScript? Mission;
+    /// <summary>While this map is open over the screen its dots mark the targets, and the arrow would cover them.</summary>
+    public Minimap? Map;
 
     /// <summary>The target pointed at (null when hidden).</summary>
     public GameObject? Pointing { get; private set; }
@@ -72,6 +74,7 @@ public sealed class TargetArrow : Component
     public override void LateUpdate()
     {
         if (Arrow == null) return;
+        if (Map != null && Map.Transition > 0f) { Hide(); return; }
         var camera = FindCamera();
         var target = Nearest();
         if (camera == null || target == null) { Hide(); return; }

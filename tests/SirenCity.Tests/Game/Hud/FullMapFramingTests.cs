@@ -23,11 +23,12 @@ public sealed class FullMapFramingTests
         float halfHeight = camera.OrthographicSize, halfWidth = halfHeight * UiSystem.ReferenceWidth / UiSystem.ReferenceHeight;
         var targets = run.LiveTargets();
         Assert.NotEmpty(targets);
+        Assert.False(run.Engine.Find("TargetArrow") is { ActiveSelf: true }, "the edge arrow does not cover the map's dots");
         foreach (var t in targets)
         {
             var p = t.Transform.Position;
             // Well inside: the HUD and the banner sit along the edges.
-            Assert.True(MathF.Abs(p.X - centre.X) < 0.8f * halfWidth && MathF.Abs(p.Z - centre.Z) < 0.8f * halfHeight,
+            Assert.True(MathF.Abs(p.X - centre.X) < 0.7f * halfWidth && MathF.Abs(p.Z - centre.Z) < 0.7f * halfHeight,
                 $"{t.Name} at {p} is well inside the map around {centre} ({halfWidth:0} x {halfHeight:0})");
             var dot = t.GetComponent<MinimapItem>()!.Marker!;
             Assert.True(dot.Transform.LocalScale.X >= camera.OrthographicSize / 240f - 0.01f, "the dots grow with the wide view");
