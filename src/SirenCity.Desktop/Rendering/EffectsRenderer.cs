@@ -116,7 +116,7 @@ internal sealed class EffectsRenderer : IDisposable
 
         Raylib.BeginBlendMode(BlendMode.Additive);
         DrawParticles(view, mask, ParticleLook.Glow);
-        DrawLamps(view, mask, frame.Lights);
+        DrawLamps(view, mask, frame.Lights, frame.LightPositions);
         DrawStreaks(view, mask);
         Raylib.EndBlendMode();
 
@@ -217,14 +217,14 @@ internal sealed class EffectsRenderer : IDisposable
         }
     }
 
-    private void DrawLamps(in CameraView view, uint mask, List<LightComponent> lights)
+    private void DrawLamps(in CameraView view, uint mask, List<LightComponent> lights, List<Vector3> positions)
     {
         bool begun = false;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.LampRadius <= 0 || !Visible(mask, l.GameObject.Layer)) continue;
-            var pos = l.Transform.Position;
+            var pos = positions[i];
             float halo = l.LampRadius * 7f;
             if (!view.Frustum.Sphere(pos, halo)) continue;
             if (!begun)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SirenCity.Engine.Audio;
+using SirenCity.Engine.Packages.Vehicle;
+using SirenCity.Engine.Physics;
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 
@@ -11,6 +13,9 @@ internal readonly record struct DrawItem(MeshRenderer Renderer, Engine.Rendering
 /// <summary>
 /// Everything the backend needs from the scenes for one frame, gathered in one walk over the active
 /// objects (inactive subtrees are skipped whole). The lists are reused frame after frame.
+/// Moving bodies (and all they carry) are placed between their last two physics steps, as far as the
+/// frame has got towards the next step, so motion is smooth at any frame rate; a chase camera moves
+/// with its car's drawn pose. Nothing here writes back to the scene.
 /// </summary>
 internal sealed class FrameScene
 {
@@ -18,6 +23,8 @@ internal sealed class FrameScene
     public readonly List<DrawItem> Static = new(1024);
     public readonly List<DrawItem> Shadows = new(64);
     public readonly List<LightComponent> Lights = new(64);
+    /// <summary>Where each of <see cref="Lights"/> is drawn this frame (with its car's drawn pose).</summary>
+    public readonly List<Vector3> LightPositions = new(64);
     public readonly List<ParticleEmitter> Emitters = new(32);
     public readonly List<CameraComponent> Cameras = new(4);
     public readonly List<AudioSource> AudioSources = new(32);
@@ -28,6 +35,7 @@ internal sealed class FrameScene
         Static.Clear();
         Shadows.Clear();
         Lights.Clear();
+        LightPositions.Clear();
         Emitters.Clear();
         Cameras.Clear();
         AudioSources.Clear();
@@ -51,6 +59,7 @@ internal sealed class FrameScene
         var components = o.Components;
         MeshRenderer? renderer = null;
         MeshFilter? filter = null;
+        int firstLight = Lights.Count;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -63,8 +72,12 @@ internal sealed class FrameScene
                 case ParticleEmitter e: Emitters.Add(e); break;
                 case CameraComponent cam: Cameras.Add(cam); break;
                 case AudioSource a: AudioSources.Add(a); break;
+                case Rigidbody body when body.TryGetDrawPose(out var pose):
+                    world *= DrawShift(t.Position, t.Rotation, pose);
+                    break;
             }
         }
+        for (int i = firstLight; i < Lights.Count; i++) LightPositions.Add(world.Translation);
         if (renderer != null && filter?.Mesh is { } mesh && mesh.Indices.Length > 0)
         {
             var item = new DrawItem(renderer, mesh, world, o.Layer);
@@ -73,6 +86,28 @@ internal sealed class FrameScene
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], world, true);
+    }
+
+    /// <summary>The rigid move that takes a body from its transform's pose to the pose it is drawn at.</summary>
+    internal static Matrix4x4 DrawShift(Vector3 position, Quaternion rotation, in StepPose drawn) =>
+        Matrix4x4.CreateTranslation(-position)
+        * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation))
+        * Matrix4x4.CreateFromQuaternion(drawn.Rotation)
+        * Matrix4x4.CreateTranslation(drawn.Position);
+
+    /// <summary>
+    /// Where a camera is drawn from: a chase camera moves with its car's drawn pose (by the same offset,
+    /// so the car holds still in the view); any other camera from its transform.
+    /// </summary>
+    public static Vector3 EyeOf(CameraComponent camera)
+    {
+        var eye = camera.Transform.Position;
+        var chase = camera.GetComponent<ChaseCamera>();
+        var car = chase?.Target;
+        if (car == null || !car.GameObject.IsAlive) return eye;
+        var body = car.GameObject.GetComponent<Rigidbody>();
+        if (body == null || !body.TryGetDrawPose(out var pose)) return eye;
+        return eye + (pose.Position - car.Position);
     }
 
     private void SortCamerasByDepth()

@@ -125,7 +125,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var t = camera.Transform;
-        var view = CameraView.For(camera, t.Position, t.Rotation, w / (float)h);
+        var view = CameraView.For(camera, FrameScene.EyeOf(camera), t.Rotation, w / (float)h);
 
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
@@ -134,7 +134,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         lit.Begin();
-        lightCount = PickNearestLights(frame.Lights, view.Eye);
+        lightCount = PickNearestLights(frame.Lights, frame.LightPositions, view.Eye);
         lit.SetScene(lighting, view.Eye, nearest.AsSpan(0, lightCount));
         float reach = lighting.FogDensity > 0 ? MathF.Min(view.Far, 5f / lighting.FogDensity) : view.Far;
         if (camera.Viewport == null) reach = MathF.Min(reach, drawDistance);
@@ -276,14 +276,14 @@ internal sealed class SceneRenderer : IDisposable
         return mask;
     }
 
-    private int PickNearestLights(List<LightComponent> lights, Vector3 eye)
+    private int PickNearestLights(List<LightComponent> lights, List<Vector3> positions, Vector3 eye)
     {
         int count = 0;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.Intensity <= 0 || l.Range <= 0) continue;
-            var pos = l.Transform.Position;
+            var pos = positions[i];
             float d = Vector3.DistanceSquared(pos, eye);
             int at = count;
             while (at > 0 && nearestDistance[at - 1] > d) at--;

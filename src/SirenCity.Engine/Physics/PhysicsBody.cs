@@ -46,6 +46,11 @@ internal sealed class PhysicsBody
     private Vector3 syncedPosition;
     private Quaternion syncedRotation;
 
+    // The transform pose at the end of the last two steps (for drawing between them).
+    private StepPose previousStep;
+    private StepPose lastStep;
+    private bool hasStepPoses;
+
     internal bool IsEmpty => Rb == null && Colliders.Count == 0;
 
     internal QueryBodies QueryKind => Kind switch
@@ -208,6 +213,37 @@ internal sealed class PhysicsBody
         t.Rotation = j.Orientation;
         MarkSynced();
     }
+
+    /// <summary>After a step: the transform's pose becomes the last step pose, the one before it the previous.</summary>
+    internal void RecordStepPose()
+    {
+        var t = Obj.Transform;
+        var pose = new StepPose(t.Position, t.Rotation);
+        previousStep = hasStepPoses ? lastStep : pose;
+        lastStep = pose;
+        hasStepPoses = true;
+    }
+
+    /// <summary>Forgets the step poses (the body stopped moving; it starts over when it moves again).</summary>
+    internal void ForgetStepPoses() => hasStepPoses = false;
+
+    /// <summary>
+    /// The pose to draw, <paramref name="alpha"/> of the way between the last two steps; false when there
+    /// are no step poses yet or game code moved the transform since the last step (it is drawn as it is).
+    /// </summary>
+    internal bool TryGetDrawPose(float alpha, out StepPose pose)
+    {
+        var t = Obj.Transform;
+        if (!hasStepPoses || t.Position != lastStep.Position || t.Rotation != lastStep.Rotation)
+        {
+            pose = default;
+            return false;
+        }
+        pose = StepPose.Between(previousStep, lastStep, alpha);
+        return true;
+    }
+
+    internal (StepPose Previous, StepPose Last)? StepPoses => hasStepPoses ? (previousStep, lastStep) : null;
 
     private void MarkSynced()
     {

@@ -103,8 +103,27 @@ public sealed class PhysicsWorld
         for (int i = 0; i < moving.Count; i++) moving[i].PreStep(FixedStep);
         world.Step(FixedStep, multiThread: false);
         for (int i = 0; i < moving.Count; i++) moving[i].PostStep();
+        // Before the contacts: what their handlers move is a placement, drawn where it is put.
+        for (int i = 0; i < moving.Count; i++) moving[i].RecordStepPose();
         contacts.Deliver(engine);
     }
+
+    /// <summary>
+    /// How far the frame is between the last step and the next (0 to 1): moving bodies are drawn that
+    /// far between their last two step poses. Reading it changes nothing in the simulation.
+    /// </summary>
+    public float StepAlpha => StepPose.Alpha(accumulator, FixedStep);
+
+    /// <summary>Where the window draws a moving body this frame; false = draw its transform as it is.</summary>
+    public bool TryGetDrawPose(GameObject obj, out StepPose pose)
+    {
+        pose = default;
+        return bodies.TryGetValue(obj, out var body) && body.MovingIndex >= 0 && body.TryGetDrawPose(StepAlpha, out pose);
+    }
+
+    /// <summary>The body's pose at the end of the step before the last and of the last one, if it has moved in steps.</summary>
+    public (StepPose Previous, StepPose Last)? StepPosesOf(GameObject obj) =>
+        bodies.TryGetValue(obj, out var body) && body.MovingIndex >= 0 ? body.StepPoses : null;
 
     /// <summary>Delivers a beginning contact to both objects (used by the solver and by tests).</summary>
     public void ReportContact(GameObject a, GameObject b) => engine.DispatchCollisionEnter(a, b);
@@ -211,6 +230,7 @@ public sealed class PhysicsWorld
     private void SetMoving(PhysicsBody body, bool isMoving)
     {
         if (isMoving == body.MovingIndex >= 0) return;
+        body.ForgetStepPoses();
         if (isMoving)
         {
             body.MovingIndex = moving.Count;

@@ -112,6 +112,17 @@ public sealed class Rigidbody : Component
     /// <summary>True while the body is in the physics world.</summary>
     public bool IsSimulated => body != null;
 
+    /// <summary>
+    /// Where the window draws this body this frame: between its last two step poses, as far as the
+    /// frame has got towards the next step. False = draw the transform as it is (not moving in steps,
+    /// or placed by game code since the last step).
+    /// </summary>
+    public bool TryGetDrawPose(out StepPose pose)
+    {
+        pose = default;
+        return body != null && body.MovingIndex >= 0 && body.TryGetDrawPose(Engine.Physics.StepAlpha, out pose);
+    }
+
     /// <summary>Adds a force (newtons) for the next physics step.</summary>
     public void AddForce(Vector3 force)
     {

@@ -81,4 +81,29 @@ public class DeterminismTests
         Assert.True(car.Length() > 20f, $"the car drove about (at {car})");
         Assert.True(first.Engine.Find("Target")!.GetComponent<PathMover>()!.DistanceTravelled > 150f);
     }
+
+    [Fact]
+    public void Reading_the_drawn_poses_every_frame_leaves_the_run_as_it_was()
+    {
+        var plain = BuildTown();
+        var drawn = BuildTown();
+        plain.FrameSeconds = drawn.FrameSeconds = 1f / 144f;
+        var bodies = drawn.Scene.AllObjects().Select(o => o.GetComponent<Rigidbody>()).OfType<Rigidbody>().ToList();
+        int interpolated = 0;
+        for (int frame = 0; frame < 144 * 6; frame++)
+        {
+            plain.Frames(1);
+            drawn.Frames(1);
+            foreach (var body in bodies)
+                if (body.TryGetDrawPose(out _)) interpolated++;
+        }
+        Assert.True(interpolated > 1000, $"drawn poses read {interpolated} times");
+        var a = plain.Scene.AllObjects().ToList();
+        var b = drawn.Scene.AllObjects().ToList();
+        for (int i = 0; i < a.Count; i++)
+        {
+            Assert.Equal(a[i].Transform.Position, b[i].Transform.Position);
+            Assert.Equal(a[i].Transform.Rotation, b[i].Transform.Rotation);
+        }
+    }
 }
