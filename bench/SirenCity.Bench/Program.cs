@@ -9,7 +9,7 @@ public static class Program
     /// Commands besides BenchmarkDotNet's own arguments (bench/run uses them all):
     /// "render" the windowed frame loop of <see cref="RenderFrameBench"/>; "probe [--window]" a quick
     /// look at a chase; "startup GAME REFERENCE RUNS DATADIR OUT [PACKAGED]"; "archive-size ARCHIVE OUT"; "level-load LEVEL OUT";
-    /// "session OUT"; "report ARTIFACTS FIGURES".
+    /// "session OUT"; "report ARTIFACTS FIGURES"; "replay" (recording cost, replay file size, seek time).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -29,6 +29,7 @@ public static class Program
             case "shot": return ChaseShot.Run(args[1]);
             case "frame-split": return FrameSplit.Run();
             case "cpu-split": return CpuSplit.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
+            case "replay": return ReplayBench.Run();
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

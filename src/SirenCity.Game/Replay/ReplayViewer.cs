@@ -25,7 +25,11 @@ public sealed class ReplayViewer : Component
     // A slow machine gives up on catching up rather than stall the window.
     private const int MostFramesPerUpdate = 240;
 
+    // Time a viewer frame may spend running re-runs up to the checkpoints.
+    private const double CheckpointBudgetMs = 4;
+
     private readonly ReplayCamera cameras = new();
+    private ReplayCheckpoints? checkpoints;
     private ReplayFile file = null!;
     private ReplayFile? ghost;
     private ReplaySimulation sim = null!;
@@ -66,7 +70,7 @@ public sealed class ReplayViewer : Component
 
     /// <summary>
     /// Opens the viewer over the running scene. <paramref name="ghost"/>: a best run to drive beside it.
-    /// The run is checked first (re-run to its end, its hash compared), then shown from START.
+    /// It is shown from START at once and checked (re-run to its end, its hash compared) while it plays.
     /// </summary>
     public static ReplayViewer Open(Engine.Hosting.GameEngine engine, ReplayFile file, ReplayFile? ghost = null)
     {
@@ -89,6 +93,8 @@ public sealed class ReplayViewer : Component
         Ui.Refresh(this);
     }
 
+    // Shown at once from START; the parked re-runs' first one checks the run in the background, and a
+    // run that does not end where it was recorded switches to its recorded positions.
     private void Choose(Log log)
     {
         if (!ReplaySimulation.CanRerun(file))
@@ -96,18 +102,36 @@ public sealed class ReplayViewer : Component
             ShowTrack($"Recorded with version {file.GameVersion} of the game; this is {RunRecorder.GameVersion}. Showing the cars' recorded positions (every 0.1 s).", log);
             return;
         }
-        var check = ReplaySimulation.Start(file, log, ghost);
-        check.RunToEnd();
-        if (!check.Matches)
-        {
-            log.Warning($"Replay of level {file.Level}: the re-run ended elsewhere than the recording; shown from its recorded positions.");
-            ShowTrack("This run does not re-run exactly on this machine. Showing the cars' recorded positions (every 0.1 s).", log);
-            return;
-        }
         Notice = "";
+        checkpoints = new ReplayCheckpoints(file, log, ghost);
         sim = ReplaySimulation.Start(file, log, ghost);
         sim.RunTo(file.StartFrame);
         playedReal = PlayedReal();
+    }
+
+    /// <summary>Finishes checking the run now (the viewer otherwise checks it a little each frame).</summary>
+    public void CheckNow()
+    {
+        if (checkpoints == null || FromTrack) return;
+        checkpoints.Check();
+        FollowCheck();
+    }
+
+    /// <summary>Builds every parked re-run now (tests, tools).</summary>
+    public void BuildCheckpoints()
+    {
+        if (checkpoints == null) return;
+        while (checkpoints.ParkedCount < checkpoints.Points.Count) checkpoints.Build(50);
+    }
+
+    private void FollowCheck()
+    {
+        if (FromTrack || checkpoints?.Verified != false) return;
+        float at = RunSeconds;
+        Engine.Log.Warning($"Replay of level {file.Level}: the re-run ended elsewhere than the recording; shown from its recorded positions.");
+        ShowTrack("This run does not re-run exactly on this machine. Showing the cars' recorded positions (every 0.1 s).", Engine.Log);
+        trackTime = file.StartTime + at;
+        Engine.ShownWorld = sim.Engine;
     }
 
     private void ShowTrack(string notice, Log log)
@@ -154,7 +178,14 @@ public sealed class ReplayViewer : Component
         int frame = file.StartFrame + (int)MathF.Round(fraction * (file.Run.FrameCount - file.StartFrame));
         if (frame < sim.Frame)
         {
-            sim = ReplaySimulation.Start(file, Engine.Log, ghost);
+            // Back: from the nearest parked re-run before the point, else from the level's opening.
+            sim = checkpoints?.TakeBefore(frame) ?? ReplaySimulation.Start(file, Engine.Log, ghost);
+            Engine.ShownWorld = sim.Engine;
+        }
+        else if (checkpoints?.TakeBefore(frame, after: sim.Frame) is { } ahead)
+        {
+            // Far forward: a parked re-run nearer the point saves running the frames between.
+            sim = ahead;
             Engine.ShownWorld = sim.Engine;
         }
         sim.RunTo(frame);
@@ -204,6 +235,11 @@ public sealed class ReplayViewer : Component
             }
         }
         if (FromTrack) PlaceTrackedCars();
+        else
+        {
+            checkpoints?.Build(CheckpointBudgetMs);
+            FollowCheck();
+        }
         PlaceCamera(real);
         if (sim.Frame != lastRefreshFrame || FromTrack || Paused)
         {

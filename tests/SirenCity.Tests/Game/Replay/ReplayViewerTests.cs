@@ -60,6 +60,20 @@ public class ReplayViewerTests
         fresh.RunTo(frame);
         Assert.Equal(fresh.Engine.Find(viewer.File.Track.Names[0])!.Transform.Position, car);
 
+        // Once the parked re-runs are built, seeks start from the nearest one and land in the same state.
+        viewer.CheckNow();
+        Assert.False(viewer.FromTrack, "the run re-ran to its recorded end");
+        viewer.BuildCheckpoints();
+        foreach (float at in new[] { 0.9f, 0.2f, 0.7f })
+        {
+            viewer.SeekTo(at);
+            var check = ReplaySimulation.Start(viewer.File);
+            check.RunTo(viewer.Simulation.Frame);
+            Assert.Equal(check.Engine.Find(viewer.File.Track.Names[0])!.Transform.Position,
+                viewer.Simulation.Engine.Find(viewer.File.Track.Names[0])!.Transform.Position);
+            Assert.Same(viewer.Simulation.Engine, run.Engine.ShownWorld);
+        }
+
         // A click on the bar seeks to where it lands.
         run.Host.ClickAt(new Vector2(ReplayViewerUi.SeekRect.X + ReplayViewerUi.SeekRect.Width * 0.25f, ReplayViewerUi.SeekRect.Y + 20));
         Assert.InRange(viewer.Progress, 0.24f, 0.27f);
@@ -93,6 +107,9 @@ public class ReplayViewerTests
         var (run, summary) = RecordedRunFixture.Play();
         var file = why == "version" ? summary.Run with { GameVersion = "0.0.1-other" } : summary.Run with { EndHash = summary.Run.EndHash ^ 0xff };
         var viewer = ReplayViewer.Open(run.Engine, file);
+        // Another version is known at once; a hash only once the check has run to the end.
+        Assert.Equal(why == "version", viewer.FromTrack);
+        viewer.CheckNow();
         Assert.True(viewer.FromTrack);
         Assert.Contains(why == "version" ? "version 0.0.1-other" : "does not re-run exactly", viewer.Notice);
         Assert.Contains("recorded positions", viewer.Notice);

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Numerics;
+using SirenCity.Bench.Harness;
+using SirenCity.Engine.Input;
+using SirenCity.Game.Mission;
+using SirenCity.Game.Replay;
+using SirenCity.Testing;
+
+namespace SirenCity.Bench;
+
+/// <summary>
+/// "replay": what recording and watching runs cost. (1) The headless level-10 chase frame with the run
+/// recorded against the same frames with the recording and the run recorder switched off, in alternating
+/// rounds, and the bytes allocated per frame of both. (2) The replay file of a run of level 4 driven from
+/// the keyboard (steering changing every few tenths of a second, the mouse moving now and then) until
+/// its 400 s run out, at 60 and at 144 frames a second: its size, and its size cut at four minutes.
+/// (3) Seeking in it: a fresh re-run from the level's opening to 1, 2, 3 and 4 minutes after START and
+/// to the end, alternating, several times each.
+/// </summary>
+public static class ReplayBench
+{
+    private const int Rounds = 9;
+    private const int MeasuredFrames = 300;
+
+    public static int Run()
+    {
+        Console.WriteLine($"// load before: {File.ReadAllText("/proc/loadavg").Trim()}");
+        FrameCost();
+        foreach (var (fps, dt) in new[] { ("60fps", 1f / 60f), ("144fps", 1f / 144f) })
+        {
+            var file = ClockRunOut(dt);
+            Console.WriteLine($"replay-file-{fps}: {file.ToBytes().Length / 1024.0:0.0} KiB for {file.RunTime:0} s ({file.Run.FrameCount} frames: {file.Run.Frames.Length / 1024.0:0} KiB of frames, {file.Run.Commands.Length / 1024.0:0} KiB of commands, {file.Track.Count} track samples, before compression)");
+            Seek(file, fps, dt);
+            SeekWithCheckpoints(file, fps, dt);
+        }
+        Console.WriteLine($"// load after: {File.ReadAllText("/proc/loadavg").Trim()}");
+        return 0;
+    }
+
+    private static void FrameCost()
+    {
+        var run = BenchRun.Headless();
+        run.StartChase(LevelFrameBench.Level, 60);
+        var on = new List<double>();
+        var off = new List<double>();
+        var bytesOn = new List<double>();
+        var bytesOff = new List<double>();
+        for (int r = 0; r < Rounds * 2; r++)
+        {
+            bool recording = r % 2 == 0;
+            run.LeaveLevel();
+            run.StartChase(LevelFrameBench.Level, LevelFrameBench.ChaseSeconds);
+            if (!recording)
+            {
+                run.Engine.Replay.CancelRecording();
+                run.Engine.FindObjectOfType<RunRecorder>()!.Enabled = false;
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            run.Frames(MeasuredFrames);
+            watch.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            (recording ? on : off).Add(watch.Elapsed.TotalMilliseconds / MeasuredFrames);
+            (recording ? bytesOn : bytesOff).Add((double)allocated / MeasuredFrames);
+        }
+        Console.WriteLine($"headless-frame-recording: median {Median(on):0.0000} ms (min {on.Min():0.0000}, max {on.Max():0.0000}), {Rounds} rounds of {MeasuredFrames} frames");
+        Console.WriteLine($"headless-frame-not-recording: median {Median(off):0.0000} ms (min {off.Min():0.0000}, max {off.Max():0.0000})");
+        Console.WriteLine($"alloc-per-frame: recording median {Median(bytesOn):0.0} B (max {bytesOn.Max():0.0}), not recording median {Median(bytesOff):0.0} B (max {bytesOff.Max():0.0})");
+    }
+
+    /// <summary>Level 4 driven from the keyboard until its clock runs out.</summary>
+    private static ReplayFile ClockRunOut(float frameSeconds)
+    {
+        var run = new GameRun(frameSeconds, GameRun.PrefsWithLevelsOpen(10));
+        run.OpenLevelSelection();
+        run.PressLevel(4);
+        run.Frames(1);
+        run.Click("ObjectiveStartButton");
+        var input = run.Engine.Input;
+        var random = new Random(21);
+        var steer = Key.None;
+        input.SetKey(Key.W, true);
+        while (!run.Shown("LevelFailDialogue") && !run.Shown("LevelCompleteDialogue"))
+        {
+            if (random.NextDouble() < frameSeconds / 0.35)
+            {
+                if (steer != Key.None) input.SetKey(steer, false);
+                steer = random.Next(3) switch { 0 => Key.A, 1 => Key.D, _ => Key.None };
+                if (steer != Key.None) input.SetKey(steer, true);
+            }
+            if (random.NextDouble() < frameSeconds / 0.9) input.SetKey(Key.S, random.Next(4) == 0);
+            if (random.Next(10) == 0) input.Pointer = new Vector2(random.Next(1280), random.Next(720));
+            run.Frame();
+        }
+        run.Frames(1);
+        return run.Engine.Services.Get<RunArchive>().Last!.Run;
+    }
+
+    private static void Seek(ReplayFile file, string name, float frameSeconds)
+    {
+        float[] minutes = [1, 2, 3, 4, -1];
+        var times = minutes.ToDictionary(p => p, _ => new List<double>());
+        // A first re-run to compile everything.
+        ReplaySimulation.Start(file).RunToEnd();
+        for (int rep = 0; rep < 5; rep++)
+            foreach (float m in minutes)
+            {
+                int frame = m < 0 ? file.Run.FrameCount : file.StartFrame + (int)(m * 60 / frameSeconds);
+                var watch = Stopwatch.StartNew();
+                var sim = ReplaySimulation.Start(file);
+                sim.RunTo(frame);
+                watch.Stop();
+                times[m].Add(watch.Elapsed.TotalMilliseconds);
+                if (m < 0 && !sim.Matches) throw new InvalidOperationException("the re-run did not reach the recorded end");
+            }
+        foreach (float m in minutes)
+            Console.WriteLine($"seek-{name}-{(m < 0 ? "end" : m + "min")}: median {Median(times[m]):0} ms (min {times[m].Min():0}, max {times[m].Max():0})");
+    }
+
+    /// <summary>The viewer's seek once its parked re-runs are built: from the nearest one before the point.</summary>
+    private static void SeekWithCheckpoints(ReplayFile file, string name, float frameSeconds)
+    {
+        float[] minutes = [1, 2, 3, 4, -1];
+        var times = minutes.ToDictionary(p => p, _ => new List<double>());
+        long memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
+        var pool = new ReplayCheckpoints(file, new SirenCity.Engine.Diagnostics.Log(), null);
+        var build = Stopwatch.StartNew();
+        while (pool.ParkedCount < pool.Points.Count) pool.Build(50);
+        build.Stop();
+        long memory = GC.GetTotalMemory(forceFullCollection: true) - memoryBefore;
+        Console.WriteLine($"checkpoints-{name}: {pool.Points.Count} re-runs parked every {ReplayCheckpoints.SpacingSeconds:0} s, built in {build.Elapsed.TotalSeconds:0.0} s of viewer time, {memory / (1024.0 * 1024.0):0} MB managed");
+        for (int rep = 0; rep < 5; rep++)
+            foreach (float m in minutes)
+            {
+                int frame = m < 0 ? file.Run.FrameCount : file.StartFrame + (int)(m * 60 / frameSeconds);
+                var watch = Stopwatch.StartNew();
+                var sim = pool.TakeBefore(frame) ?? ReplaySimulation.Start(file);
+                sim.RunTo(frame);
+                watch.Stop();
+                times[m].Add(watch.Elapsed.TotalMilliseconds);
+                while (pool.ParkedCount < pool.Points.Count) pool.Build(50);
+            }
+        foreach (float m in minutes)
+            Console.WriteLine($"seek-checkpointed-{name}-{(m < 0 ? "end" : m + "min")}: median {Median(times[m]):0} ms (min {times[m].Min():0}, max {times[m].Max():0})");
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+}
