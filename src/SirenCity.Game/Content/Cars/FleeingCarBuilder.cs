@@ -31,9 +31,9 @@ public static class FleeingCarBuilder
 
     /// <summary>
     /// The path mover's speed unit, in metres per second. The level ceilings 12 … 25 become
-    /// 20 … 43 m/s (73 … 153 km/h): a level-1 car is half as fast again as city traffic and slower
-    /// than every police car; from level 9 on a car at its ceiling outruns all four on the straight,
-    /// and only taking the corners tighter and cutting it off catches it.
+    /// 18 … 37.5 m/s (65 … 135 km/h): a level-1 car is half as fast again as city traffic and far
+    /// slower than every police car; level 10's outruns three of the four on the straight, so it is
+    /// caught by cutting it off or in a corner.
     /// </summary>
     public const float SpeedUnit = 1.5f;
 

@@ -24,8 +24,8 @@ public static class PoliceCarBuilder
     /// Top speeds of cars 1..4 (m/s), their acceleration from standstill (m/s²) and sideways grip (how
     /// fast a slide dies out, per second). The dearer cars are faster; the heavy Ranger is the slowest
     /// but holds the road best, the Highway is quick and loose. All four are faster than the fleeing
-    /// cars of levels 1 to 7 at their ceiling (1.7 m/s a speed unit, see the fleeing cars) and slower
-    /// than those of levels 9 and 10; level 8's (34 m/s) is level with the Patrol.
+    /// cars of levels 1 to 8 at their ceiling (1.5 m/s a speed unit, see the fleeing cars); level 9's
+    /// (33 m/s) is level with the Ranger, and level 10's (37.5 m/s) outruns all but the Interceptor.
     /// </summary>
     private static readonly float[] TopSpeeds = [34f, 38f, 33f, 37f];
     private static readonly float[] Accelerations = [15f, 18f, 14f, 17f];
