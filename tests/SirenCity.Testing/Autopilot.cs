@@ -80,7 +80,7 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
             if (sinceReplan >= ReplanSeconds || next >= waypoints.Count) Replan(pos, forward, targetPos, targetVelocity, targetSpeed > car.TopSpeed * 0.75f);
             while (next < waypoints.Count - 1 && Vector3.Distance(Flat3(pos), waypoints[next]) < 13f) next++;
             aim = next < waypoints.Count ? waypoints[next] : targetPos;
-            desired = SpeedFor(pos, car.TopSpeed);
+            desired = Cornering.SpeedFor(waypoints, next, pos, car.TopSpeed, CornerSpeed, BrakingRate, 6f);
         }
 
         var to = Flat3(aim) - Flat3(pos);
@@ -161,21 +161,6 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
         waypoints.Add(Flat3(targetPos));
         // Skip an intersection that is already behind the car.
         if (waypoints.Count > 1 && Vector3.Dot(waypoints[0] - Flat3(pos), forward) < 0f && Vector3.Distance(Flat3(pos), waypoints[0]) < CityLayout.HalfRoad + 4f) next = 1;
-    }
-
-    /// <summary>Top speed on the straight, braking in time for the corner at the next intersection.</summary>
-    private float SpeedFor(Vector3 pos, float top)
-    {
-        if (next >= waypoints.Count - 1) return top;
-        var corner = waypoints[next];
-        var after = waypoints[next + 1];
-        var inDir = Flat3(corner) - Flat3(pos);
-        var outDir = Flat3(after) - Flat3(corner);
-        if (inDir.LengthSquared() < 1e-3f || outDir.LengthSquared() < 1e-3f) return top;
-        float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir)), -1f, 1f));
-        if (turn < 0.35f) return top;
-        float dist = MathF.Max(0f, inDir.Length() - 6f);
-        return MathF.Min(top, MathF.Sqrt(CornerSpeed * CornerSpeed + 2f * BrakingRate * dist));
     }
 
     private static Vector3 Flat(Vector3 v)

@@ -108,7 +108,7 @@ public sealed class HumanDriver : IDriveInput
             if (sinceReplan >= ReplanSeconds || next >= waypoints.Count) Replan(pos, forward, car.TopSpeed);
             while (next < waypoints.Count - 1 && Vector3.Distance(pos, waypoints[next]) < 13f) next++;
             aim = next < waypoints.Count ? waypoints[next] : seenAt;
-            desired = SpeedFor(pos, car.TopSpeed);
+            desired = Cornering.SpeedFor(waypoints, next, pos, car.TopSpeed, CornerSpeed, BrakingRate, 8f);
         }
 
         var to = aim - pos;
@@ -206,20 +206,6 @@ public sealed class HumanDriver : IDriveInput
         foreach (var node in path) waypoints.Add(RoadGraph.Position(node));
         waypoints.Add(seenAt);
         if (waypoints.Count > 1 && Vector3.Dot(waypoints[0] - pos, forward) < 0f && Vector3.Distance(pos, waypoints[0]) < CityLayout.HalfRoad + 4f) next = 1;
-    }
-
-    private float SpeedFor(Vector3 pos, float top)
-    {
-        if (next >= waypoints.Count - 1) return top;
-        var corner = waypoints[next];
-        var after = waypoints[next + 1];
-        var inDir = corner - pos;
-        var outDir = after - corner;
-        if (inDir.LengthSquared() < 1e-3f || outDir.LengthSquared() < 1e-3f) return top;
-        float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir)), -1f, 1f));
-        if (turn < 0.35f) return top;
-        float dist = MathF.Max(0f, inDir.Length() - 8f);
-        return MathF.Min(top, MathF.Sqrt(CornerSpeed * CornerSpeed + 2f * BrakingRate * dist));
     }
 
     private static Vector3 Flat(Vector3 v)

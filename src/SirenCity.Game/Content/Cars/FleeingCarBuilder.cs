@@ -66,23 +66,10 @@ public static class FleeingCarBuilder
         root.AddComponent(new EraseEnemy { Particles = particles, Enabled = false });
         root.AddComponent(new WheelVisuals { FrontWheels = parts.FrontWheels, RearWheels = parts.RearWheels, Radius = l.WheelRadius, WheelBase = l.WheelBase });
 
-        var frame = root.CreateChild("HealthBarFrame");
-        frame.Transform.LocalPosition = new Vector3(0, l.RoofHeight + 0.7f, 0);
-        frame.Transform.LocalScale = new Vector3(3f, 1f, 1f);
-        var back = frame.CreateChild("HealthBarBack");
-        back.Transform.LocalScale = new Vector3(0.68f, 0.12f, 0.06f);
-        back.AddComponent(new MeshFilter { Mesh = UnitBox });
-        back.AddComponent(new MeshRenderer { Material = BarBack });
-        var bar = frame.CreateChild("HealthBar");
-        bar.Transform.LocalPosition = new Vector3(0, 0, 0.02f);
-        bar.Transform.LocalScale = new Vector3(0.64f, 0.09f, 0.06f);
-        bar.AddComponent(new MeshFilter { Mesh = UnitBox });
-        bar.AddComponent(new MeshRenderer { Material = BarFill });
+        var bar = HealthBarModel.Build(root, l.RoofHeight + 0.7f, new Vector3(3f, 1f, 1f), new Vector3(0.68f, 0.12f, 0.06f), new Vector3(0.64f, 0.09f, 0.06f), BarFill);
         root.AddComponent(new New_Health { health = bar, Blast = blast });
         return root;
     }
 
-    private static readonly Mesh UnitBox = MeshBuilder.UnitBox("HealthBarBox");
-    private static readonly Material BarBack = new("HealthBarBack", new Rgba(20, 20, 20)) { Emission = 0.3f };
     private static readonly Material BarFill = new("HealthBarFill", new Rgba(230, 40, 40)) { Emission = 0.8f };
 }

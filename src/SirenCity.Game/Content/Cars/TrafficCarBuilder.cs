@@ -30,24 +30,11 @@ public static class TrafficCarBuilder
         var car = root.AddComponent(new TrafficCar { From = from, To = to, Next = to, CruiseSpeed = cruiseSpeed });
         root.AddComponent(new WheelVisuals { FrontWheels = parts.FrontWheels, RearWheels = parts.RearWheels, Radius = look.WheelRadius, WheelBase = look.WheelBase });
 
-        var frame = root.CreateChild("HealthBarFrame");
-        frame.Transform.LocalPosition = new Vector3(0, look.RoofHeight + 0.5f, 0);
-        frame.Transform.LocalScale = new Vector3(2f, 0.7f, 1f);
-        var back = frame.CreateChild("HealthBarBack");
-        back.Transform.LocalScale = new Vector3(0.74f, 0.12f, 0.05f);
-        back.AddComponent(new MeshFilter { Mesh = UnitBox });
-        back.AddComponent(new MeshRenderer { Material = BarBack });
-        var bar = frame.CreateChild("HealthBar");
-        bar.Transform.LocalPosition = new Vector3(0, 0, 0.02f);
-        bar.Transform.LocalScale = new Vector3(0.7f, 0.09f, 0.05f);
-        bar.AddComponent(new MeshFilter { Mesh = UnitBox });
-        bar.AddComponent(new MeshRenderer { Material = BarFill });
+        var bar = HealthBarModel.Build(root, look.RoofHeight + 0.5f, new Vector3(2f, 0.7f, 1f), new Vector3(0.74f, 0.12f, 0.05f), new Vector3(0.7f, 0.09f, 0.05f), BarFill);
         root.AddComponent(new Heath_Check { health = bar, Blast = blast });
         return car;
     }
 
-    private static readonly Mesh UnitBox = MeshBuilder.UnitBox("TrafficBarBox");
-    private static readonly Material BarBack = new("TrafficBarBack", new Rgba(20, 20, 20)) { Emission = 0.3f };
     // Amber, not the fleeing cars' red: these are not the ones to catch.
     private static readonly Material BarFill = new("TrafficBarFill", new Rgba(240, 180, 40)) { Emission = 0.7f };
 }
