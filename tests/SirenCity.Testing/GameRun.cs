@@ -25,11 +25,17 @@ public sealed class GameRun
     /// <param name="services">Replaces the test host's fake services before the game is set up.</param>
     /// <param name="configure">Changes the game's set-up (another scene builder, say) before the menu loads.</param>
     /// <param name="settings">The player's settings; none given, in-memory ones at their defaults (vsync, the 60 fps cap).</param>
+    /// <param name="firstStartNotice">
+    /// False: the photosensitivity notice of the first start counts as seen already, as after any first
+    /// start (most plays are not about it, and its dialog would cover the menu).
+    /// </param>
     public GameRun(float frameSeconds = 1f / 60f, IPreferences? prefs = null,
-        Action<GameEngine>? services = null, Action<GameEngine>? configure = null, GameSettings? settings = null)
+        Action<GameEngine>? services = null, Action<GameEngine>? configure = null, GameSettings? settings = null,
+        bool firstStartNotice = false)
     {
         GameStatics.Reset();
         Host = new TestHost(prefs, frameSeconds);
+        if (!firstStartNotice && Host.Prefs.GetInt(PrefKeys.PhotosensitivityNoticeShown, 0) == 0) Host.Prefs.SetInt(PrefKeys.PhotosensitivityNoticeShown, 1);
         services?.Invoke(Host.Engine);
         // Wired as the executable wires the game, on the test host's fakes instead of the local packages.
         Settings = settings ?? GameSettings.InMemory(Host.Log);

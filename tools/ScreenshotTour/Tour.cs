@@ -41,6 +41,8 @@ public static class Tour
         {
             var log = new Log();
             engine = new GameEngine(new MemoryPreferences(), log);
+            // The first start's photosensitivity notice stays out of the terms dialog's picture.
+            engine.Prefs.SetInt(PrefKeys.PhotosensitivityNoticeShown, 1);
             LocalPackages.Register(engine, outDir, offline: false, analytics: false);
             var app = new FakeAppServices();
             app.OnQuit = engine.RequestQuit;

@@ -22,6 +22,12 @@ public abstract class PoliceLightBar : Component
     /// <summary>Current step of the pattern, 1..12 (0 before the first step).</summary>
     public int lightNum = 0;
 
+    /// <summary>True while the bar flashes.</summary>
+    public bool IsOn => IsActive;
+
+    /// <summary>Where the pattern is, 0..1 from the start of its first red step.</summary>
+    public float PatternPosition => (Math.Max(lightNum, 1) - 1 + (1f - Math.Clamp(timer, 0f, 1f))) / LightPattern.Steps;
+
     /// <summary>Reads and writes the concrete type's own <c>lightsMode</c>.</summary>
     protected abstract bool IsActive { get; set; }
 

@@ -32,6 +32,8 @@ public static class PrefKeys
     public const int SoundDefault = 1;
     /// <summary>Integer: 1 once the terms need no showing.</summary>
     public const string TC_Consent = "TC_Consent";
+    /// <summary>Integer: 1 once the photosensitivity notice was shown (it shows at the first start only).</summary>
+    public const string PhotosensitivityNoticeShown = "PhotosensitivityNoticeShown";
     /// <summary>Integer: 1 = ads switched off.</summary>
     public const string AdsRemoved = "AdsRemoved";
 

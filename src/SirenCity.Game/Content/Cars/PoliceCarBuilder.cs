@@ -82,6 +82,10 @@ public static class PoliceCarBuilder
         lights.RedLights = red;
         lights.BlueLights = blue;
         bar.AddComponent(lights);
+        var wash = bar.CreateChild("LightBarWash");
+        wash.Transform.LocalPosition = new Vector3(0, LampHeight + 0.3f, 0);
+        var washLight = wash.AddComponent(new LightComponent { Color = LampRed, Intensity = WashIntensity, Range = 18f, LampRadius = 0f, Enabled = false });
+        wash.AddComponent(new LightBarWash { Bar = lights, Light = washLight, Red = LampRed, Blue = LampBlue });
 
         root.SetActive(false);
         return root;
@@ -93,12 +97,15 @@ public static class PoliceCarBuilder
     private const float LampHeight = 0.27f;
     private static readonly Rgba LampRed = new(255, 40, 36);
     private static readonly Rgba LampBlue = new(40, 110, 255);
+    // The street's light from the bar: a little under one lamp's, as it never goes dark.
+    private const float WashIntensity = 2f;
 
     private static LightComponent Lamp(GameObject bar, string name, Vector3 at, Rgba color)
     {
         var o = bar.CreateChild(name);
         o.Transform.LocalPosition = at;
-        return o.AddComponent(new LightComponent { Color = color, Intensity = 2.5f, Range = 18f, LampRadius = 0.2f });
+        // The lamp glows in the pattern; the light on the street is the bar's wash (LightBarWash).
+        return o.AddComponent(new LightComponent { Color = color, Intensity = 2.5f, Range = 0f, LampRadius = 0.2f });
     }
 
     /// <summary>

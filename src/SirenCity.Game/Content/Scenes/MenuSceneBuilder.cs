@@ -50,6 +50,7 @@ public static class MenuSceneBuilder
         BuildLoading(canvas, menu);
         BuildMoreSettings(canvas, menu);
         scene.Create("MenuManager").AddComponent(menu);
+        scene.Create("PhotosensitivityNotice").AddComponent(new PhotosensitivityNotice());
         framing.MainScreen = () => menu.MenuButtons;
         cars[0].Parent!.AddComponent(new MainMenuCar { Car = BuildMainMenuCar(cars[0].Parent!, scene.Engine.Prefs.GetInt(PrefKeys.SelectCar)), ShowroomCars = cars, MainScreen = () => menu.MenuButtons });
         scene.Create("LevelPreloader").AddComponent(new LevelPreloader { Prepare = GameSetup.PrepareLevelContent });
