@@ -25,6 +25,9 @@ public static class Program
             case "startup-phases": return StartupPhases.Run(args[1]);
             case "load-parts": return LoadParts.Run();
             case "alloc-split": return AllocationSplit.Run();
+            case "minimal-rss": return MemoryMap.MinimalWindow(args[1], args[2]);
+            case "idle": return IdleCost.Run(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2]);
+            case "alloc-frames": return AllocationFrames.Run(args.Length > 1 ? int.Parse(args[1]) : 3000);
             case "scale-probe": return ScaleProbe.Run();
             case "shot": return ChaseShot.Run(args[1]);
             case "frame-split": return FrameSplit.Run();

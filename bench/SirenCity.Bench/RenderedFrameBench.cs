@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Raylib_cs;
 using SirenCity.Bench.Harness;
 using SirenCity.Desktop;
+using SirenCity.Game.Settings;
 using SirenCity.Testing;
 
 namespace SirenCity.Bench;
@@ -16,13 +18,17 @@ namespace SirenCity.Bench;
 public class RenderedFrameBench
 {
     private GameRun run = null!;
-    private DesktopFrontend frontend = null!;
+    private DesktopFrontend? frontend;
     private BareRenderer? bare;
+    private OneMeshFrame? oneMesh;
 
-    private void OpenGame()
+    private void OpenGame(WindowSize? size = null)
     {
-        BenchWindow.Ensure();
+        var window = size ?? WindowSize.Choices[0];
+        BenchWindow.Ensure(window.Width, window.Height);
         var headless = BenchRun.Headless();
+        // The level applies the settings' window size: the player's choice, as the settings screen sets it.
+        headless.Settings.WindowSize = window;
         BenchRun.Uncapped(headless.Engine);
         frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log, BenchWindow.Render);
         run = headless.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
@@ -59,6 +65,19 @@ public class RenderedFrameBench
     [Benchmark]
     public void GameLevelFrame() => run.Frame();
 
+    [GlobalSetup(Target = nameof(GameLevelFrameFullHd))]
+    public void SetupGameLevelFullHd()
+    {
+        OpenGame(WindowSize.Choices[^1]);
+        ReachChase();
+        if (Raylib.GetScreenWidth() != 1920 || Raylib.GetScreenHeight() != 1080)
+            throw new InvalidOperationException($"The window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, not 1920x1080.");
+    }
+
+    /// <summary>The same chase in a 1920x1080 window (the settings' largest window size).</summary>
+    [Benchmark]
+    public void GameLevelFrameFullHd() => run.Frame();
+
     [GlobalSetup(Target = nameof(BareLevelFrame))]
     public void SetupBareLevel()
     {
@@ -70,6 +89,32 @@ public class RenderedFrameBench
 
     [Benchmark(Baseline = true)]
     public void BareLevelFrame() => bare!.Frame();
+
+    [GlobalSetup(Target = nameof(ClearAndPresentFrame))]
+    public void SetupClearAndPresent() => BenchWindow.Ensure();
+
+    /// <summary>The present floor: a 1280x720 window cleared and presented, nothing drawn.</summary>
+    [Benchmark]
+    public void ClearAndPresentFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(150, 156, 164, 255));
+        Raylib.EndDrawing();
+    }
+
+    [GlobalSetup(Target = nameof(OneMeshLevelFrame))]
+    public void SetupOneMesh()
+    {
+        OpenGame();
+        ReachChase();
+        using var snapshot = new BareRenderer(run.Engine);
+        oneMesh = snapshot.VisibleAsOneMesh();
+        Console.WriteLine($"// one mesh: {oneMesh.Triangles} triangles in view");
+    }
+
+    /// <summary>The level frame's visible triangles (main camera) in one mesh, one program, one draw call.</summary>
+    [Benchmark]
+    public void OneMeshLevelFrame() => oneMesh!.Frame();
 
     [GlobalSetup(Target = nameof(GameMenuFrame))]
     public void SetupMenu()
@@ -94,7 +139,9 @@ public class RenderedFrameBench
         AllocationMeter.Flush("alloc-rendered-menu");
         bare?.Dispose();
         bare = null;
-        frontend.Dispose();
+        oneMesh?.Dispose();
+        oneMesh = null;
+        frontend?.Dispose();
         DesktopWindow.Close();
     }
 }

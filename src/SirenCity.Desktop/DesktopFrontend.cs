@@ -97,6 +97,12 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// <summary>Saves the next presented frame to <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    /// <summary>How long the loop rests between frames while the window shows nothing (minimised or hidden).</summary>
+    internal const int UnseenFrameMilliseconds = 33;
+
+    /// <summary>True while the last presented frame drew nothing because the window could not be seen.</summary>
+    public bool LastFrameUnseen { get; private set; }
+
     public void Present(GameEngine engine)
     {
         // The game's window settings (full screen, size, vsync, frame cap, cursor) before the frame is laid out.
@@ -105,6 +111,17 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         // A recorded run being watched is drawn in place of the game's own scenes, the viewer's UI over it.
         var world = engine.ShownWorld ?? engine;
         frame.Collect(world.Scenes.Active, world.Scenes.KeepAlive);
+        LastFrameUnseen = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (LastFrameUnseen)
+        {
+            // Nobody can see the window: draw nothing, keep the window's events and the sound going, and
+            // rest instead of spinning (the frame cap only waits after a drawn frame). The game goes on
+            // at about 30 frames a second, so a minimised chase is where it would be.
+            Raylib.PollInputEvents();
+            Thread.Sleep(UnseenFrameMilliseconds);
+            UpdateAudio(engine, world);
+            return;
+        }
         fps.Tick(Now());
 
         Raylib.BeginDrawing();
@@ -117,7 +134,11 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (playerScreenshot) TakePlayerScreenshot();
         WindowLibraryKeys.KeepCaptureKeyToTheGame();
         Raylib.EndDrawing();
+        UpdateAudio(engine, world);
+    }
 
+    private void UpdateAudio(GameEngine engine, GameEngine world)
+    {
         var listener = frame.MainCamera?.Transform;
         var position = listener?.Position ?? Vector3.Zero;
         var right = listener != null ? Vector3.Transform(-Vector3.UnitX, listener.Rotation) : -Vector3.UnitX;

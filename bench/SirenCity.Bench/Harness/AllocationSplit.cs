@@ -45,3 +45,31 @@ public static class AllocationSplit
         return 0;
     }
 }
+
+/// <summary>
+/// The frames of a headless chase that allocate at all, with their bytes: tells a buffer that grows now
+/// and then (a few large frames) from garbage made every frame.
+/// </summary>
+public static class AllocationFrames
+{
+    public static int Run(int frames)
+    {
+        var run = BenchRun.Headless();
+        BenchRun.Uncapped(run.Engine);
+        run.StartChase(10, 20);
+        run.Frames(60);
+        long total = 0;
+        int allocating = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) continue;
+            total += bytes;
+            if (++allocating <= 40) Console.WriteLine($"frame {f,6}: {bytes,8} B at game time {run.Engine.Time.Time:F2} s, in level {run.InLevel}");
+        }
+        Console.WriteLine($"{allocating} of {frames} frames allocated, {total} B in all ({total / (double)frames:F2} B/frame)");
+        return 0;
+    }
+}

@@ -261,6 +261,29 @@ public sealed unsafe class BareRenderer : IDisposable
         return angle - MathF.Asin(Math.Min(1f, cell.Radius / d)) <= mainHalfAngle;
     }
 
+    /// <summary>
+    /// The triangles this frame's main camera sees (the cells in view and every moving mesh at its pose),
+    /// baked into world space in one unindexed mesh: what one draw call with one program has to draw.
+    /// </summary>
+    public OneMeshFrame VisibleAsOneMesh()
+    {
+        var positions = new List<Vector3>();
+        var colors = new List<Color>();
+        void Add(in RMesh m, Matrix4x4 world, Color tint)
+        {
+            for (int t = 0; t < m.TriangleCount * 3; t++)
+            {
+                int v = m.Indices != null ? m.Indices[t] : t;
+                positions.Add(Vector3.Transform(new Vector3(m.Vertices[v * 3], m.Vertices[v * 3 + 1], m.Vertices[v * 3 + 2]), world));
+                colors.Add(new Color((byte)(m.Colors[v * 4] * tint.R / 255), (byte)(m.Colors[v * 4 + 1] * tint.G / 255), (byte)(m.Colors[v * 4 + 2] * tint.B / 255), (byte)255));
+            }
+        }
+        foreach (var cell in merged)
+            if (Visible(cell, main, perspective: true)) Add(cell.Mesh, Matrix4x4.Identity, Color.White);
+        foreach (var item in moving) Add(item.Mesh, item.World, new Color(item.Color.R, item.Color.G, item.Color.B, item.Color.A));
+        return new OneMeshFrame(positions, colors, main, clear);
+    }
+
     private RMesh Upload(SirenCity.Engine.Rendering.Mesh mesh)
     {
         if (uploaded.TryGetValue(mesh, out var m)) return m;
@@ -386,4 +409,48 @@ public sealed unsafe class BareRenderer : IDisposable
         Raylib.UnloadFont(font);
         Raylib.UnloadShader(shader);
     }
+}
+
+/// <summary>A frame of one mesh drawn by raylib's default program in one call, then presented.</summary>
+public sealed unsafe class OneMeshFrame : IDisposable
+{
+    private readonly RMesh mesh;
+    private readonly Material material;
+    private readonly Camera3D camera;
+    private readonly Color clear;
+
+    internal OneMeshFrame(List<Vector3> positions, List<Color> colors, Camera3D camera, Color clear)
+    {
+        this.camera = camera;
+        this.clear = clear;
+        Triangles = positions.Count / 3;
+        mesh = new RMesh
+        {
+            VertexCount = positions.Count,
+            TriangleCount = Triangles,
+            Vertices = (float*)Raylib.MemAlloc((uint)(positions.Count * 12)),
+            Colors = (byte*)Raylib.MemAlloc((uint)(positions.Count * 4)),
+        };
+        for (int v = 0; v < positions.Count; v++)
+        {
+            mesh.Vertices[v * 3] = positions[v].X; mesh.Vertices[v * 3 + 1] = positions[v].Y; mesh.Vertices[v * 3 + 2] = positions[v].Z;
+            mesh.Colors[v * 4] = colors[v].R; mesh.Colors[v * 4 + 1] = colors[v].G; mesh.Colors[v * 4 + 2] = colors[v].B; mesh.Colors[v * 4 + 3] = 255;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        material = Raylib.LoadMaterialDefault();
+    }
+
+    public int Triangles { get; }
+
+    public void Frame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+        Raylib.BeginMode3D(camera);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose() => Raylib.UnloadMesh(mesh);
 }

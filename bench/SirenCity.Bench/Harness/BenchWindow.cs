@@ -4,7 +4,7 @@ using SirenCity.Desktop.Rendering;
 
 namespace SirenCity.Bench.Harness;
 
-/// <summary>The one 1280x720 window of a benchmark process, opened on first use, without vsync.</summary>
+/// <summary>The one window of a benchmark process (1280x720 unless asked otherwise), opened on first use, without vsync.</summary>
 public static class BenchWindow
 {
     /// <summary>
@@ -15,10 +15,9 @@ public static class BenchWindow
         ? RenderOptions.Default with { Flush = false }
         : RenderOptions.Default;
 
-    public static void Ensure()
+    public static void Ensure(int width = 1280, int height = 720)
     {
         if (Raylib.IsWindowReady()) return;
-        int width = 1280, height = 720;
         // For experiments only: SIRENCITY_BENCH_WINDOW=640x360 (the figures are for 1280x720).
         if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_WINDOW") is { } size && size.Split('x') is [var w, var h])
         {

@@ -37,6 +37,31 @@ public static class Report
         }
         else rows.Add(Missing("rendered frame, level 10 mid-chase"));
 
+        // The present floor: what a window costs with nothing (or only the visible triangles) drawn.
+        var floor = B("RenderedFrameBench", "ClearAndPresentFrame");
+        var oneMesh = B("RenderedFrameBench", "OneMeshLevelFrame");
+        if (floor != null)
+            rows.Add(new("present floor: a 1280x720 window cleared and presented", Ms(floor), "-", "-", null));
+        else rows.Add(Missing("present floor: clear and present"));
+        if (oneMesh != null)
+            rows.Add(new("the frame's visible triangles in one mesh, one program, one draw", Ms(oneMesh),
+                floor != null ? $"clear and present: {Ms(floor)}" : "-", "-", null));
+        else rows.Add(Missing("the frame's visible triangles in one mesh"));
+        if (rendered != null && floor != null)
+        {
+            double ratio = rendered.MedianNs / floor.MedianNs;
+            rows.Add(new("rendered level 10 chase against the present floor (traffic on)", $"{ratio:F2}x",
+                $"chase {Ms(rendered)}, clear and present {Ms(floor)}", "<= 3.5x", ratio <= 3.5));
+        }
+        else rows.Add(Missing("rendered chase against the present floor"));
+        var fullHd = B("RenderedFrameBench", "GameLevelFrameFullHd");
+        if (fullHd != null)
+        {
+            double fps = 1e9 / fullHd.MedianNs;
+            rows.Add(new("rendered frame, level 10 mid-chase at 1920x1080", $"{Ms(fullHd)} = {fps:F0} fps", "-", ">= 90 fps", fps >= 90));
+        }
+        else rows.Add(Missing("rendered frame, level 10 mid-chase at 1920x1080"));
+
         var headless = B("LevelFrameBench", "GameFrame");
         var solver = B("LevelFrameBench", "BareSolverStep");
         if (headless != null && solver != null)
@@ -88,7 +113,7 @@ public static class Report
         {
             var merged = new Figure("level-load", "ms", loads.SelectMany(f => f.Samples).ToArray());
             rows.Add(new($"level button to first playable frame (level {string.Join(",", loads.Select(f => f.Name[11..]).Distinct())}, cold, one per process)",
-                Spread(merged), "-", "<= 300 ms", merged.Median <= 300));
+                Spread(merged), "-", "<= 100 ms", merged.Median <= 100));
         }
         else rows.Add(Missing("level button to first playable frame"));
 
@@ -96,9 +121,24 @@ public static class Report
         if (rss.Length > 0)
         {
             var f = new Figure("session-peak-rss", "MB", rss);
-            rows.Add(new("peak resident memory, 10-level session", Spread(f), "-", "<= 250 MB", f.Median <= 250));
+            var minimal = figures.Where(g => g.Name == "minimal-window-rss").SelectMany(g => g.Samples).ToArray();
+            rows.Add(new("peak resident memory, 10-level session", Spread(f),
+                minimal.Length > 0 ? $"minimal Raylib-cs window: {Spread(new Figure("minimal-window-rss", "MB", minimal))}" : "-", "<= 160 MB", f.Median <= 160));
         }
         else rows.Add(Missing("peak resident memory, 10-level session"));
+
+        foreach (var (key, what, budget) in new[]
+        {
+            ("idle-menu", "menu", 1.0), ("idle-pause", "pause panel", 1.0), ("idle-dialog", "a dialog open over the level", 1.0),
+            ("idle-ad", "a house ad over the menu", 1.0), ("idle-hidden", "hidden window mid-chase (draws nothing)", 0.1),
+        })
+        {
+            var samples = figures.Where(g => g.Name == key).SelectMany(g => g.Samples).ToArray();
+            string name = $"idle cost at the 60 fps cap: {what} (process CPU time per second)";
+            if (samples.Length == 0) { rows.Add(Missing(name)); continue; }
+            var f = new Figure(key, "cores", samples);
+            rows.Add(new(name, $"{f.Median:F2} cores [{f.Min:F2}-{f.Max:F2}] n={f.Samples.Length}", "-", $"<= {budget:F1} core", f.Median <= budget));
+        }
 
         var reads = B("PreferencesFlushBench", "TwentyLevelFlagReads");
         if (reads != null)

@@ -57,6 +57,8 @@ public static class Scenarios
     public static int Session(string output)
     {
         var (run, frontend) = Open();
+        bool trace = Environment.GetEnvironmentVariable("SIRENCITY_BENCH_MEMORY_TRACE") == "1";
+        if (trace) MemoryMap.Print(6);
         for (int level = 1; level <= 10; level++)
         {
             run.OpenLevelSelection();
@@ -65,6 +67,7 @@ public static class Scenarios
             run.Click("ObjectiveStartButton");
             run.EngageAutopilot();
             run.Frames(120);
+            if (trace) { Console.WriteLine($"level {level}: peak {PeakResidentMegabytes():F1} MB"); MemoryMap.Print(6); }
             run.LeaveLevel();
         }
         run.Frames(30);
@@ -72,6 +75,7 @@ public static class Scenarios
         if (!run.InMenu) throw new InvalidOperationException("The session did not end in the menu.");
         new Figure("session-peak-rss", "MB", [peak]).AppendTo(output);
         Console.WriteLine($"10-level session: peak resident {peak:F1} MB, now {Environment.WorkingSet / 1048576.0:F1} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB");
+        MemoryMap.Print();
         frontend.Dispose();
         return 0;
     }
