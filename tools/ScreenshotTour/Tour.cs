@@ -177,6 +177,8 @@ public static class Tour
     {
         Click("CompleteReplayButton");
         var viewer = engine.FindObjectOfType<SirenCity.Game.Replay.ReplayViewer>()!;
+        // Kept beside the pictures, to open with --replay.
+        File.WriteAllBytes(Path.Combine(outDir, "level-01" + SirenCity.Game.Replay.ReplayFile.Extension), viewer.File.ToBytes());
         viewer.SeekTo(0.3f);
         Run(20);
         Shot("14-replay-chase");

@@ -30,6 +30,7 @@ public sealed class ReplayViewer : Component
 
     private readonly ReplayCamera cameras = new();
     private ReplayCheckpoints? checkpoints;
+    private bool checkedReported;
     private ReplayFile file = null!;
     private ReplayFile? ghost;
     private ReplaySimulation sim = null!;
@@ -126,6 +127,11 @@ public sealed class ReplayViewer : Component
 
     private void FollowCheck()
     {
+        if (!checkedReported && checkpoints?.Verified == true)
+        {
+            checkedReported = true;
+            Engine.Log.Debug($"Replay of level {file.Level} re-runs to its recorded end state ({file.EndHash:x16}).");
+        }
         if (FromTrack || checkpoints?.Verified != false) return;
         float at = RunSeconds;
         Engine.Log.Warning($"Replay of level {file.Level}: the re-run ended elsewhere than the recording; shown from its recorded positions.");
