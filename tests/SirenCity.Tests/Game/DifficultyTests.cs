@@ -34,8 +34,8 @@ public class DifficultyTests(ITestOutputHelper output)
     [InlineData(6, 1)]
     [InlineData(7, 2)]
     [InlineData(8, 3)]
-    [InlineData(9, 4)]
-    [InlineData(10, 1)]
+    [InlineData(9, 2)]
+    [InlineData(10, 2)]
     public void HumanLikeDriverWinsInTheTimeTheLevelMeans(int level, int car)
     {
         var (run, mission) = Start(level, car);

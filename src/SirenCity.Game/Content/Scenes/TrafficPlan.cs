@@ -7,14 +7,14 @@ namespace SirenCity.Game.Content.Scenes;
 public readonly record struct TrafficSpot(GridNode From, GridNode To, float Along, int Look, float CruiseSpeed);
 
 /// <summary>
-/// Where a level's civilian cars start. Later levels have more of them; the places come from a
+/// Where a level's civilian cars start: on the inner roads of town. Later levels have more of them; the places come from a
 /// random seeded by the city and the level, so the same seed gives the same traffic. No car starts
 /// near the police car's spawn point, on a fleeing car or on another traffic car.
 /// </summary>
 public static class TrafficPlan
 {
-    /// <summary>Traffic cars in a level: 9 in level 1, three more a level, 36 in level 10.</summary>
-    public static int CarsIn(int level) => 6 + 3 * Math.Clamp(level, 1, 10);
+    /// <summary>Traffic cars in a level: 12 in level 1, four more a level, 48 in level 10.</summary>
+    public static int CarsIn(int level) => 8 + 4 * Math.Clamp(level, 1, 10);
 
     /// <summary>The seed of a level's traffic (its places and the cars' turns).</summary>
     public static int SeedOf(int citySeed, int level) => unchecked(citySeed * 31 + level);
@@ -35,7 +35,8 @@ public static class TrafficPlan
         int wanted = CarsIn(design.Number);
         for (int tries = 0; spots.Count < wanted && tries < wanted * 40; tries++)
         {
-            var from = new GridNode(rng.Next(CityLayout.Lines), rng.Next(CityLayout.Lines));
+            // The busy middle of town, where the chases run: the inner roads, not the ring along the wall.
+            var from = new GridNode(1 + rng.Next(CityLayout.Lines - 2), 1 + rng.Next(CityLayout.Lines - 2));
             int d = rng.Next(4);
             var to = new GridNode(from.I + (d == 0 ? 1 : d == 1 ? -1 : 0), from.J + (d == 2 ? 1 : d == 3 ? -1 : 0));
             float along = 25f + (float)rng.NextDouble() * (CityLayout.Spacing - 60f);

@@ -8,7 +8,7 @@ namespace SirenCity.Tests.Game.Content.Scenes;
 
 public class TrafficPlanTests
 {
-    public static int Expected(int level) => 6 + 3 * level;
+    public static int Expected(int level) => 8 + 4 * level;
 
     [Fact]
     public void EveryLevelGetsMoreTrafficPlacedClearOfThePoliceCarTheTargetsAndEachOther()
