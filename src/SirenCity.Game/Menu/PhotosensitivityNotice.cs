@@ -15,7 +15,7 @@ public sealed class PhotosensitivityNotice : Component
 
     public const string Message =
         "Siren City has flashing police lights. A very small share of people may have a seizure when they see flashing lights, " +
-        "even with no history of epilepsy. Stop playing at once if you feel dizzy, your sight changes or your muscles twitch.\n" +
+        "even with no history of epilepsy. Stop playing at once if you feel dizzy, your sight changes or your muscles twitch. " +
         "The lights never wash the street in fast flashes; REDUCE FLASHING (also in Settings, Accessibility) keeps their light on the lamps alone.";
 
     public override void Start()
