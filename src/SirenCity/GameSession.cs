@@ -1,4 +1,5 @@
 using System.Reflection;
+using SirenCity.Desktop.Platform;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Packages.App;
@@ -19,9 +20,11 @@ namespace SirenCity;
 internal sealed class GameSession : IDisposable
 {
     private readonly LogFile? logFile;
+    private readonly ScreenAwake? screenAwake;
 
-    private GameSession(StorageSession storage, LogFile? logFile, GameEngine engine)
+    private GameSession(StorageSession storage, LogFile? logFile, GameEngine engine, ScreenAwake? screenAwake)
     {
+        this.screenAwake = screenAwake;
         Storage = storage;
         this.logFile = logFile;
         Engine = engine;
@@ -40,6 +43,7 @@ internal sealed class GameSession : IDisposable
         // in memory (with one warning) when there is no usable folder.
         var storage = PreferencesFactory.OpenDefault(options.DataDir, log, readersReady);
         LogFile? logFile = null;
+        ScreenAwake? screenAwake = null;
         try
         {
             string? data = storage.DataDirectory;
@@ -51,7 +55,8 @@ internal sealed class GameSession : IDisposable
             // window, quality, controls, analytics, offline; ad and link values). Analytics are written
             // only into a data folder of this copy's own.
             var engine = new GameEngine(storage.Prefs, log);
-            LocalPackages.Register(engine, data ?? Path.GetTempPath(), offline: options.Offline, analytics: owned);
+            screenAwake = ScreenSaverWays.Create(log);
+            LocalPackages.Register(engine, data ?? Path.GetTempPath(), offline: options.Offline, analytics: owned, screenAwake: screenAwake);
             var settings = new GameSettings(storage.Settings) { OfflineByOption = options.Offline, FullscreenByOption = options.Fullscreen, AnalyticsAllowed = owned };
             // Results and the best runs' replays beside the progress; in memory only without a folder.
             var archive = data != null ? RunArchive.InFolder(data, log, readOnly: !owned) : RunArchive.InMemory(log);
@@ -65,10 +70,11 @@ internal sealed class GameSession : IDisposable
             // --replay: the viewer opens over the menu on the first frame (a bad file gets a message instead).
             if (options.ReplayPath is { } replay) engine.Scenes.Active.Create("ReplayLauncher").AddComponent(new ReplayLauncher { OpenOnStart = replay });
             engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });
-            return new GameSession(storage, logFile, engine);
+            return new GameSession(storage, logFile, engine, screenAwake);
         }
         catch
         {
+            screenAwake?.Dispose();
             logFile?.Dispose();
             storage.Dispose();
             throw;
@@ -78,8 +84,10 @@ internal sealed class GameSession : IDisposable
     private static string Version =>
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0";
 
+    /// <summary>At quit: the screen may sleep again, then the log and the saved data close.</summary>
     public void Dispose()
     {
+        screenAwake?.Dispose();
         logFile?.Dispose();
         Storage.Dispose();
     }

@@ -40,3 +40,15 @@ public sealed class UnixFactAttribute : FactAttribute
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) Skip = $"Linux and macOS only: {why}";
     }
 }
+
+/// <summary>A fact that starts its own D-Bus session bus; skipped where dbus-daemon is not installed (apt-get install dbus-daemon).</summary>
+public sealed class DbusDaemonFactAttribute : FactAttribute
+{
+    public const string Daemon = "/usr/bin/dbus-daemon";
+
+    public DbusDaemonFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Linux only: a private session bus is started with dbus-daemon.";
+        else if (!File.Exists(Daemon)) Skip = "dbus-daemon is not installed (apt-get install dbus-daemon); the session-bus test is skipped.";
+    }
+}

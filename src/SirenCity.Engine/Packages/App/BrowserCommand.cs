@@ -39,7 +39,8 @@ public static class BrowserCommand
         return null;
     }
 
-    private static bool IsExecutableFile(string path)
+    /// <summary>A file that exists and may be run (on Unix: an execute bit is set).</summary>
+    public static bool IsExecutableFile(string path)
     {
         try
         {

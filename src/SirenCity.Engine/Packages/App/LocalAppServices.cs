@@ -19,15 +19,18 @@ public sealed class LocalAppServices : IAppServices
     private readonly INetworkStatus network;
     private readonly Action<ProcessStartInfo> launch;
     private readonly Func<string, string, ProcessStartInfo?> command;
+    private readonly ScreenAwake? screenAwake;
     private int sleepTimeout = 30;
 
     /// <param name="launch">Starts the opener (tests record it instead).</param>
     /// <param name="command">Makes the opener's command for an address on a platform (tests give one that needs no installed opener).</param>
+    /// <param name="screenAwake">Keeps the screen awake on Linux and macOS while the game asks for it (none: only Windows does).</param>
     public LocalAppServices(GameEngine engine, INetworkStatus network, Action<ProcessStartInfo>? launch = null,
-        Func<string, string, ProcessStartInfo?>? command = null)
+        Func<string, string, ProcessStartInfo?>? command = null, ScreenAwake? screenAwake = null)
     {
         this.engine = engine;
         this.network = network;
+        this.screenAwake = screenAwake;
         this.launch = launch ?? Launch;
         this.command = command ?? BrowserCommand.For;
         Platform = OperatingSystem.IsWindows() ? Windows : OperatingSystem.IsMacOS() ? MacOS : Linux;
@@ -44,6 +47,7 @@ public sealed class LocalAppServices : IAppServices
         {
             sleepTimeout = value;
             ScreenSleep.Apply(neverSleep: value < 0);
+            screenAwake?.Set(value < 0);
         }
     }
 

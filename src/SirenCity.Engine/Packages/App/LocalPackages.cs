@@ -13,11 +13,12 @@ public static class LocalPackages
     /// <param name="dataDir">The game's data dir (analytics.jsonl goes there).</param>
     /// <param name="offline">Play as if there were no network (the --offline option); the settings may switch it later.</param>
     /// <param name="analytics">Write analytics events; the settings may switch it later.</param>
-    public static void Register(GameEngine engine, string dataDir, bool offline, bool analytics)
+    /// <param name="screenAwake">The system's ways of keeping the screen awake (the desktop backend's), or none.</param>
+    public static void Register(GameEngine engine, string dataDir, bool offline, bool analytics, ScreenAwake? screenAwake = null)
     {
         var status = new SystemNetworkStatus(forceOffline: offline);
         engine.Services.Set<INetworkStatus>(status);
-        engine.Services.Set<IAppServices>(new LocalAppServices(engine, status));
+        engine.Services.Set<IAppServices>(new LocalAppServices(engine, status, screenAwake: screenAwake));
         engine.Services.Set<IUserRegion>(new SystemUserRegion());
         engine.Services.Set<IBannerInterstitialSdk>(new HouseAdsSdk(engine));
         engine.Services.Set<IRewardedVideoSdk>(new HouseVideoSdk(engine));
