@@ -50,7 +50,8 @@ public sealed class ScreenAwake : IDisposable
             log.Debug($"The screen is kept awake while the game runs ({way.Name}).");
             return;
         }
-        log.Warning(ways.Count == 0
+        // Only the log file hears of it: many desktops have no screen saver to hold off at all.
+        log.Debug(ways.Count == 0
             ? "Nothing here keeps the screen awake; the screen saver may blank it during play."
             : "Could not keep the screen awake (no screen saver service answered); the screen saver may blank it during play.");
     }

@@ -110,7 +110,7 @@ public sealed class ScreenSaverWaysTests
         var awake = new ScreenAwake([new DBusScreenSaver(() => null), new XdgScreenSaver(() => null, _ => { })], log);
         awake.Set(true);
         Assert.Null(awake.Holding);
-        Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("screen saver may blank it"));
+        Assert.Contains(log.Texts(LogLevel.Debug), t => t.Contains("screen saver may blank it"));
     }
 
     [UnixFact("xdg-screensaver is looked for in the absolute folders of PATH, as the link opener is")]

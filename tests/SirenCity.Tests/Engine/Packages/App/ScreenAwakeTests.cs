@@ -70,7 +70,7 @@ public sealed class ScreenAwakeTests
         var awake = new ScreenAwake([way], log);
         awake.Set(true);
         Assert.Null(awake.Holding);
-        Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("Could not keep the screen awake"));
+        Assert.Contains(log.Texts(LogLevel.Debug), t => t.Contains("Could not keep the screen awake"));
         awake.Set(false);
         Assert.Equal(0, way.Releases);
     }
