@@ -37,7 +37,6 @@ public sealed class ReplayViewer : Component
     private Func<bool>? previousBack;
     private double playedReal;
     private float trackTime;
-    private int lastRefreshFrame = -1;
 
     public ReplayViewerUi Ui = null!;
 
@@ -247,11 +246,7 @@ public sealed class ReplayViewer : Component
             FollowCheck();
         }
         PlaceCamera(real);
-        if (sim.Frame != lastRefreshFrame || FromTrack || Paused)
-        {
-            lastRefreshFrame = sim.Frame;
-            Ui.Refresh(this);
-        }
+        Ui.Refresh(this);
     }
 
     private void PlaceCamera(float realSeconds)

@@ -96,6 +96,14 @@ public class ReplayViewerTests
         Assert.True(Vector3.Dot(camera.Forward, toCar) > 0.99f, $"{mode} looks at the car");
         float height = camera.Position.Y - car.Y;
         if (mode == ReplayCameraMode.Drone) Assert.True(height > 35f, "the drone is high above");
+        // The chosen view's button is lit, also when it is chosen after the run has played to its end.
+        viewer.SeekTo(1f);
+        run.Host.Frames(2);
+        run.Click("ReplayViewCHASE");
+        run.Click("ReplayView" + ReplayViewerUi.ViewNames[(int)mode]);
+        run.Host.Frames(1);
+        foreach (var name in ReplayViewerUi.ViewNames)
+            Assert.Equal(name == ReplayViewerUi.ViewNames[(int)mode], run.Engine.Find("ReplayView" + name)!.GetComponent<SirenCity.Engine.Ui.ButtonWidget>()!.Color == SirenCity.Game.Content.Ui.Palette.Primary);
         if (mode == ReplayCameraMode.Tv) Assert.True(viewer.Cameras.Cuts >= 2, "the TV camera cut to another spot as the car drove on");
     }
 
