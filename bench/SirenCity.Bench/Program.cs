@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using SirenCity.Bench.Harness;
 
@@ -29,7 +30,7 @@ public static class Program
             case "idle": return IdleCost.Run(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2]);
             case "alloc-frames": return AllocationFrames.Run(args.Length > 1 ? int.Parse(args[1]) : 3000);
             case "scale-probe": return ScaleProbe.Run();
-            case "shot": return ChaseShot.Run(args[1]);
+            case "shot": return ChaseShot.Run(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0, args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 2);
             case "frame-split": return FrameSplit.Run();
             case "cpu-split": return CpuSplit.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
             case "replay": return ReplayBench.Run();

@@ -91,17 +91,30 @@ public static class ScaleProbe
     }
 }
 
-/// <summary>A screenshot of level 10 mid-chase, to look at what the frame benchmarks draw.</summary>
+/// <summary>
+/// A screenshot of level 10 mid-chase, to look at what the frame benchmarks draw; given a count and
+/// a spacing in seconds, that many more as the chase goes on (PATH-1.png, PATH-2.png …).
+/// </summary>
 public static class ChaseShot
 {
-    public static int Run(string path)
+    public static int Run(string path, int more = 0, double every = 2)
     {
         var (run, frontend) = BenchRun.DrawnChase();
         using var _ = frontend;
         run.Frames(10);
+        Save(run, frontend, path);
+        for (int k = 1; k <= more; k++)
+        {
+            run.Seconds(every);
+            Save(run, frontend, Path.ChangeExtension(path, null) + $"-{k}.png");
+        }
+        return 0;
+    }
+
+    private static void Save(GameRun run, Desktop.DesktopFrontend frontend, string path)
+    {
         frontend.RequestScreenshot(Path.GetFullPath(path));
         run.Frames(1);
         Console.WriteLine(frontend.LastScreenshotSaved ? $"saved {frontend.LastScreenshot}" : "not saved");
-        return 0;
     }
 }
