@@ -3,11 +3,15 @@ using SirenCity.Game.Progress;
 namespace SirenCity.Game.Results;
 
 /// <summary>
-/// One to three stars for a won level by the time left on its clock. The thresholds are per level, as
-/// seconds left: a quarter of the level's time limit for two stars, a half of it for three.
+/// One to three stars for a won level by the time left on its clock, against per-level thresholds taken
+/// from the difficulty table (docs/difficulty.md): three stars for finishing as fast as the human-like
+/// test driver does (its time left), two for at least half of that, one for any other win.
 /// </summary>
 public static class StarRating
 {
+    /// <summary>The human-like driver's time to win each level (s), by level − 1, as measured in docs/difficulty.md.</summary>
+    public static readonly float[] ReferenceWinSeconds = [67, 43, 110, 187, 72, 281, 191, 356, 78, 424];
+
     /// <summary>Seconds left needed for two and for three stars, by level − 1.</summary>
     public static readonly (float Two, float Three)[] Thresholds = BuildThresholds();
 
@@ -16,8 +20,8 @@ public static class StarRating
         var table = new (float, float)[GameConstants.LevelCount];
         for (int i = 0; i < table.Length; i++)
         {
-            float limit = GameConstants.timeLevelVise[i];
-            table[i] = (MathF.Round(limit * 0.25f), MathF.Round(limit * 0.5f));
+            float left = GameConstants.timeLevelVise[i] - ReferenceWinSeconds[i];
+            table[i] = (MathF.Ceiling(left / 2f), left);
         }
         return table;
     }
@@ -27,5 +31,4 @@ public static class StarRating
         var (two, three) = Thresholds[GameConstants.LevelIndex(level)];
         return timeLeft >= three ? 3 : timeLeft >= two ? 2 : 1;
     }
-
 }

@@ -99,12 +99,16 @@ public sealed class ResultsStoreTests : IDisposable
 
     [Theory]
     [InlineData(1, 180f, 3)]
-    [InlineData(1, 90f, 3)]
-    [InlineData(1, 89f, 2)]
-    [InlineData(1, 45f, 2)]
-    [InlineData(1, 44f, 1)]
-    [InlineData(10, 300f, 3)]
-    [InlineData(10, 149f, 1)]
+    [InlineData(1, 113f, 3)]
+    [InlineData(1, 112f, 2)]
+    [InlineData(1, 57f, 2)]
+    [InlineData(1, 56f, 1)]
+    [InlineData(9, 422f, 3)]
+    [InlineData(9, 300f, 2)]
+    [InlineData(10, 176f, 3)]
+    [InlineData(10, 88f, 2)]
+    [InlineData(10, 87f, 1)]
+    [InlineData(10, 0f, 1)]
     public void Stars_follow_the_time_left_by_the_level_s_thresholds(int level, float left, int stars) =>
         Assert.Equal(stars, StarRating.For(level, left));
 }
