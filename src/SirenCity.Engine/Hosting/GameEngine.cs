@@ -33,8 +33,8 @@ public sealed class GameEngine
     private readonly List<Component> all = new(1024);
     private List<Component> startQueue = new(64);
     private List<Component> startQueueNext = new(64);
-    private List<(Component Target, GameObject Other)> heldContacts = new(16);
-    private List<(Component Target, GameObject Other)> heldContactsNext = new(16);
+    private List<(Component Target, Collision Contact)> heldContacts = new(16);
+    private List<(Component Target, Collision Contact)> heldContactsNext = new(16);
     private readonly List<(GameObject Obj, double Due)> destroys = new(64);
     private bool needsCompaction;
 
@@ -363,13 +363,14 @@ public sealed class GameEngine
         }
     }
 
-    internal void DispatchCollisionEnter(GameObject a, GameObject b)
+    /// <summary>A contact that began; <paramref name="impact"/> is a's velocity less b's just before it.</summary>
+    internal void DispatchCollisionEnter(GameObject a, GameObject b, Vector3 impact = default)
     {
-        Deliver(a, b);
-        Deliver(b, a);
+        Deliver(a, new Collision(b, impact));
+        Deliver(b, new Collision(a, -impact));
     }
 
-    private void Deliver(GameObject self, GameObject other)
+    private void Deliver(GameObject self, Collision contact)
     {
         if (self.destroyed || !self.ActiveInHierarchy) return;
         var comps = self.components;
@@ -379,8 +380,8 @@ public sealed class GameEngine
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
             // Nothing reaches a component before its Start: the contact waits for the start stage.
-            if (c.started) SafeCollision(c, other);
-            else heldContacts.Add((c, other));
+            if (c.started) SafeCollision(c, contact);
+            else heldContacts.Add((c, contact));
         }
     }
 
@@ -394,17 +395,17 @@ public sealed class GameEngine
         var batch = heldContactsNext;
         for (int i = 0; i < batch.Count; i++)
         {
-            var (c, other) = batch[i];
+            var (c, contact) = batch[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (c.started) SafeCollision(c, other);
-            else heldContacts.Add((c, other));
+            if (c.started) SafeCollision(c, contact);
+            else heldContacts.Add((c, contact));
         }
         batch.Clear();
     }
 
-    private void SafeCollision(Component c, GameObject other)
+    private void SafeCollision(Component c, in Collision contact)
     {
-        try { c.OnCollisionEnter(new Collision(other)); }
+        try { c.OnCollisionEnter(contact); }
         catch (Exception e) when (!RethrowComponentErrors) { ReportError(c, e); }
     }
 

@@ -23,7 +23,7 @@ internal sealed class ContactTracker
 
     private readonly Dictionary<long, Pair> pairs = new(256);
     private readonly List<long> parted = new(32);
-    private readonly List<(PhysicsBody A, PhysicsBody B)> began = new(64);
+    private readonly List<(PhysicsBody A, PhysicsBody B, System.Numerics.Vector3 Impact)> began = new(64);
     private long step;
 
     /// <summary>Both bodies of a contact raise the solver's event; only the first body's copy is counted.</summary>
@@ -36,7 +36,8 @@ internal sealed class ContactTracker
         pair.Contacts++;
         pairs[key] = pair;
         if (isNew && (self.Kind == BodyKind.Dynamic || other.Kind == BodyKind.Dynamic))
-            began.Add((self, other));
+            // The solver reports a contact before it solves it: the velocities are the ones they met with.
+            began.Add((self, other, (System.Numerics.Vector3)(self.J!.Velocity - other.J!.Velocity)));
     }
 
     internal void OnEnd(PhysicsBody self, Arbiter arbiter)
@@ -96,10 +97,10 @@ internal sealed class ContactTracker
         step++;
         for (int i = 0; i < began.Count; i++)
         {
-            var (a, b) = began[i];
+            var (a, b, impact) = began[i];
             // A callback before this one may have disabled a collider or removed a body.
             if (a.J == null || b.J == null || !AreTouching(a, b)) continue;
-            engine.DispatchCollisionEnter(a.Obj, b.Obj);
+            engine.DispatchCollisionEnter(a.Obj, b.Obj, impact);
         }
         began.Clear();
         ForgetPartedPairs();
