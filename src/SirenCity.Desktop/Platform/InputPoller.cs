@@ -46,6 +46,9 @@ internal sealed class InputPoller
 
         bool pad = Raylib.IsGamepadAvailable(0);
         input.SetPadConnected(pad);
+        // The window library's desktop build has a vibration call, but it only logs "not available on
+        // target platform": its joystick layer has no rumble. The game's requests stay unplayed here.
+        input.Rumble.Supported = false;
         if (!pad) return;
         for (int b = 0; b < buttons.Length; b++) input.SetPad((PadButton)b, focused && Raylib.IsGamepadButtonDown(0, buttons[b]));
         input.SetAxis(PadAxis.LeftX, Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)));

@@ -111,6 +111,8 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
 
     public bool PadConnected { get; private set; }
+    /// <summary>The rumble the game asks of the gamepad (output, not input: never recorded).</summary>
+    public PadRumble Rumble { get; } = new();
     public bool PadConnectedThisFrame { get; private set; }
     public bool PadDisconnectedThisFrame { get; private set; }
     public bool GetPad(PadButton b) => padHeld[(int)b];

@@ -4,6 +4,7 @@ using SirenCity.Engine.Physics;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Timing;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Pursuit;
 
 namespace SirenCity.Game.Mission;
 
@@ -55,6 +56,8 @@ public sealed class Enemies_Health : Component
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
         GetComponent<MinimapItem>()?.Remove();
+        // A dead car's bar shows it empty, whatever its own count of rams says.
+        GetComponent<HealthBar>()?.ShowEmpty();
         Volatile.Read(ref deathHandlers)?.Invoke();
     }
 

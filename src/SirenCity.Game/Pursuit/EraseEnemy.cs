@@ -18,6 +18,9 @@ public sealed class EraseEnemy : Component
     /// <summary>Particle effect released 2 s into the wreck; it stays in the scene.</summary>
     public Template? Particles;
 
+    // The catching ram empties the caught car's bar at once: a wreck never shows health left.
+    public override void OnEnable() => GetComponent<HealthBar>()?.ShowEmpty();
+
     public override void Start()
     {
         var body = GetComponent<Rigidbody>();

@@ -30,6 +30,15 @@ public abstract class HealthBar : Component
         if ((double)bar.LocalPosition.X <= emptyAt) Explode(destroyDelay);
     }
 
+    /// <summary>
+    /// Shows the bar empty, for a car that is caught or dead: nothing else happens (its wreck or death
+    /// goes on as ever). Later hits still count, but they only move the bar's x, so it stays hidden.
+    /// </summary>
+    public void ShowEmpty()
+    {
+        if (health != null) health.Transform.LocalScale = CollapsedScale;
+    }
+
     private void Explode(float destroyDelay)
     {
         health!.Transform.LocalScale = CollapsedScale;

@@ -55,6 +55,7 @@ public sealed class GameSettings
     private OnScreenControls onScreenControls;
     private float uiScale;
     private bool reduceFlashing;
+    private bool cameraShake;
 
     public GameSettings(SettingsFile file)
     {
@@ -79,6 +80,7 @@ public sealed class GameSettings
         onScreenControls = ParseOnScreen(file.Get(SettingsKeys.OnScreenControls, "auto", t => ParseOnScreen(t) != null)) ?? OnScreenControls.Auto;
         uiScale = file.Get(SettingsKeys.UiScale, DefaultUiScale, v => v is >= MinUiScale and <= MaxUiScale);
         reduceFlashing = file.Get(SettingsKeys.ReduceFlashing, false);
+        cameraShake = file.Get(SettingsKeys.CameraShake, true);
         Bindings = LoadBindings(file);
         Ads = LoadAds(file);
         Links = LoadLinks(file);
@@ -214,6 +216,9 @@ public sealed class GameSettings
 
     /// <summary>The light bars' lamps blink as ever but throw no coloured light on the street.</summary>
     public bool ReduceFlashing { get => reduceFlashing; set => Store(ref reduceFlashing, value, SettingsKeys.ReduceFlashing); }
+
+    /// <summary>The chase view jolts for a moment when the car hits something hard.</summary>
+    public bool CameraShake { get => cameraShake; set => Store(ref cameraShake, value, SettingsKeys.CameraShake); }
 
     /// <summary>Rebinds a key (a key used by another action swaps); stores the changed actions.</summary>
     public bool Rebind(ControlAction action, int slot, Key key, out ControlAction? swappedWith)

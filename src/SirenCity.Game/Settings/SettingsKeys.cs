@@ -14,6 +14,7 @@ public static class SettingsKeys
     public const string Quality = "display.quality";
     public const string UiScale = "display.uiScale";
     public const string ReduceFlashing = "display.reduceFlashing";
+    public const string CameraShake = "display.cameraShake";
 
     public const string PauseOnFocusLoss = "game.pauseOnFocusLoss";
     public const string Analytics = "game.analytics";

@@ -25,7 +25,7 @@ public sealed class SettingsScreen : Component
     internal ButtonWidget[] Tabs = [];
     internal SliderWidget Master = null!, Music = null!, Effects = null!, DeadZone = null!, Sensitivity = null!, UiScale = null!;
     internal TextWidget MasterValue = null!, MusicValue = null!, EffectsValue = null!, DeadZoneValue = null!, SensitivityValue = null!, UiScaleValue = null!;
-    internal ButtonWidget OnScreen = null!, ReduceFlashing = null!;
+    internal ButtonWidget OnScreen = null!, ReduceFlashing = null!, CameraShake = null!;
     internal ButtonWidget Units = null!, Minimap = null!, Ghost = null!, FocusPause = null!, Analytics = null!, Offline = null!, RemoveAdsButton = null!;
     internal ButtonWidget ScreenMode = null!, WindowSizeButton = null!, FrameCap = null!, VSync = null!, Quality = null!;
     internal ButtonWidget[,] KeyButtons = new ButtonWidget[0, 0];
@@ -191,6 +191,8 @@ public sealed class SettingsScreen : Component
 
     public void ToggleReduceFlashing() => Change(() => settings.ReduceFlashing = !settings.ReduceFlashing);
 
+    public void ToggleCameraShake() => Change(() => settings.CameraShake = !settings.CameraShake);
+
     // ---- controls ---------------------------------------------------------------------------
 
     /// <summary>Waits for the next key for one slot of an action; Escape cancels.</summary>
@@ -315,6 +317,7 @@ public sealed class SettingsScreen : Component
         UiScaleValue.Text = Percent(settings.UiScale);
         OnScreen.Label = GameSettings.OnScreenName(settings.OnScreenControls).ToUpperInvariant();
         ReduceFlashing.Label = OnOff(settings.ReduceFlashing);
+        CameraShake.Label = OnOff(settings.CameraShake);
         EffectsValue.Text = Percent(settings.EffectsVolume);
         DeadZoneValue.Text = Percent(settings.DeadZone);
         SensitivityValue.Text = settings.SteeringSensitivity.ToString("0.00", CultureInfo.InvariantCulture) + "x";

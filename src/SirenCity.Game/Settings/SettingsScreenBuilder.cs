@@ -130,9 +130,11 @@ public static class SettingsScreenBuilder
             GameSettings.MinUiScale, GameSettings.MaxUiScale, 0.05f, screen.SetUiScale, screen.Save);
         screen.OnScreen = ChoiceRow(page, "SettingsOnScreenControls", "ON-SCREEN CONTROLS", y += RowH, screen.NextOnScreenControls);
         screen.ReduceFlashing = ChoiceRow(page, "SettingsReduceFlashing", "REDUCE FLASHING", y += RowH, screen.ToggleReduceFlashing);
-        Text(page, "SettingsAccessibilityHint", new UiRect(LabelX, y + RowH + 6, 880, 110),
+        screen.CameraShake = ChoiceRow(page, "SettingsCameraShake", "CAMERA SHAKE", y += RowH, screen.ToggleCameraShake);
+        Text(page, "SettingsAccessibilityHint", new UiRect(LabelX, y + RowH + 6, 880, 136),
             "AUTO shows the touch wheel, arrows and pedals while the mouse or a touch screen drives,\nand hides them while the keyboard or a gamepad does.\n" +
-            "The police lights never wash the street faster than 3 times a second;\nREDUCE FLASHING keeps their light on the lamps alone.",
+            "The police lights never wash the street faster than 3 times a second;\nREDUCE FLASHING keeps their light on the lamps alone.\n" +
+            "CAMERA SHAKE jolts the view for a moment when the car hits something hard.",
             18, TextAlign.Left, SettingsStyle.SubText);
     }
 

@@ -50,6 +50,9 @@ public sealed class ChaseCamera : Component
 
     public bool IsLookingBack { get; private set; }
 
+    /// <summary>Added to the camera's place after everything else (a jolt the game sets each frame after a hit).</summary>
+    public Vector3 ShakeOffset { get; set; }
+
     /// <summary>True while a building keeps the camera nearer than <see cref="Distance"/>.</summary>
     public bool IsPulledIn { get; private set; }
 
@@ -91,7 +94,7 @@ public sealed class ChaseCamera : Component
         IsPulledIn = pulledDistance < full - 0.01f;
 
         var position = pivot + direction * pulledDistance;
-        Transform.Position = position;
+        Transform.Position = position + ShakeOffset;
         Transform.Rotation = LookRotation(pivot - position);
     }
 

@@ -31,7 +31,7 @@ public static class PoliceCarBuilder
     private static readonly float[] Accelerations = [15f, 18f, 14f, 17f];
     private static readonly float[] Grips = [11f, 12f, 13f, 10f];
 
-    public static GameObject Build(GameObject parent, int number, IDriveInput input, TextWidget coinsText, LevelSounds sounds)
+    public static GameObject Build(GameObject parent, int number, IDriveInput input, TextWidget coinsText, LevelSounds sounds, CameraShake? shake = null)
     {
         var look = CarLooks.Police[number - 1];
         var root = parent.CreateChild($"PoliceCar{number}");
@@ -56,7 +56,12 @@ public static class PoliceCarBuilder
         var engine = root.AddComponent(new AudioSource { Clip = sounds.EngineHum, Loop = true, Volume = 0.3f });
         root.AddComponent(new EngineSound { Source = engine });
         var crash = root.CreateChild("CrashSound").AddComponent(new AudioSource { Clip = sounds.Crash, Volume = 0.8f });
-        root.AddComponent(new CrashSound { Source = crash });
+        var sparks = root.CreateChild("ImpactSparks").AddComponent(new ParticleEmitter
+        {
+            Kind = ParticleKind.Sparks, Lifetime = 0.7f, StartSize = 0.1f, EndSize = 0.03f, Spread = 1f, Duration = 0.1f,
+            StartColor = new Rgba(255, 240, 170), EndColor = new Rgba(255, 110, 20, 0), Gravity = new Vector3(0, -9f, 0), Enabled = false,
+        });
+        root.AddComponent(new CrashFeedback { Source = crash, Sparks = sparks, Shake = shake });
 
         var head = root.CreateChild("Headlights");
         head.Transform.LocalPosition = new Vector3(0, look.RideHeight + look.BodyHeight * 0.6f, look.Length / 2f + 1.5f);

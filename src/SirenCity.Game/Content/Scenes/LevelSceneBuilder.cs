@@ -48,6 +48,7 @@ public static class LevelSceneBuilder
         var cameraObject = scene.Create("MainCamera");
         var camera = cameraObject.AddComponent(new CameraComponent { FieldOfView = 62f, Far = 700f });
         var chase = cameraObject.AddComponent(new ChaseCamera { Distance = 9f, Height = 3.6f });
+        var shake = cameraObject.AddComponent(new CameraShake { Camera = chase });
         cameraObject.Transform.LocalPosition = new Vector3(0, 30, -40);
         mission.mainCamera = chase;
 
@@ -75,7 +76,7 @@ public static class LevelSceneBuilder
         var players = scene.Create("Players");
         mission.players = players;
         var cars = new GameObject[4];
-        for (int n = 1; n <= 4; n++) cars[n - 1] = PoliceCarBuilder.Build(players, n, input, coinsText, sounds);
+        for (int n = 1; n <= 4; n++) cars[n - 1] = PoliceCarBuilder.Build(players, n, input, coinsText, sounds, shake);
         for (int n = 1; n <= 4; n++)
         {
             var car = cars[n - 1];

@@ -129,3 +129,44 @@ public class HealthBarTests
         Assert.Equal(3, f.Blasts.Count);
     }
 }
+
+/// <summary>What a catch shows on the caught car's bar, in the real level scene.</summary>
+public class CaughtCarBarTests
+{
+    [Theory]
+    [InlineData(1)]   // no wreck starts in level 1: the ram kills the car through its health
+    [InlineData(2)]   // the catch starts the wreck of the car as well
+    [InlineData(6)]
+    public void The_catching_ram_empties_the_caught_cars_bar_and_it_never_shows_health_again(int level)
+    {
+        var run = new SirenCity.Testing.GameRun(1f / 60f, SirenCity.Testing.GameRun.PrefsWithLevelsOpen(level));
+        run.OpenLevelSelection();
+        run.PressLevel(level);
+        run.Frames(1);
+        run.Click("ObjectiveStartButton");
+        run.Frames(2);
+        var targets = run.LiveTargets();
+        var caught = targets[0];
+        var other = targets.Count > 1 ? targets[1] : null;
+        var bar = caught.FindChild("HealthBarFrame")!.FindChild("HealthBar")!.Transform;
+        var otherBar = other?.FindChild("HealthBarFrame")!.FindChild("HealthBar")!.Transform;
+        Assert.True(bar.LocalScale.Y > 0f, "a fleeing car shows its health before the catch");
+
+        run.Engine.Physics.ReportContact(run.PoliceCar, caught);
+        Assert.Equal(0f, bar.LocalScale.Y);
+        Assert.Equal(0f, bar.LocalScale.Z);
+        if (level > 1) Assert.True(caught.GetComponent<EraseEnemy>()!.Enabled, "its wreck follows as ever");
+        if (otherBar != null) Assert.True(otherBar.LocalScale.Y > 0f, "the other cars keep their bars");
+
+        // Further rams while it is going count on the bar's x but never bring it back.
+        for (int k = 0; k < 20 && caught.IsAlive; k++)
+        {
+            run.Frames(3);
+            if (!caught.IsAlive) break;
+            run.Engine.Physics.ReportContact(run.PoliceCar, caught);
+            Assert.Equal(0f, bar.LocalScale.Y);
+        }
+        run.Seconds(3.5);
+        Assert.False(caught.IsAlive, "the caught car is gone as the level defines");
+    }
+}

@@ -31,6 +31,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(OnScreenControls.Auto, s.OnScreenControls);
         Assert.Equal(1f, s.UiScale);
         Assert.False(s.ReduceFlashing);
+        Assert.True(s.CameraShake);
         Assert.False(s.Fullscreen);
         Assert.Equal(new WindowSize(1280, 720), s.WindowSize);
         Assert.Equal(60, s.FrameRateCap);
@@ -61,6 +62,7 @@ public sealed class GameSettingsTests : IDisposable
         s.OnScreenControls = OnScreenControls.Never;
         s.UiScale = 1.25f;
         s.ReduceFlashing = true;
+        s.CameraShake = false;
         s.Fullscreen = true;
         s.WindowSize = new WindowSize(1920, 1080);
         s.FrameRateCap = 0;
@@ -86,6 +88,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(OnScreenControls.Never, again.OnScreenControls);
         Assert.Equal(1.25f, again.UiScale);
         Assert.True(again.ReduceFlashing);
+        Assert.False(again.CameraShake);
         Assert.True(again.Fullscreen);
         Assert.Equal(new WindowSize(1920, 1080), again.WindowSize);
         Assert.Equal(0, again.FrameRateCap);

@@ -123,7 +123,7 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_accessibility_page_cycles_the_touch_controls_and_sets_the_scale_and_flashing()
+    public void The_accessibility_page_cycles_the_touch_controls_and_sets_the_scale_flashing_and_shake()
     {
         host.Click("SettingsTabAccessibility");
         Assert.Equal("AUTO", Label("SettingsOnScreenControls"));
@@ -138,6 +138,11 @@ public sealed class SettingsScreenTests : IDisposable
         host.Click("SettingsReduceFlashing");
         Assert.Equal("ON", Label("SettingsReduceFlashing"));
         Assert.True(Reopened().ReduceFlashing);
+
+        Assert.Equal("ON", Label("SettingsCameraShake"));
+        host.Click("SettingsCameraShake");
+        Assert.Equal("OFF", Label("SettingsCameraShake"));
+        Assert.False(Reopened().CameraShake);
 
         host.Click("SettingsUiScaleUp").Click("SettingsUiScaleUp");
         Assert.Equal(1.2f, host.Engine.Ui.Scale, 3);
