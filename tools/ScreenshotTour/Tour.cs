@@ -22,7 +22,9 @@ namespace SirenCity.Tools;
 /// <summary>
 /// Plays the game in a real window on a fixed clock and saves a screenshot of every screen: the menu,
 /// weather, showroom (each car), levels with locks, loading, objective, driving in each weather, a
-/// catch, completion, failure, pause, an interstitial and the terms dialog. Usage: ScreenshotTour OUTDIR
+/// catch, completion, failure, pause, an interstitial and the terms dialog. Usage: ScreenshotTour OUTDIR.
+/// With --weathers after OUTDIR it takes only the weathers from one spot (the start of level 1, and a
+/// little way into its chase) and a crash into a wall, for docs/screenshots/weathers.png.
 /// </summary>
 public static class Tour
 {
@@ -43,13 +45,23 @@ public static class Tour
             engine = new GameEngine(new MemoryPreferences(), log);
             // The first start's photosensitivity notice stays out of the terms dialog's picture.
             engine.Prefs.SetInt(PrefKeys.PhotosensitivityNoticeShown, 1);
-            LocalPackages.Register(engine, outDir, offline: false, analytics: false);
+            bool weathers = args.Length > 1 && args[1] == "--weathers";
+            // The weathers are shot offline: no ad comes between the screens.
+            LocalPackages.Register(engine, outDir, offline: weathers, analytics: false);
             var app = new FakeAppServices();
             app.OnQuit = engine.RequestQuit;
             engine.Services.Set<IAppServices>(app);
             GameSetup.Configure(engine, GameSettings.InMemory(log));
             engine.Scenes.LoadNow(GameCatalogue.MenuScene);
             frontend = new DesktopFrontend(engine, outDir, log, RenderOptions.Default);
+            if (weathers)
+            {
+                Run(3);
+                ClickPrefix("DialogButton:Ok");
+                Run(10);
+                WeatherShots();
+                return 0;
+            }
 
             Run(3);
             engine.Prefs.SetInt(PrefKeys.TC_Consent, 0);
@@ -172,6 +184,73 @@ public static class Tour
         if (weather == "day") Shot("15-levels-stars");
     }
 
+    /// <summary>Closes a house ad of either kind (an interstitial page, or a video by its skip button once it shows).</summary>
+    private static void SkipAds()
+    {
+        CloseAd();
+        for (int k = 0; k < 200 && engine.Find("VideoBackground") != null; k++)
+        {
+            Run(5);
+            if (engine.Find(SirenCity.Engine.Packages.Ads.VideoOverlay.SkipButtonName) != null) Click(SirenCity.Engine.Packages.Ads.VideoOverlay.SkipButtonName);
+        }
+        Run(5);
+    }
+
+    // The same spot in every weather: standing at the start of level 1 (street lamps in view),
+    // then after the same few seconds of the autopilot's chase; in the day, a run into the wall ahead.
+    private static void WeatherShots()
+    {
+        foreach (var (weather, button) in new[] { ("day", "WeatherDay"), ("sunny", "WeatherSunny"), ("rain", "WeatherRain"), ("night", "WeatherNight") })
+        {
+            if (!engine.Scenes.Active.Name.Equals(GameCatalogue.MenuSceneName)) { engine.Scenes.LoadScene(GameCatalogue.MenuScene); Run(3); }
+            if (engine.Find("LevelSelection") != null) Click("LevelsBack");
+            SkipAds();
+            Click("PlayButton");
+            SkipAds();
+            Run(10);
+            Click(button);
+            Run(30);
+            Click("ContinueButton");
+            SkipAds();
+            Run(10);
+            Tap("LevelButton1");
+            Run(20);
+            Click("ObjectiveStartButton");
+            Run(60);
+            Shot($"weather-{weather}");
+            GameRun.EngageAutopilot(engine);
+            Run(90);
+            Shot($"weather-{weather}-chase");
+            if (weather == "sunny")
+            {
+                // Looking back, into the low sun: its glare.
+                engine.Input.SetKey(SirenCity.Engine.Input.Key.C, true);
+                Run(4);
+                Shot("weather-sunny-glare");
+                engine.Input.SetKey(SirenCity.Engine.Input.Key.C, false);
+            }
+        }
+        // A crash: full throttle from the start of level 1 until the car meets something hard.
+        engine.Scenes.LoadScene(GameCatalogue.MenuScene);
+        Run(3);
+        if (engine.Find("LevelSelection") != null) Click("LevelsBack");
+        SkipAds();
+        Click("PlayButton");
+        SkipAds();
+        Click("WeatherDay");
+        Click("ContinueButton");
+        SkipAds();
+        Tap("LevelButton3");
+        Run(20);
+        Click("ObjectiveStartButton");
+        var feedback = engine.FindObjectOfType<SirenCity.Game.Effects.CrashFeedback>()!;
+        var car = feedback.GameObject.GetComponent<CarController>()!;
+        car.Input = new ScriptedDriveInput { Command = new DriveCommand(1f, 0.35f) };
+        for (int f = 0; f < 600 && feedback.LastStrength < 0.3f; f++) engine.Frame(Dt);
+        engine.Frame(Dt);
+        Shot("crash-sparks");
+    }
+
     // The run just won, watched: from START in the chase view, then each other view, a seek, the end.
     private static void ReplayShots()
     {
@@ -206,14 +285,14 @@ public static class Tour
         Run(130);
         Click("PauseButton");
         Run(30);
-        CloseAd();
+        SkipAds();
         Run(5);
         Shot("12-pause");
         Click("PauseResumeButton");
         Run(10);
         engine.FindObjectOfType<GamePlayScript>()!.currentLevelTime = 2;
         Run(90);
-        CloseAd();
+        SkipAds();
         Run(5);
         Shot("13-failure");
     }

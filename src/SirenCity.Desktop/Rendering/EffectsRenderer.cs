@@ -20,6 +20,7 @@ internal sealed class EffectsRenderer : IDisposable
     private const float NearFadeStart = 1f, NearFadeEnd = 3.5f;
     private int nextSeed = 1;
     private Texture2D soft;
+    private readonly WeatherEffects weather = new();
 
     public EffectsRenderer()
     {
@@ -101,23 +102,31 @@ internal sealed class EffectsRenderer : IDisposable
     /// <summary>Share of particles and rain drops drawn, 0..1 (graphics quality).</summary>
     public float ParticleShare { get; set; } = 1f;
 
-    public void Draw(in CameraView view, uint mask, FrameScene frame, double time)
+    public void Draw(in CameraView view, uint mask, FrameScene frame, double time, in SceneLighting light)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
 
-        if (Shadows) DrawShadows(view, mask, frame.Shadows);
+        if (Shadows)
+        {
+            if (light.SunShadows) weather.DrawSunShadows(view, mask, frame.Shadows, light);
+            else DrawShadows(view, mask, frame.Shadows);
+        }
         Raylib.BeginBlendMode(BlendMode.Alpha);
         DrawParticles(view, mask, ParticleLook.Soft);
         DrawParticles(view, mask, ParticleLook.Debris);
         DrawRain(view, mask, frame.Emitters, time, ParticleShare);
+        if (light.Wetness > 0f) WeatherEffects.DrawSplashes(view, light.Wetness, time, ParticleShare, soft);
         Raylib.EndBlendMode();
 
         Raylib.BeginBlendMode(BlendMode.Additive);
+        if (light.LampsLit) weather.DrawLampPools(view, frame.GroundLights, light.LampGlow, light.Wetness, soft);
+        if (light.Wetness > 0f) weather.DrawWetReflections(view, mask, frame.Lights, frame.LightPositions, light.Wetness, soft);
         DrawParticles(view, mask, ParticleLook.Glow);
         DrawLamps(view, mask, frame.Lights, frame.LightPositions);
         DrawStreaks(view, mask);
+        if (light.Glare > 0f) WeatherEffects.DrawGlare(view, light, light.Glare, soft);
         Raylib.EndBlendMode();
 
         Rlgl.DrawRenderBatchActive();
@@ -305,5 +314,9 @@ internal sealed class EffectsRenderer : IDisposable
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r.X + u.X, c.Y + r.Y + u.Y, c.Z + r.Z + u.Z);
     }
 
-    public void Dispose() => Raylib.UnloadTexture(soft);
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(soft);
+        weather.Dispose();
+    }
 }

@@ -26,6 +26,7 @@ internal sealed class FrameScene
     /// <summary>Where each of <see cref="Lights"/> is drawn this frame (with its car's drawn pose).</summary>
     public readonly List<Vector3> LightPositions = new(64);
     public readonly List<ParticleEmitter> Emitters = new(32);
+    public readonly List<GroundLights> GroundLights = new(128);
     public readonly List<CameraComponent> Cameras = new(4);
     public readonly List<AudioSource> AudioSources = new(32);
 
@@ -37,6 +38,7 @@ internal sealed class FrameScene
         Lights.Clear();
         LightPositions.Clear();
         Emitters.Clear();
+        GroundLights.Clear();
         Cameras.Clear();
         AudioSources.Clear();
         CollectScene(active);
@@ -70,6 +72,7 @@ internal sealed class FrameScene
                 case MeshFilter f: filter = f; break;
                 case LightComponent l: Lights.Add(l); break;
                 case ParticleEmitter e: Emitters.Add(e); break;
+                case GroundLights g: GroundLights.Add(g); break;
                 case CameraComponent cam: Cameras.Add(cam); break;
                 case AudioSource a: AudioSources.Add(a); break;
                 case Rigidbody body when body.TryGetDrawPose(out var pose):

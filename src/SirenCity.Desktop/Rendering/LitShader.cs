@@ -138,7 +138,7 @@ internal sealed unsafe class LitShader : IDisposable
     private sealed class LitProgram : IDisposable
     {
         private readonly int capacity;
-        private readonly int sunDir, sunColor, ambient, groundAmbient, fogColor, fogDensity, viewPos, glow, night;
+        private readonly int sunDir, sunColor, ambient, groundAmbient, fogColor, fogDensity, viewPos, glow, night, wet;
         private readonly int mvp, model, normal, colDiffuse;
         private int transformVersion = -1;
         private Matrix4x4 lastWorld;
@@ -164,6 +164,7 @@ internal sealed unsafe class LitShader : IDisposable
             viewPos = Loc("viewPos");
             glow = Loc("glow");
             night = Loc("night");
+            wet = Loc("wet");
             lightPos = Loc("lightPos");
             lightColor = Loc("lightColor");
             lightRange = Loc("lightRange");
@@ -191,7 +192,8 @@ internal sealed unsafe class LitShader : IDisposable
                 Set(fogColor, l.FogColor);
                 Set(fogDensity, l.FogDensity);
                 Set(viewPos, eye);
-                Set(night, l.Night ? 1f : 0f);
+                Set(night, l.LampGlow);
+                Set(wet, l.Wetness);
                 appliedVersion = version;
                 appliedMask = uint.MaxValue;
                 lastGlow = new Vector2(-1, -1);

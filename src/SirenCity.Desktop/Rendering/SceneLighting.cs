@@ -13,6 +13,15 @@ internal readonly struct SceneLighting
     public Vector3 FogColor { get; init; }
     public float FogDensity { get; init; }
     public bool Night { get; init; }
+    public float Wetness { get; init; }
+    public float Glare { get; init; }
+    public bool SunShadows { get; init; }
+
+    /// <summary>How brightly lamps and windows glow, 0..1: fully at night, dimly in the gloom of the rain.</summary>
+    public float LampGlow => Night ? 1f : Wetness * 0.55f;
+
+    /// <summary>The street lamps throw pools of light (and, on a wet road, reflections) at night and in the rain.</summary>
+    public bool LampsLit => Night || Wetness > 0f;
 
     public static SceneLighting From(SkyboxMaterial? sky)
     {
@@ -38,6 +47,9 @@ internal readonly struct SceneLighting
             FogColor = ToVector(sky.FogColor),
             FogDensity = Math.Max(0f, sky.FogDensity),
             Night = sky.IsNight,
+            Wetness = Math.Clamp(sky.Wetness, 0f, 1f),
+            Glare = Math.Clamp(sky.Glare, 0f, 1f),
+            SunShadows = sky.SunShadows,
         };
     }
 
@@ -52,6 +64,9 @@ internal readonly struct SceneLighting
         SunColor = Vector3.Max(l.SunColor, new Vector3(0.55f)),
         FogDensity = 0f,
         Night = false,
+        Wetness = 0f,
+        Glare = 0f,
+        SunShadows = false,
     };
 
     /// <summary>

@@ -152,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawChunks(view, mask, reach, plan, transparent: true);
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: true);
         lit.End();
-        effects.Draw(view, mask, frame, seconds);
+        effects.Draw(view, mask, frame, seconds, lighting);
         DrawCalls += 3;
 
         Rlgl.DrawRenderBatchActive();

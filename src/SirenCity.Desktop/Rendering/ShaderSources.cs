@@ -25,6 +25,7 @@ internal static class ShaderSources
         uniform float fogDensity;
         uniform vec2 glow;
         uniform float night;
+        uniform float wet;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragBase;
@@ -42,6 +43,9 @@ internal static class ShaderSources
             if (atNight > 0.5) e = night * (e > 0.0 ? e : 1.0);
             vec3 light = mix(groundAmbient, ambient, n.y * 0.5 + 0.5) + sunColor * max(dot(n, sunDir), 0.0);
             fragLit = base.rgb * (light + vec3(e));
+            // Wet ground soaks up light and turns a little cool: darker streets for the lights to mirror
+            // in. Per vertex, so the rain costs the pixels nothing.
+            if (wet > 0.0 && n.y > 0.7) fragLit *= mix(vec3(1.0), vec3(0.56, 0.6, 0.68), wet);
             // Glowing windows and lamps shine further through the haze.
             fragFogRate = fogDensity * (1.0 - 0.5 * clamp(e, 0.0, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);

@@ -58,7 +58,7 @@ public static class PoliceCarBuilder
         var crash = root.CreateChild("CrashSound").AddComponent(new AudioSource { Clip = sounds.Crash, Volume = 0.8f });
         var sparks = root.CreateChild("ImpactSparks").AddComponent(new ParticleEmitter
         {
-            Kind = ParticleKind.Sparks, Lifetime = 0.7f, StartSize = 0.1f, EndSize = 0.03f, Spread = 1f, Duration = 0.1f,
+            Kind = ParticleKind.Sparks, Lifetime = 0.7f, StartSize = 0.16f, EndSize = 0.04f, Spread = 1f, Duration = 0.1f,
             StartColor = new Rgba(255, 240, 170), EndColor = new Rgba(255, 110, 20, 0), Gravity = new Vector3(0, -9f, 0), Enabled = false,
         });
         root.AddComponent(new CrashFeedback { Source = crash, Sparks = sparks, Shake = shake });

@@ -32,6 +32,7 @@ public static class CityBuilder
             var b = blocks.CreateChild(block.Name);
             foreach (var piece in block.Meshes) AddMesh(b, piece, windows, lampHeads);
             foreach (var solid in block.Solids) AddSolid(b, solid);
+            if (block.LampPools.Count > 0) b.AddComponent(new GroundLights { Points = block.LampPools, Color = new Rgba(255, 208, 140), Radius = 6.5f });
         }
 
         var wall = root.CreateChild("BoundaryWall");

@@ -97,7 +97,8 @@ public sealed class CityModel
         // The raised sidewalk ring and the kerb that keeps cars on the road.
         walls.StandingBox(center + new Vector3(0, CityLayout.KerbHeight / 2f, 0), new Vector3(size, CityLayout.KerbHeight, size), Sidewalk);
         solids.Add(new CityBox(name + "_Kerb", center + new Vector3(0, 0.45f, 0), new Vector3(size, 0.9f, size)));
-        AddStreetLamps(details, lamps, center, size);
+        var pools = new List<Vector3>(12);
+        AddStreetLamps(details, lamps, pools, center, size);
 
         float inner = size - 2f * CityLayout.SidewalkWidth;
         bool park = downtown < 0.9f && rng.NextDouble() < 0.16;
@@ -108,10 +109,10 @@ public sealed class CityModel
         if (lit.VertexCount > 0) meshes.Add(new(name + "_Windows", lit.Build(name + "_Windows"), CitySurface.LitWindows));
         meshes.Add(new(name + "_Lamps", lamps.Build(name + "_Lamps"), CitySurface.LampHeads));
         meshes.Add(new(name + "_Details", details.Build(name + "_Details"), CitySurface.Details));
-        return new CityBlock(name, meshes, solids);
+        return new CityBlock(name, meshes, solids, pools);
     }
 
-    private static void AddStreetLamps(MeshBuilder poles, MeshBuilder heads, Vector3 center, float size)
+    private static void AddStreetLamps(MeshBuilder poles, MeshBuilder heads, List<Vector3> pools, Vector3 center, float size)
     {
         float half = size / 2f - 0.8f;
         var sides = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ };
@@ -124,6 +125,8 @@ public sealed class CityModel
                 poles.StandingBox(foot + new Vector3(0, 3.6f, 0), new Vector3(0.22f, 7.2f, 0.22f), PoleGrey);
                 poles.Box(foot + n * 0.8f + new Vector3(0, 7.1f, 0), new Vector3(0.14f, 0.14f, 0.14f) + Abs(n) * 1.5f, PoleGrey);
                 heads.Box(foot + n * 1.6f + new Vector3(0, 6.9f, 0), new Vector3(0.9f, 0.26f, 0.7f), LampGlow);
+                // The lamp hangs over the road's edge: its light falls a little further out, on the street.
+                pools.Add(new Vector3(foot.X, 0f, foot.Z) + n * 3.2f);
             }
         }
     }

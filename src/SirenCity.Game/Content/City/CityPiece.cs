@@ -19,4 +19,5 @@ public readonly record struct CityBox(string Name, Vector3 Center, Vector3 Size)
 public readonly record struct CityObstacle(bool IsBarrier, Vector3 Position, float Yaw);
 
 /// <summary>A city block: its merged meshes and its solid boxes.</summary>
-public sealed record CityBlock(string Name, IReadOnlyList<CityMesh> Meshes, IReadOnlyList<CityBox> Solids);
+/// <summary>A block of the city: its meshes, its solid boxes and the ground under its street lamps.</summary>
+public sealed record CityBlock(string Name, IReadOnlyList<CityMesh> Meshes, IReadOnlyList<CityBox> Solids, IReadOnlyList<System.Numerics.Vector3> LampPools);

@@ -16,7 +16,11 @@ public static class Skyboxes
         "RainSky",
         Zenith: new Rgba(86, 92, 102), Horizon: new Rgba(136, 142, 150), Ground: new Rgba(62, 64, 66),
         SunColor: new Rgba(176, 182, 192), SunDirection: Vector3.Normalize(new Vector3(0.2f, -0.9f, -0.3f)), SunIntensity: 0.5f,
-        Ambient: new Rgba(104, 110, 120), FogColor: new Rgba(128, 134, 142), FogDensity: 0.0045f, CloudCover: 0.95f, Stars: false);
+        Ambient: new Rgba(104, 110, 120), FogColor: new Rgba(128, 134, 142), FogDensity: 0.0045f, CloudCover: 0.95f, Stars: false)
+    {
+        // Wet streets: dark glossy roads mirroring the sky and the lights, drops splashing.
+        Wetness = 1f,
+    };
 
     public static readonly SkyboxMaterial Night = new(
         "NightSky",
@@ -24,12 +28,21 @@ public static class Skyboxes
         SunColor: new Rgba(150, 170, 230), SunDirection: Vector3.Normalize(new Vector3(0.5f, -0.25f, 0.6f)), SunIntensity: 0.18f,
         Ambient: new Rgba(36, 42, 62), FogColor: new Rgba(22, 26, 44), FogDensity: 0.0018f, CloudCover: 0.1f, Stars: true);
 
+    /// <summary>
+    /// A low late-afternoon sun (about 20° up) in a bright sky: warm light raking along the streets,
+    /// long sharp shadows away from it, and glare when the view turns into it. Day's sun stands high
+    /// and white, with soft shadows under the cars.
+    /// </summary>
     public static readonly SkyboxMaterial Sunny = new(
         "SunnySky",
-        Zenith: new Rgba(40, 130, 230), Horizon: new Rgba(255, 214, 160), Ground: new Rgba(120, 110, 90),
-        SunColor: new Rgba(255, 230, 186), SunDirection: Vector3.Normalize(new Vector3(-0.6f, -0.55f, 0.3f)), SunIntensity: 1.2f,
+        Zenith: new Rgba(70, 158, 246), Horizon: new Rgba(255, 232, 196), Ground: new Rgba(132, 118, 92),
+        SunColor: new Rgba(255, 208, 140), SunDirection: Vector3.Normalize(new Vector3(-0.72f, -0.36f, 0.6f)), SunIntensity: 1.45f,
         // A cool, lower fill against the warm sun: shade reads as shade instead of a flat, washed-out glare.
-        Ambient: new Rgba(104, 110, 128), FogColor: new Rgba(244, 210, 166), FogDensity: 0.0005f, CloudCover: 0.05f, Stars: false);
+        Ambient: new Rgba(96, 108, 134), FogColor: new Rgba(250, 222, 178), FogDensity: 0.0006f, CloudCover: 0.03f, Stars: false)
+    {
+        Glare = 1f,
+        SunShadows = true,
+    };
 
     /// <summary>The dusk behind the menu's showroom.</summary>
     public static readonly SkyboxMaterial Showroom = new(

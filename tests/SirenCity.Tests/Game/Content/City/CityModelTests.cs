@@ -58,4 +58,19 @@ public class CityModelTests
             Assert.True(across > CityLayout.LaneOffset + 1.5f, "obstacles stay clear of the lanes");
         }
     }
+
+    [Fact]
+    public void EveryStreetLampThrowsItsPoolOnTheRoadBesideItsBlock()
+    {
+        var city = CityModel.ForSeed(CityModel.DefaultSeed);
+        foreach (var block in city.Blocks)
+        {
+            Assert.Equal(12, block.LampPools.Count);
+            Assert.All(block.LampPools, p =>
+            {
+                Assert.Equal(0f, p.Y);
+                Assert.True(RoadGraph.IsOnRoad(p), $"{block.Name}: pool at {p} is off the road");
+            });
+        }
+    }
 }
