@@ -121,7 +121,7 @@ internal sealed class EffectsRenderer : IDisposable
         Raylib.EndBlendMode();
 
         Raylib.BeginBlendMode(BlendMode.Additive);
-        if (light.LampsLit) weather.DrawLampPools(view, frame.GroundLights, light.LampGlow, light.Wetness, soft);
+        if (light.LampsLit) weather.DrawLampPools(view, frame.GroundLights, light.Night, light.LampGlow, light.Wetness, soft);
         if (light.Wetness > 0f) weather.DrawWetReflections(view, mask, frame.Lights, frame.LightPositions, light.Wetness, soft);
         DrawParticles(view, mask, ParticleLook.Glow);
         DrawLamps(view, mask, frame.Lights, frame.LightPositions);

@@ -20,7 +20,7 @@ internal readonly struct SceneLighting
     /// <summary>How brightly lamps and windows glow, 0..1: fully at night, dimly in the gloom of the rain.</summary>
     public float LampGlow => Night ? 1f : Wetness * 0.55f;
 
-    /// <summary>The street lamps throw pools of light (and, on a wet road, reflections) at night and in the rain.</summary>
+    /// <summary>The street lamps are lit: pools of light under them at night, their reflections on a wet road.</summary>
     public bool LampsLit => Night || Wetness > 0f;
 
     public static SceneLighting From(SkyboxMaterial? sky)

@@ -17,6 +17,8 @@ internal sealed class WeatherEffects : IDisposable
     public const int Splashes = 56;
     private const float SplashReach = 24f;
     private const float PoolReach = 260f;
+    /// <summary>In the rain only the lamps' reflections are drawn, and only this near: the pools' fill is kept for the night.</summary>
+    private const float WetLampReach = 120f;
     private const float ReflectionReach = 90f;
 
     private readonly Texture2D sharp = LoadSharpSpot();
@@ -60,20 +62,21 @@ internal sealed class WeatherEffects : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>Warm pools on the street under every lamp in reach (additive blending set by the caller).</summary>
+    /// <summary>Warm pools on the street under every lamp in reach at night (additive blending set by the caller).</summary>
     /// <remarks>
     /// On a wet road each lamp is mirrored as well: a long streak from under it towards the viewer, the
     /// way a wet street smears the reflection of a light.
     /// </remarks>
-    public void DrawLampPools(in CameraView view, List<GroundLights> groups, float glow, float wetness, Texture2D soft)
+    public void DrawLampPools(in CameraView view, List<GroundLights> groups, bool pools, float glow, float wetness, Texture2D soft)
     {
         bool begun = false;
         for (int g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
             var (centre, extent) = group.Bounds;
+            float reach = pools ? PoolReach : WetLampReach;
             float far = Vector3.Distance(centre, view.Eye) - extent;
-            if (far > PoolReach || !view.Frustum.Sphere(centre, extent)) continue;
+            if (far > reach || !view.Frustum.Sphere(centre, extent)) continue;
             var c = group.Color;
             float r = group.Radius;
             var points = group.Points;
@@ -81,19 +84,22 @@ internal sealed class WeatherEffects : IDisposable
             {
                 var p = points[i];
                 float d = Vector3.Distance(p, view.Eye);
-                if (d > PoolReach || !view.Frustum.Sphere(p, r)) continue;
+                if (d > reach || !view.Frustum.Sphere(p, r)) continue;
                 if (!begun)
                 {
                     Rlgl.SetTexture(soft.Id);
                     Rlgl.Begin(DrawMode.Quads);
                     begun = true;
                 }
-                float fade = Math.Clamp((PoolReach - d) / 60f, 0f, 1f) * glow;
-                Rlgl.Color4ub(c.R, c.G, c.B, (byte)(170 * fade));
-                Quad(new Vector3(p.X, p.Y + 0.2f, p.Z), new Vector3(r, 0, 0), new Vector3(0, 0, r));
-                // A brighter core right under the lamp.
-                Rlgl.Color4ub(c.R, c.G, c.B, (byte)(110 * fade));
-                Quad(new Vector3(p.X, p.Y + 0.21f, p.Z), new Vector3(r * 0.45f, 0, 0), new Vector3(0, 0, r * 0.45f));
+                float fade = Math.Clamp((reach - d) / 40f, 0f, 1f) * glow;
+                if (pools)
+                {
+                    Rlgl.Color4ub(c.R, c.G, c.B, (byte)(170 * fade));
+                    Quad(new Vector3(p.X, p.Y + 0.2f, p.Z), new Vector3(r, 0, 0), new Vector3(0, 0, r));
+                    // A brighter core right under the lamp.
+                    Rlgl.Color4ub(c.R, c.G, c.B, (byte)(110 * fade));
+                    Quad(new Vector3(p.X, p.Y + 0.21f, p.Z), new Vector3(r * 0.45f, 0, 0), new Vector3(0, 0, r * 0.45f));
+                }
                 if (wetness <= 0f || d < 1f) continue;
                 var toEye = new Vector3(view.Eye.X - p.X, 0f, view.Eye.Z - p.Z) / MathF.Max(d, 1f);
                 toEye = toEye.LengthSquared() > 1e-6f ? Vector3.Normalize(toEye) : Vector3.UnitZ;
