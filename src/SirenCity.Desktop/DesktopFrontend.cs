@@ -28,6 +28,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private readonly UiRenderer ui;
     private readonly AudioPlayer audio;
     private readonly FrameRateCounter fps = new();
+    private readonly HeldFrame held = new();
     private string? pendingScreenshot;
     private bool playerScreenshot;
 
@@ -78,6 +79,9 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// <summary>Draw calls of the last frame's 3D views (diagnostics, benchmarks).</summary>
     public int DrawCalls => scene.DrawCalls;
 
+    /// <summary>Frames that showed the kept picture of a held world instead of drawing it (diagnostics, benchmarks).</summary>
+    public long HeldFramesShown { get; private set; }
+
     /// <summary>The frame-rate cap on the window now (0 = none; null before the first frame).</summary>
     public int? AppliedFrameRateCap => display.AppliedFrameRateCap;
 
@@ -125,7 +129,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         fps.Tick(Now());
 
         Raylib.BeginDrawing();
-        scene.Render(world, frame, screen);
+        DrawWorld(world, world == engine, screen);
         if (world != engine) ui.Draw(world.Ui.Items, screen);
         ui.Draw(engine.Ui.Items, screen);
         if (ShowFrameRate)
@@ -135,6 +139,30 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         WindowLibraryKeys.KeepCaptureKeyToTheGame();
         Raylib.EndDrawing();
         UpdateAudio(engine, world);
+    }
+
+    /// <summary>
+    /// The 3D views: drawn afresh while the world moves, kept as one picture while its time is held
+    /// (nothing in it moves then) and shown again until the hold ends. A recorded run being watched is
+    /// always drawn afresh (its viewer moves the camera whether the run plays or not).
+    /// </summary>
+    private void DrawWorld(GameEngine world, bool ownWorld, ReferenceFrame screen)
+    {
+        var active = world.Scenes.Active;
+        if (!ownWorld || !world.Time.IsHeld || frame.Cameras.Count == 0)
+        {
+            held.Forget();
+            scene.Render(world, frame, screen);
+            return;
+        }
+        if (held.Has(active, screen.WindowWidth, screen.WindowHeight))
+        {
+            HeldFramesShown++;
+            held.Draw();
+            return;
+        }
+        scene.Render(world, frame, screen);
+        held.Keep(active, screen.WindowWidth, screen.WindowHeight);
     }
 
     private void UpdateAudio(GameEngine engine, GameEngine world)
@@ -173,6 +201,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        held.Dispose();
         graphics.Dispose();
     }
 }

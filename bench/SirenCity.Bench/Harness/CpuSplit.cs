@@ -20,7 +20,7 @@ public static class CpuSplit
     [DllImport("libc", SetLastError = true)]
     private static extern int getrusage(int who, out RUsage usage);
 
-    private static double ThreadCpuMs()
+    internal static double ThreadCpuMs()
     {
         getrusage(1 /* RUSAGE_THREAD */, out var u);
         return (u.UserSec + u.SysSec) * 1000.0 + (u.UserUsec + u.SysUsec) / 1000.0;

@@ -23,24 +23,27 @@ public static class IdleCost
         run.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
         run.Frames(30);
 
-        Measure("idle-menu", "menu", run, seconds, output);
+        Raylib.SetTargetFPS(60);
+        Floor(seconds, output);
+        Measure("idle-menu", "menu", run, seconds, output, frontend);
 
         run.Draw = false;
         run.StartChase(10, 5);
         run.Draw = true;
         run.Click("PauseButton");
         run.Frames(5);
-        Measure("idle-pause", "pause panel", run, seconds, output);
+        Measure("idle-pause", "pause panel", run, seconds, output, frontend);
         run.Click("PauseResumeButton");
+        if (!run.RunUntil(() => !run.Engine.Time.IsHeld, 10)) throw new InvalidOperationException("The level did not go on after the pause.");
 
         Raylib.SetWindowState(ConfigFlags.HiddenWindow);
         run.Frames(5);
-        Measure("idle-hidden", "hidden window, mid-chase", run, seconds, output);
+        Measure("idle-hidden", "hidden window, mid-chase", run, seconds, output, frontend);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         new ModalDialogService(run.Engine).Create("Leave the chase?", "A dialog left open over the level.")
             .AddButton("Stay", () => { }).Show();
         run.Frames(5);
-        Measure("idle-dialog", "dialog over the level", run, seconds, output);
+        Measure("idle-dialog", "dialog over the level", run, seconds, output, frontend);
 
         var ad = new HouseAdsSdk(run.Engine).CreateInterstitial("");
         ad.LoadAd(AdRequest.Empty);
@@ -48,17 +51,38 @@ public static class IdleCost
         ad.Show();
         run.Frames(5);
         if (!run.Shown(InterstitialOverlay.ObjectName)) throw new InvalidOperationException("The house ad is not showing.");
-        Measure("idle-ad", "ad over the level", run, seconds, output);
+        Measure("idle-ad", "ad over the level", run, seconds, output, frontend);
         return 0;
     }
 
-    private static void Measure(string name, string what, GameRun run, double seconds, string output)
+    /// <summary>The reference: the same window cleared and presented at 60 frames a second, nothing drawn.</summary>
+    private static void Floor(double seconds, string output)
+    {
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu = process.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        while (wall.Elapsed.TotalSeconds < seconds)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkGray);
+            Raylib.EndDrawing();
+        }
+        process.Refresh();
+        double cores = (process.TotalProcessorTime - cpu).TotalSeconds / wall.Elapsed.TotalSeconds;
+        new Figure("idle-floor", "cores", [cores]).AppendTo(output);
+        Console.WriteLine($"clear and present at 60 fps: {cores:F3} cores");
+    }
+
+    private static void Measure(string name, string what, GameRun run, double seconds, string output, DesktopFrontend frontend)
     {
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpu = process.TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         int frames = 0;
+        long held = frontend.HeldFramesShown;
+        double main0 = CpuSplit.ThreadCpuMs();
         while (wall.Elapsed.TotalSeconds < seconds)
         {
             run.Frame();
@@ -66,7 +90,8 @@ public static class IdleCost
         }
         process.Refresh();
         double cores = (process.TotalProcessorTime - cpu).TotalSeconds / wall.Elapsed.TotalSeconds;
+        double gameThread = (CpuSplit.ThreadCpuMs() - main0) / 1000 / wall.Elapsed.TotalSeconds;
         new Figure(name, "cores", [cores]).AppendTo(output);
-        Console.WriteLine($"{what}: {cores:F3} cores over {wall.Elapsed.TotalSeconds:F1} s, {frames / wall.Elapsed.TotalSeconds:F1} frames/s");
+        Console.WriteLine($"{what}: {cores:F3} cores over {wall.Elapsed.TotalSeconds:F1} s, {frames / wall.Elapsed.TotalSeconds:F1} frames/s, game thread {gameThread:F3} cores, {frontend.HeldFramesShown - held} of {frames} shown from the held picture, held {run.Engine.Time.IsHeld}");
     }
 }

@@ -334,4 +334,68 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             Assert.Matches(@"siren-city-\d{8}-\d{6}\.png$", files[0]);
         }
     }
+
+    private sealed class Hold : SirenCity.Engine.Timing.ITimeHold
+    {
+        public bool On;
+        public bool HoldsTime => On;
+    }
+
+    [XvfbFact]
+    public void A_held_world_is_shown_from_its_kept_picture_pixel_for_pixel_and_drawn_afresh_once_it_moves()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            var hold = new Hold();
+            engine.Time.AddHold(hold);
+            Frames(engine, frontend, 20);
+            hold.On = true;
+            var drawn = Shot(engine, frontend, Path.Combine(dir, "held-drawn.png"));
+            Assert.Equal(0, frontend.HeldFramesShown);
+            Frames(engine, frontend, 3);
+            var kept = Shot(engine, frontend, Path.Combine(dir, "held-kept.png"));
+            Assert.Equal(4, frontend.HeldFramesShown);
+            int differing = 0;
+            for (int y = 0; y < drawn.Height; y++)
+                for (int x = 0; x < drawn.Width; x++)
+                    if (!PngPixels.Near(drawn[x, y], kept[x, y], 2)) differing++;
+            Assert.True(differing == 0, $"the kept picture matches the drawn frame, {differing} pixels differ");
+
+            hold.On = false;
+            Frames(engine, frontend, 3);
+            Assert.Equal(4, frontend.HeldFramesShown);
+            hold.On = true;
+            Frames(engine, frontend, 1);
+            Assert.Equal(4, frontend.HeldFramesShown);
+            Frames(engine, frontend, 1);
+            Assert.Equal(5, frontend.HeldFramesShown);
+        }
+    }
+
+    [XvfbFact]
+    public void A_hidden_window_draws_nothing_and_rests_between_frames()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            Frames(engine, frontend, 3);
+            Assert.False(frontend.LastFrameUnseen);
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            try
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                Frames(engine, frontend, 10);
+                Assert.True(frontend.LastFrameUnseen);
+                Assert.True(clock.ElapsedMilliseconds >= 10 * (DesktopFrontend.UnseenFrameMilliseconds - 3),
+                    $"ten unseen frames rest between them, took {clock.ElapsedMilliseconds} ms");
+            }
+            finally
+            {
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+            Frames(engine, frontend, 2);
+            Assert.False(frontend.LastFrameUnseen);
+        }
+    }
 }

@@ -1,0 +1,64 @@
+using Raylib_cs;
+
+namespace SirenCity.Desktop.Rendering;
+
+/// <summary>
+/// The 3D picture of a world whose time is held (the pause, a dialog or an ad over a level): nothing in
+/// it moves, so it is drawn once, read back, and shown as a picture under the UI until the hold ends, the
+/// scene changes or the window is resized. A still screen then costs the UI alone instead of the whole
+/// city every frame.
+/// </summary>
+internal sealed unsafe class HeldFrame : IDisposable
+{
+    private Texture2D picture;
+    private bool valid;
+    private object? scene;
+
+    /// <summary>True when the kept picture is of this scene at this window size.</summary>
+    public bool Has(object scene, int width, int height) =>
+        valid && ReferenceEquals(scene, this.scene) && picture.Width == width && picture.Height == height;
+
+    /// <summary>Keeps what has been drawn in the window so far (the 3D views of this frame).</summary>
+    public void Keep(object scene, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        if (image.Width != width || image.Height != height)
+        {
+            // A window whose framebuffer is not its size (a scaled display): no picture to keep.
+            Raylib.UnloadImage(image);
+            Forget();
+            return;
+        }
+        if (picture.Id != 0 && picture.Width == width && picture.Height == height) Raylib.UpdateTexture(picture, image.Data);
+        else
+        {
+            if (picture.Id != 0) Raylib.UnloadTexture(picture);
+            picture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.UnloadImage(image);
+        this.scene = scene;
+        valid = true;
+    }
+
+    /// <summary>Draws the kept picture over the whole window.</summary>
+    public void Draw()
+    {
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexture(picture, 0, 0, Color.White);
+    }
+
+    /// <summary>The world moves again (or another one is shown): the next held frame is drawn afresh.</summary>
+    public void Forget()
+    {
+        valid = false;
+        scene = null;
+    }
+
+    public void Dispose()
+    {
+        if (picture.Id != 0) Raylib.UnloadTexture(picture);
+        picture = default;
+        valid = false;
+    }
+}
