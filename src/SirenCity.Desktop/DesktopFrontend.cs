@@ -155,14 +155,17 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
             scene.Render(world, frame, screen);
             return;
         }
-        if (held.Has(active, screen.WindowWidth, screen.WindowHeight))
+        // The quality can change while the level is held (the settings opened from the pause).
+        var look = world.Display.Quality;
+        if (held.Has(active, look, screen.WindowWidth, screen.WindowHeight))
         {
             HeldFramesShown++;
+            scene.KeepUp(active);
             held.Draw();
             return;
         }
         scene.Render(world, frame, screen);
-        held.Keep(active, screen.WindowWidth, screen.WindowHeight);
+        held.Keep(active, look, screen.WindowWidth, screen.WindowHeight);
     }
 
     private void UpdateAudio(GameEngine engine, GameEngine world)

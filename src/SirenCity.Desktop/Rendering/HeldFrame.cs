@@ -1,11 +1,12 @@
 using Raylib_cs;
+using SirenCity.Engine.Hosting;
 
 namespace SirenCity.Desktop.Rendering;
 
 /// <summary>
 /// The 3D picture of a world whose time is held (the pause, a dialog or an ad over a level): nothing in
 /// it moves, so it is drawn once, read back, and shown as a picture under the UI until the hold ends, the
-/// scene changes or the window is resized. A still screen then costs the UI alone instead of the whole
+/// scene or the graphics quality changes or the window is resized. A still screen then costs the UI alone instead of the whole
 /// city every frame.
 /// </summary>
 internal sealed unsafe class HeldFrame : IDisposable
@@ -13,13 +14,14 @@ internal sealed unsafe class HeldFrame : IDisposable
     private Texture2D picture;
     private bool valid;
     private object? scene;
+    private GraphicsQuality look;
 
-    /// <summary>True when the kept picture is of this scene at this window size.</summary>
-    public bool Has(object scene, int width, int height) =>
-        valid && ReferenceEquals(scene, this.scene) && picture.Width == width && picture.Height == height;
+    /// <summary>True when the kept picture is of this scene, drawn at this quality, at this window size.</summary>
+    public bool Has(object scene, GraphicsQuality look, int width, int height) =>
+        valid && ReferenceEquals(scene, this.scene) && look == this.look && picture.Width == width && picture.Height == height;
 
     /// <summary>Keeps what has been drawn in the window so far (the 3D views of this frame).</summary>
-    public void Keep(object scene, int width, int height)
+    public void Keep(object scene, GraphicsQuality look, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -38,6 +40,7 @@ internal sealed unsafe class HeldFrame : IDisposable
         }
         Raylib.UnloadImage(image);
         this.scene = scene;
+        this.look = look;
         valid = true;
     }
 

@@ -45,19 +45,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Render(GameEngine engine, FrameScene frame, ReferenceFrame screen)
     {
         var scene = engine.Scenes.Active;
-        meshes.BeginFrame();
-        if (!ReferenceEquals(scene, lastScene))
-        {
-            lastScene = scene;
-            chunks.Reset();
-            effects.Reset();
-            sceneChangedAt = meshes.Frame;
-        }
-        else if (sceneChangedAt >= 0 && meshes.Frame - sceneChangedAt == 3)
-        {
-            meshes.ReleaseUnusedSince(sceneChangedAt);
-            sceneChangedAt = -1;
-        }
+        KeepUp(scene);
         chunks.Sync(frame.Static);
         // Graphics quality: view distance of the main view, blob shadows and the share of particles drawn.
         drawDistance = engine.Display.DrawDistance;
@@ -93,6 +81,27 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         if (Options.Flush) Platform.GlFlush.Now();
+    }
+
+    /// <summary>
+    /// The frame's bookkeeping of the uploaded meshes (a new scene, the meshes the last one no longer
+    /// needs released a few frames on), also on frames that show a kept picture instead of drawing.
+    /// </summary>
+    public void KeepUp(Scene scene)
+    {
+        meshes.BeginFrame();
+        if (!ReferenceEquals(scene, lastScene))
+        {
+            lastScene = scene;
+            chunks.Reset();
+            effects.Reset();
+            sceneChangedAt = meshes.Frame;
+        }
+        else if (sceneChangedAt >= 0 && meshes.Frame - sceneChangedAt == 3)
+        {
+            meshes.ReleaseUnusedSince(sceneChangedAt);
+            sceneChangedAt = -1;
+        }
     }
 
     private static bool IsFramedInset(CameraComponent camera) => camera.Viewport != null && camera.FrameRadius > 0;
