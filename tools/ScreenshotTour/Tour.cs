@@ -202,20 +202,7 @@ public static class Tour
     {
         foreach (var (weather, button) in new[] { ("day", "WeatherDay"), ("sunny", "WeatherSunny"), ("rain", "WeatherRain"), ("night", "WeatherNight") })
         {
-            if (!engine.Scenes.Active.Name.Equals(GameCatalogue.MenuSceneName)) { engine.Scenes.LoadScene(GameCatalogue.MenuScene); Run(3); }
-            if (engine.Find("LevelSelection") != null) Click("LevelsBack");
-            SkipAds();
-            Click("PlayButton");
-            SkipAds();
-            Run(10);
-            Click(button);
-            Run(30);
-            Click("ContinueButton");
-            SkipAds();
-            Run(10);
-            Tap("LevelButton1");
-            Run(20);
-            Click("ObjectiveStartButton");
+            StartLevelOne(button);
             Run(60);
             Shot($"weather-{weather}");
             GameRun.EngageAutopilot(engine);
@@ -231,24 +218,35 @@ public static class Tour
             }
         }
         // A crash: full throttle from the start of level 1 until the car meets something hard.
-        engine.Scenes.LoadScene(GameCatalogue.MenuScene);
-        Run(3);
-        if (engine.Find("LevelSelection") != null) Click("LevelsBack");
-        SkipAds();
-        Click("PlayButton");
-        SkipAds();
-        Click("WeatherDay");
-        Click("ContinueButton");
-        SkipAds();
-        Tap("LevelButton3");
-        Run(20);
-        Click("ObjectiveStartButton");
-        var feedback = engine.FindObjectOfType<SirenCity.Game.Effects.CrashFeedback>()!;
+        StartLevelOne("WeatherDay");
+        var feedback = engine.FindObjectOfType<SirenCity.Game.Effects.CrashFeedback>();
+        if (feedback == null) { Console.WriteLine("(no level for the crash)"); return; }
         var car = feedback.GameObject.GetComponent<CarController>()!;
         car.Input = new ScriptedDriveInput { Command = new DriveCommand(1f, 0.35f) };
         for (int f = 0; f < 600 && feedback.LastStrength < 0.3f; f++) engine.Frame(Dt);
         engine.Frame(Dt);
         Shot("crash-sparks");
+    }
+
+    /// <summary>From wherever the tour is to the start of level 1 in a weather, its objective dismissed.</summary>
+    private static void StartLevelOne(string weatherButton)
+    {
+        if (!engine.Scenes.Active.Name.Equals(GameCatalogue.MenuSceneName)) { engine.Scenes.LoadScene(GameCatalogue.MenuScene); Run(3); }
+        SkipAds();
+        if (engine.Find("LevelSelection") != null) Click("LevelsBack");
+        SkipAds();
+        Click("PlayButton");
+        SkipAds();
+        Run(10);
+        Click(weatherButton);
+        Run(30);
+        Click("ContinueButton");
+        SkipAds();
+        Run(10);
+        Tap("LevelButton1");
+        Run(20);
+        SkipAds();
+        Click("ObjectiveStartButton");
     }
 
     // The run just won, watched: from START in the chase view, then each other view, a seek, the end.

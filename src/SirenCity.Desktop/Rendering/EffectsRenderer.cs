@@ -39,6 +39,14 @@ internal sealed class EffectsRenderer : IDisposable
         var data = (byte*)Raylib.MemAlloc((uint)total);
         Buffer.MemoryCopy(img.Data, data, total, size * size * channels);
         Raylib.UnloadImage(img);
+        return LoadWithMips(data, size);
+    }
+
+    /// <summary>A square RGBA texture from pixels (the first level of <paramref name="data"/>, room for the rest after it), its mipmaps made here.</summary>
+    internal static unsafe Texture2D LoadWithMips(byte* data, int size)
+    {
+        const int channels = 4;
+        int total = Ui.MipChain.TotalBytes(size, size, channels);
         Ui.MipChain.Fill(new Span<byte>(data, total), size, size, channels);
         var image = new Image { Data = data, Width = size, Height = size, Mipmaps = Ui.MipChain.Levels(size, size), Format = PixelFormat.UncompressedR8G8B8A8 };
         var texture = Raylib.LoadTextureFromImage(image);
@@ -300,13 +308,13 @@ internal sealed class EffectsRenderer : IDisposable
         }
     }
 
-    private static uint Hash(uint x)
+    internal static uint Hash(uint x)
     {
         x ^= x >> 16; x *= 0x7feb352d; x ^= x >> 15; x *= 0x846ca68b; x ^= x >> 16;
         return x;
     }
 
-    private static void Quad(Vector3 c, Vector3 r, Vector3 u)
+    internal static void Quad(Vector3 c, Vector3 r, Vector3 u)
     {
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r.X + u.X, c.Y - r.Y + u.Y, c.Z - r.Z + u.Z);
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r.X - u.X, c.Y - r.Y - u.Y, c.Z - r.Z - u.Z);

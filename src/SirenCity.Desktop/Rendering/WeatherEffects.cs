@@ -56,7 +56,7 @@ internal sealed class WeatherEffects : IDisposable
             float wide = MathF.Abs(Vector3.Dot(ax, across)) + MathF.Abs(Vector3.Dot(az, across));
             var centre = new Vector3(foot.X, foot.Y + 0.04f, foot.Z) + away * (length / 2f);
             if (!view.Frustum.Sphere(centre, along + wide)) continue;
-            Quad(centre, across * wide, away * along);
+            EffectsRenderer.Quad(centre, across * wide, away * along);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -95,10 +95,10 @@ internal sealed class WeatherEffects : IDisposable
                 if (pools)
                 {
                     Rlgl.Color4ub(c.R, c.G, c.B, (byte)(170 * fade));
-                    Quad(new Vector3(p.X, p.Y + 0.2f, p.Z), new Vector3(r, 0, 0), new Vector3(0, 0, r));
+                    EffectsRenderer.Quad(new Vector3(p.X, p.Y + 0.2f, p.Z), new Vector3(r, 0, 0), new Vector3(0, 0, r));
                     // A brighter core right under the lamp.
                     Rlgl.Color4ub(c.R, c.G, c.B, (byte)(110 * fade));
-                    Quad(new Vector3(p.X, p.Y + 0.21f, p.Z), new Vector3(r * 0.45f, 0, 0), new Vector3(0, 0, r * 0.45f));
+                    EffectsRenderer.Quad(new Vector3(p.X, p.Y + 0.21f, p.Z), new Vector3(r * 0.45f, 0, 0), new Vector3(0, 0, r * 0.45f));
                 }
                 if (wetness <= 0f || d < 1f) continue;
                 var toEye = new Vector3(view.Eye.X - p.X, 0f, view.Eye.Z - p.Z) / MathF.Max(d, 1f);
@@ -106,7 +106,7 @@ internal sealed class WeatherEffects : IDisposable
                 float length = MathF.Min(14f, d * 0.6f);
                 var streak = new Vector3(p.X, p.Y + 0.22f, p.Z) + toEye * (length * 0.5f);
                 Rlgl.Color4ub(255, 226, 170, (byte)(200 * fade * wetness));
-                Quad(streak, new Vector3(-toEye.Z, 0f, toEye.X) * 0.7f, toEye * (length * 0.5f));
+                EffectsRenderer.Quad(streak, new Vector3(-toEye.Z, 0f, toEye.X) * 0.7f, toEye * (length * 0.5f));
             }
         }
         if (begun) { Rlgl.End(); Rlgl.SetTexture(0); }
@@ -144,7 +144,7 @@ internal sealed class WeatherEffects : IDisposable
             var c = l.Color;
             float k = Math.Clamp(l.Intensity, 0f, 2f) * Math.Clamp(wetness, 0f, 1f) * Math.Clamp((ReflectionReach - d) / 30f, 0f, 1f);
             Rlgl.Color4ub(c.R, c.G, c.B, (byte)Math.Clamp(110 * k, 0, 255));
-            Quad(centre, new Vector3(-toEye.Z, 0f, toEye.X) * width, toEye * (length * 0.5f));
+            EffectsRenderer.Quad(centre, new Vector3(-toEye.Z, 0f, toEye.X) * width, toEye * (length * 0.5f));
         }
         if (begun) { Rlgl.End(); Rlgl.SetTexture(0); }
     }
@@ -164,18 +164,18 @@ internal sealed class WeatherEffects : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < count; i++)
         {
-            uint h = Hash((uint)i * 7919u + 13u);
+            uint h = EffectsRenderer.Hash((uint)i * 7919u + 13u);
             float rate = 2.2f + 1.6f * ((h & 0xFF) / 255f);
             double phase = time * rate + ((h >> 8) & 0xFF) / 255.0;
             uint cycle = (uint)(long)Math.Floor(phase);
             float age = (float)(phase - Math.Floor(phase));
-            uint at = Hash(h ^ (cycle * 0x9E3779B9u));
+            uint at = EffectsRenderer.Hash(h ^ (cycle * 0x9E3779B9u));
             var p = middle + new Vector3(((at & 0xFFFF) / 65535f * 2f - 1f) * SplashReach * 0.6f, 0.05f,
                 ((at >> 16) / 65535f * 2f - 1f) * SplashReach * 0.55f);
             if (!view.Frustum.Sphere(p, 0.5f)) continue;
             float r = 0.08f + 0.32f * age;
             Rlgl.Color4ub(220, 230, 245, (byte)(150 * (1f - age)));
-            Quad(p, new Vector3(r, 0, 0), new Vector3(0, 0, r));
+            EffectsRenderer.Quad(p, new Vector3(r, 0, 0), new Vector3(0, 0, r));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -195,9 +195,9 @@ internal sealed class WeatherEffects : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         float size = distance * 0.3f;
         Rlgl.Color4ub(255, 226, 170, (byte)Math.Clamp(230 * glare * facing, 0, 255));
-        Quad(sun, view.Right * size, view.Up * size);
+        EffectsRenderer.Quad(sun, view.Right * size, view.Up * size);
         Rlgl.Color4ub(255, 250, 230, (byte)Math.Clamp(255 * glare * facing, 0, 255));
-        Quad(sun, view.Right * (size * 0.25f), view.Up * (size * 0.25f));
+        EffectsRenderer.Quad(sun, view.Right * (size * 0.25f), view.Up * (size * 0.25f));
         // The wash: a quad filling the view just in front of the eye, untextured.
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -206,22 +206,8 @@ internal sealed class WeatherEffects : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 196, 130, (byte)Math.Clamp(90 * wash, 0, 255));
         var front = view.Eye + view.Forward * 1.5f;
-        Quad(front, view.Right * 4f, view.Up * 4f);
+        EffectsRenderer.Quad(front, view.Right * 4f, view.Up * 4f);
         Rlgl.End();
-    }
-
-    private static uint Hash(uint x)
-    {
-        x ^= x >> 16; x *= 0x7feb352d; x ^= x >> 15; x *= 0x846ca68b; x ^= x >> 16;
-        return x;
-    }
-
-    private static void Quad(Vector3 c, Vector3 r, Vector3 u)
-    {
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r.X + u.X, c.Y - r.Y + u.Y, c.Z - r.Z + u.Z);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r.X - u.X, c.Y - r.Y - u.Y, c.Z - r.Z - u.Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + r.X - u.X, c.Y + r.Y - u.Y, c.Z + r.Z - u.Z);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r.X + u.X, c.Y + r.Y + u.Y, c.Z + r.Z + u.Z);
     }
 
     /// <summary>A white rounded square with a short soft edge: a shadow with a crisp outline.</summary>
@@ -243,11 +229,6 @@ internal sealed class WeatherEffects : IDisposable
             span[k] = span[k + 1] = span[k + 2] = 255;
             span[k + 3] = a;
         }
-        Ui.MipChain.Fill(span, size, size, channels);
-        var image = new Image { Data = data, Width = size, Height = size, Mipmaps = Ui.MipChain.Levels(size, size), Format = PixelFormat.UncompressedR8G8B8A8 };
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        return EffectsRenderer.LoadWithMips(data, size);
     }
 }
