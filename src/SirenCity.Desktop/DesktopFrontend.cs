@@ -51,6 +51,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         scene = graphics.Scene;
         ui = graphics.Ui;
         audio = AudioPlayer.Open(engine.Audio, log, audioDevice);
+        WindowLibraryLog.DrainInto(log);
     }
 
     /// <summary>
@@ -111,6 +112,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     {
         // The game's window settings (full screen, size, vsync, frame cap, cursor) before the frame is laid out.
         display.Apply(engine.Display);
+        WindowLibraryLog.DrainInto(log);
         var screen = Frame;
         // A recorded run being watched is drawn in place of the game's own scenes, the viewer's UI over it.
         var world = engine.ShownWorld ?? engine;

@@ -41,7 +41,7 @@ public static class DesktopWindow
             if (answer.Core33 == null && answer.DisplayUnreachable)
                 return $"Cannot connect to the display {Environment.GetEnvironmentVariable("DISPLAY")}; Siren City needs a running desktop session.";
 
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            WindowLibraryLog.Capture();
             var flags = (ConfigFlags)0;
             if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (settings.VSync) flags |= ConfigFlags.VSyncHint;

@@ -90,7 +90,7 @@ public sealed class ExecutableFaultTests : IDisposable
         string data = Path.Combine(folder.Path, "data");
         string emptyAlsaConfig = folder.File("asound.conf");
         File.WriteAllText(emptyAlsaConfig, "");
-        var (code, _, stderr, _) = RunGame(cwd, new Dictionary<string, string?>
+        var (code, stdout, stderr, _) = RunGame(cwd, new Dictionary<string, string?>
         {
             ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null,
             // Every sound system the audio library tries finds nothing.
@@ -102,6 +102,9 @@ public sealed class ExecutableFaultTests : IDisposable
         Assert.Single(log, l => l.Contains("No audio device", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Equal(["[warn] No audio device: the game plays on without sound."], stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // The window library's own words on it go to the log, filled in, not to the console.
+        Assert.Equal("", stdout);
+        Assert.Contains(log, l => l.StartsWith("[debug] Window library: WARNING: AUDIO:", StringComparison.Ordinal) && !l.Contains('%', StringComparison.Ordinal));
     }
 
     [XvfbFact, Trait(TestKinds.Category, TestKinds.RealWindow)]

@@ -22,7 +22,7 @@ public sealed class QuitSignalTests : IDisposable
         foreach (var signal in new[] { "TERM", "INT", "HUP" })
         {
             string data = folder.Sub("data-" + signal);
-            using var game = RunningGame.Start(display.Display, folder.Sub("cwd-" + signal), data, null, "--data-dir", data, "--offline");
+            using var game = RunningGame.Start(display.Display, folder.Sub("cwd-" + signal), null, "--data-dir", data, "--offline");
             var (code, stderr) = game.Stop(signal);
 
             Assert.True(code == 0, $"SIG{signal}: exit {code}, not the quit step: {stderr}");

@@ -5,26 +5,32 @@ namespace SirenCity.Tests.Reliability;
 
 /// <summary>
 /// The built game playing in a window on a test display until told to stop: started, waited for until
-/// its log says it is starting (and a moment more for the first frames), signalled, waited for.
+/// it says it has presented its first frame (its start-up trace line, so the window is up and the frame
+/// loop running however slow the machine is), signalled, waited for.
 /// </summary>
 internal sealed class RunningGame : IDisposable
 {
     private readonly Process game;
     private readonly Task<string> stderr;
-    private readonly string? log;
+    private readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private RunningGame(Process game, string? log)
+    /// <summary>How long start-up and the quit step may take on a loaded machine; a hang still fails.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+
+    private RunningGame(Process game)
     {
         this.game = game;
-        this.log = log;
         stderr = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
+        game.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data?.StartsWith("first-frame-ms:", StringComparison.Ordinal) == true) firstFrame.TrySetResult();
+        };
+        game.BeginOutputReadLine();
     }
 
     public int Id => game.Id;
 
-    /// <param name="logFolder">Where its siren-city.log will be (null: no log file to wait for; a fixed wait instead).</param>
-    public static RunningGame Start(string display, string workingDir, string? logFolder, IDictionary<string, string?>? env, params string[] args)
+    public static RunningGame Start(string display, string workingDir, IDictionary<string, string?>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -35,33 +41,30 @@ internal sealed class RunningGame : IDisposable
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        psi.Environment[FirstFrameTrace.Variable] = "1";
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
         {
             if (v == null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;
         }
-        var running = new RunningGame(Process.Start(psi)!, logFolder == null ? null : Path.Combine(logFolder, "siren-city.log"));
+        var running = new RunningGame(Process.Start(psi)!);
         running.WaitUntilPlaying();
         return running;
     }
 
     private void WaitUntilPlaying()
     {
-        var waited = Stopwatch.StartNew();
-        while (log == null ? waited.Elapsed < TimeSpan.FromSeconds(6) : !(File.Exists(log) && File.ReadAllText(log).Contains("starting", StringComparison.Ordinal)))
-        {
-            if (game.HasExited) Assert.Fail($"the game ended before the test was done with it: {stderr.Result}");
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the game never started: " + (log != null && File.Exists(log) ? File.ReadAllText(log) : "no log"));
-            Thread.Sleep(100);
-        }
-        Thread.Sleep(1500);
+        var ended = game.WaitForExitAsync();
+        if (Task.WaitAny([firstFrame.Task, ended], Patience) == 1)
+            Assert.Fail($"the game ended before the test was done with it: {stderr.Result}");
+        Assert.True(firstFrame.Task.IsCompleted, $"the game presented no frame within {Patience.TotalSeconds:0} s");
     }
 
-    /// <summary>Sends the signal (TERM, INT, HUP) and waits up to 15 s; the exit code and what it said on stderr.</summary>
+    /// <summary>Sends the signal (TERM, INT, HUP) and waits for the game to end; the exit code and what it said on stderr.</summary>
     public (int Code, string Err) Stop(string signal = "TERM")
     {
         using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString()])) kill.WaitForExit();
-        bool ended = game.WaitForExit(15_000);
+        bool ended = game.WaitForExit(Patience);
         if (!ended) game.Kill(entireProcessTree: true);
         Assert.True(ended, $"SIG{signal}: the game did not end");
         return (game.ExitCode, stderr.Result);

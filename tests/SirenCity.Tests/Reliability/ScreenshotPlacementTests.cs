@@ -33,7 +33,7 @@ public sealed class ScreenshotPlacementTests : IDisposable
         using var display = XvfbDisplay.Start();
         string cwd = folder.Sub("cwd");
         string data = folder.Sub("data");
-        using var game = RunningGame.Start(display.Display, cwd, data, null, "--data-dir", data, "--offline");
+        using var game = RunningGame.Start(display.Display, cwd, null, "--data-dir", data, "--offline");
         PressF12(display.Display, 4);
         var (code, stderr) = game.Stop();
 
@@ -52,7 +52,7 @@ public sealed class ScreenshotPlacementTests : IDisposable
         string data = folder.Sub("data");
         string elsewhere = folder.Sub("elsewhere");
         Directory.CreateSymbolicLink(Path.Combine(data, "screenshots"), elsewhere);
-        using var game = RunningGame.Start(display.Display, cwd, data, null, "--data-dir", data, "--offline");
+        using var game = RunningGame.Start(display.Display, cwd, null, "--data-dir", data, "--offline");
         PressF12(display.Display, 1);
         game.Stop();
 
@@ -67,7 +67,7 @@ public sealed class ScreenshotPlacementTests : IDisposable
         using var display = XvfbDisplay.Start();
         string cwd = folder.Sub("cwd");
         string temp = folder.Sub("tmp");
-        using var game = RunningGame.Start(display.Display, cwd, null, new Dictionary<string, string?>
+        using var game = RunningGame.Start(display.Display, cwd, new Dictionary<string, string?>
         {
             ["HOME"] = null, ["XDG_DATA_HOME"] = null, ["SIRENCITY_DATA_DIR"] = null, ["TMPDIR"] = temp,
         }, "--offline");

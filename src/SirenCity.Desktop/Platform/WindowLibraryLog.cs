@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+using SirenCity.Engine.Diagnostics;
+
+namespace SirenCity.Desktop.Platform;
+
+/// <summary>
+/// The window library prints its own warnings ("WARNING: AUDIO: ..." on a machine without a sound card)
+/// on standard output, which is kept for the game's own messages. Its lines are taken instead, from
+/// whichever thread says them (the audio device is opened on a worker), and handed to the game's log at
+/// debug level on the main thread, so they are in siren-city.log and on the console only under --verbose.
+/// </summary>
+public static unsafe class WindowLibraryLog
+{
+    private static readonly ConcurrentQueue<string> Pending = new();
+    private static int captured;
+    private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> format;
+
+    /// <summary>Takes the library's lines from now on (its warnings and errors; before the window opens).</summary>
+    public static void Capture()
+    {
+        if (Interlocked.Exchange(ref captured, 1) == 1) return;
+        format = FindFormatter();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&Take);
+    }
+
+    /// <summary>Writes the lines taken since the last call into the log (main thread; nothing allocated when there are none).</summary>
+    public static void DrainInto(Log log)
+    {
+        while (Pending.TryDequeue(out var line)) log.Debug(line);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Take(int level, sbyte* text, sbyte* args)
+    {
+        try { Pending.Enqueue($"Window library: {LevelName(level)}{Format(text, args)}"); }
+        catch (Exception) { } // Never let an exception cross back into native code.
+    }
+
+    internal static string LevelName(int level) => (TraceLogLevel)level switch
+    {
+        TraceLogLevel.Warning => "WARNING: ",
+        TraceLogLevel.Error => "ERROR: ",
+        TraceLogLevel.Fatal => "FATAL: ",
+        _ => "",
+    };
+
+    private static string Format(sbyte* text, sbyte* args)
+    {
+        if (text == null) return "";
+        if (format == null) return new string(text);
+        const int size = 512;
+        byte* buffer = stackalloc byte[size];
+        int written = format(buffer, size, text, args);
+        if (written < 0) return new string(text);
+        return Encoding.UTF8.GetString(buffer, Math.Min(written, size - 1));
+    }
+
+    /// <summary>The C library's vsnprintf, which fills in the library's printf-style lines; null where it is not found.</summary>
+    private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> FindFormatter()
+    {
+        var (library, export) = OperatingSystem.IsWindows() ? ("msvcrt.dll", "_vsnprintf")
+            : OperatingSystem.IsMacOS() ? ("/usr/lib/libSystem.B.dylib", "vsnprintf")
+            : ("libc.so.6", "vsnprintf");
+        if (!NativeLibrary.TryLoad(library, out var handle) || !NativeLibrary.TryGetExport(handle, export, out var address)) return null;
+        return (delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int>)address;
+    }
+}
