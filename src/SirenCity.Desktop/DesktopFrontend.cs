@@ -65,10 +65,11 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     public bool ShowFrameRate { get; set; }
 
     /// <summary>
-    /// Where the F3 readout goes, in the reference frame: in the level's left column under its TIME, coins,
-    /// pause and targets panels, clear of them and of the banner across the top middle.
+    /// Where the F3 readout goes, in the reference frame (so it keeps its place among the widgets at any
+    /// window size): the bottom-left corner, below the menu's MORE row and the level's steering arrows,
+    /// where no screen puts anything. The area holds the readout's box; its text starts 6 in and 3 down.
     /// </summary>
-    internal static readonly UiRect FrameRateArea = new(26, 296, 180, 24);
+    internal static readonly UiRect FrameRateArea = new(2, 696, 180, 24);
 
     /// <summary>The mapping of the UI reference frame into the window as it is now.</summary>
     public ReferenceFrame Frame => ReferenceFrame.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -135,7 +136,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (world != engine) ui.Draw(world.Ui.Items, screen);
         ui.Draw(engine.Ui.Items, screen);
         if (ShowFrameRate)
-            ui.DrawOverlayText(fps.Text, screen.ToWindow(FrameRateArea.Position), 18 * screen.Scale, new Color(230, 240, 255, 255));
+            ui.DrawOverlayText(fps.Text, screen.ToWindow(FrameRateArea.Position + new Vector2(6, 3)), 18 * screen.Scale, new Color(230, 240, 255, 255));
         if (pendingScreenshot != null) TakeScreenshot();
         if (playerScreenshot) TakePlayerScreenshot();
         WindowLibraryKeys.KeepCaptureKeyToTheGame();

@@ -12,7 +12,11 @@ namespace SirenCity.Game.Settings;
 /// </summary>
 public static class SettingsScreenBuilder
 {
-    private const float CardX = 140, CardY = 36, CardW = 1000, CardH = 648;
+    // The card lies between the banner strip across the top (90 high), so the ad never covers the title,
+    // and the bottom-left corner where the F3 frame-rate readout goes.
+    private const float CardX = 140, CardY = 98, CardW = 1000, CardH = 596;
+    // How far the pages sit below where their rows were laid out, to make room for the title and tabs.
+    private const float PageShift = 24;
     private const float RowH = 54;
     private const float LabelX = 200, ControlX = 640, ControlW = 300;
 
@@ -28,7 +32,7 @@ public static class SettingsScreenBuilder
         var screen = new SettingsScreen { Closed = onClosed };
 
         Panel(root, "SettingsCard", new UiRect(CardX, CardY, CardW, CardH), SettingsStyle.Card, 20, SettingsStyle.Outline);
-        Text(root, "SettingsScreenTitle", new UiRect(CardX, CardY + 14, CardW, 50), "SETTINGS", 40, TextAlign.Center, SettingsStyle.Gold, bold: true);
+        Text(root, "SettingsScreenTitle", new UiRect(CardX, CardY + 4, CardW, 40), "SETTINGS", 34, TextAlign.Center, SettingsStyle.Gold, bold: true);
 
         string[] tabNames = ["GENERAL", "DISPLAY", "CONTROLS", "ACCESSIBILITY"];
         string[] tabObjects = ["SettingsTabGeneral", "SettingsTabDisplay", "SettingsTabControls", "SettingsTabAccessibility"];
@@ -37,8 +41,8 @@ public static class SettingsScreenBuilder
         for (int p = 0; p < tabNames.Length; p++)
         {
             int page = p;
-            screen.Tabs[p] = Button(root, tabObjects[p], new UiRect(228 + p * 210, CardY + 74, 194, 48), tabNames[p], () => screen.ShowPage(page), 22);
-            screen.Pages[p] = Group(root, "SettingsPage" + tabNames[p][0] + tabNames[p][1..].ToLowerInvariant());
+            screen.Tabs[p] = Button(root, tabObjects[p], new UiRect(228 + p * 210, CardY + 48, 194, 44), tabNames[p], () => screen.ShowPage(page), 22);
+            screen.Pages[p] = Group(root, "SettingsPage" + tabNames[p][0] + tabNames[p][1..].ToLowerInvariant(), PageShift);
         }
 
         BuildGeneral(screen.Pages[SettingsScreen.PageGeneral], screen);
@@ -46,8 +50,8 @@ public static class SettingsScreenBuilder
         BuildControls(screen.Pages[SettingsScreen.PageControls], screen);
         BuildAccessibility(screen.Pages[SettingsScreen.PageAccessibility], screen);
 
-        screen.Message = Text(root, "SettingsMessage", new UiRect(CardX + 20, 578, CardW - 40, 30), "", 20, TextAlign.Center, SettingsStyle.SubText);
-        Button(root, "SettingsClose", new UiRect(540, 616, 200, 54), "BACK", screen.Close, 26, SettingsStyle.Secondary);
+        screen.Message = Text(root, "SettingsMessage", new UiRect(CardX + 20, 578 + PageShift, CardW - 40, 30), "", 20, TextAlign.Center, SettingsStyle.SubText);
+        Button(root, "SettingsClose", new UiRect(540, 636, 200, 50), "BACK", screen.Close, 26, SettingsStyle.Secondary);
         root.AddComponent(screen);
         return screen;
     }
@@ -178,10 +182,10 @@ public static class SettingsScreenBuilder
         return (slider, value);
     }
 
-    private static GameObject Group(GameObject parent, string name)
+    private static GameObject Group(GameObject parent, string name, float shiftDown)
     {
         var o = parent.CreateChild(name);
-        o.AddComponent(new PanelWidget { Rect = new UiRect(0, 0, 0, 0), Color = Rgba.Transparent, CornerRadius = 0 });
+        o.AddComponent(new PanelWidget { Rect = new UiRect(0, shiftDown, 0, 0), Color = Rgba.Transparent, CornerRadius = 0 });
         return o;
     }
 

@@ -16,7 +16,7 @@ namespace SirenCity.Engine.Packages.Minimap;
 public sealed class Minimap : Component
 {
     /// <summary>The small view: 256x256 reference pixels in the top-right corner.</summary>
-    public static readonly UiRect SmallRect = new(UiSystem.ReferenceWidth - 256f - 16f, 16f, 256f, 256f);
+    public static readonly UiRect SmallRect = new(UiSystem.ReferenceWidth - 256f - 14f, 16f, 256f, 256f);
     public static readonly UiRect FullRect = new(0f, 0f, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
 
     public const uint Layers = (1u << Scenes.Layers.Default) | (1u << Scenes.Layers.EyeCamLayer) | (1u << Scenes.Layers.MinimapOnly);
