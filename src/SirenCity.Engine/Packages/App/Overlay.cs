@@ -65,23 +65,30 @@ internal static class Overlay
     public static bool IsReachable(GameEngine engine) =>
         engine.Services.Get<IAppServices>().Reachability != NetworkReachability.NotReachable;
 
-    /// <summary>Splits a text into lines of at most <paramref name="maxChars"/> characters at blanks.</summary>
+    /// <summary>
+    /// Splits a text into lines of at most <paramref name="maxChars"/> characters at blanks; a line break
+    /// already in the text starts a new paragraph, whose lines are counted from its own start.
+    /// </summary>
     public static string Wrap(string text, int maxChars)
     {
         if (text.Length <= maxChars) return text;
         var lines = new List<string>();
         var line = new System.Text.StringBuilder();
-        foreach (var word in text.Split(' '))
+        foreach (var paragraph in text.Split('\n'))
         {
-            if (line.Length > 0 && line.Length + 1 + word.Length > maxChars)
+            foreach (var word in paragraph.Split(' '))
             {
-                lines.Add(line.ToString());
-                line.Clear();
+                if (line.Length > 0 && line.Length + 1 + word.Length > maxChars)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+                if (line.Length > 0) line.Append(' ');
+                line.Append(word);
             }
-            if (line.Length > 0) line.Append(' ');
-            line.Append(word);
+            lines.Add(line.ToString());
+            line.Clear();
         }
-        if (line.Length > 0) lines.Add(line.ToString());
         return string.Join('\n', lines);
     }
 }
