@@ -100,6 +100,21 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (state.GetKeyDown(Key.F12)) playerScreenshot = true;
     }
 
+    // The UI lays its widgets into the window's shape; when that changed since the frame ran, the
+    // lists are collected again at the present size (the next frame lays out at it from the start).
+    private static void LayOut(GameEngine engine, ReferenceFrame screen)
+    {
+        var size = screen.LayoutSize;
+        if (engine.Ui.LayoutSize == size && (engine.ShownWorld is not { } shown || shown.Ui.LayoutSize == size)) return;
+        engine.Ui.LayoutSize = size;
+        engine.CollectUi();
+        if (engine.ShownWorld is { } w)
+        {
+            w.Ui.LayoutSize = size;
+            w.CollectUi();
+        }
+    }
+
     /// <summary>Saves the next presented frame to <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
@@ -115,6 +130,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         display.Apply(engine.Display);
         WindowLibraryLog.DrainInto(log);
         var screen = Frame;
+        LayOut(engine, screen);
         // A recorded run being watched is drawn in place of the game's own scenes, the viewer's UI over it.
         var world = engine.ShownWorld ?? engine;
         frame.Collect(world.Scenes.Active, world.Scenes.KeepAlive);

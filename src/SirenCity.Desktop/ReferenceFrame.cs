@@ -4,8 +4,11 @@ using SirenCity.Engine.Ui;
 namespace SirenCity.Desktop;
 
 /// <summary>
-/// Maps the 1280x720 UI reference frame into a window of any size: scaled uniformly to fit and centred
-/// (letterboxed), so nothing is stretched. The mouse goes back through the same mapping.
+/// Maps the UI's reference units into a window of any size: scaled uniformly so the 1280x720 design
+/// fits (nothing is stretched), from the window's own top-left corner. The screen in reference units
+/// (<see cref="LayoutSize"/>) is then 1280x720 for a 16:9 window and wider or taller for other shapes;
+/// the UI lays its widgets into that (anchored to the window's corners and edges). The mouse goes back
+/// through the same mapping.
 /// </summary>
 public readonly record struct ReferenceFrame(float Scale, Vector2 Offset, int WindowWidth, int WindowHeight)
 {
@@ -13,9 +16,11 @@ public readonly record struct ReferenceFrame(float Scale, Vector2 Offset, int Wi
     {
         int w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
         float scale = MathF.Min(w / UiSystem.ReferenceWidth, h / UiSystem.ReferenceHeight);
-        var offset = new Vector2((w - UiSystem.ReferenceWidth * scale) / 2f, (h - UiSystem.ReferenceHeight * scale) / 2f);
-        return new ReferenceFrame(scale, offset, w, h);
+        return new ReferenceFrame(scale, Vector2.Zero, w, h);
     }
+
+    /// <summary>The whole window in reference units.</summary>
+    public Vector2 LayoutSize => new(WindowWidth / Scale, WindowHeight / Scale);
 
     public Vector2 ToWindow(Vector2 reference) => Offset + reference * Scale;
 

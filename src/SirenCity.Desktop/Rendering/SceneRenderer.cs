@@ -67,7 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < frame.Cameras.Count; i++)
         {
             var camera = frame.Cameras[i];
-            if (!ViewportOf(camera, screen, out int x, out int y, out int w, out int h)) continue;
+            if (!ViewportOf(camera, engine.Ui, screen, out int x, out int y, out int w, out int h)) continue;
             var light = camera.OrthographicSize > 0 ? SceneLighting.ForMap(lighting) : lighting;
             if (IsFramedInset(camera))
             {
@@ -106,9 +106,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private static bool IsFramedInset(CameraComponent camera) => camera.Viewport != null && camera.FrameRadius > 0;
 
-    private static bool ViewportOf(CameraComponent camera, ReferenceFrame screen, out int x, out int y, out int w, out int h)
+    private static bool ViewportOf(CameraComponent camera, Engine.Ui.UiSystem ui, ReferenceFrame screen, out int x, out int y, out int w, out int h)
     {
-        var rect = camera.Viewport is { } v ? screen.ToWindow(v) : new Engine.Ui.UiRect(0, 0, screen.WindowWidth, screen.WindowHeight);
+        // An inset view sits where the UI lays out its rectangle (the minimap keeps to its corner).
+        var rect = camera.Viewport is { } v ? screen.ToWindow(ui.Place(v, camera.ViewportAnchor)) : new Engine.Ui.UiRect(0, 0, screen.WindowWidth, screen.WindowHeight);
         x = (int)MathF.Round(rect.X); y = (int)MathF.Round(rect.Y);
         w = (int)MathF.Round(rect.Width); h = (int)MathF.Round(rect.Height);
         return w >= 2 && h >= 2;

@@ -6,8 +6,8 @@ using SirenCity.Engine.Ui;
 namespace SirenCity.Desktop.Ui;
 
 /// <summary>
-/// Draws the widgets of the frame in order, from the reference frame into the window through the
-/// letterbox mapping: rounded panels with outlines, text (aligned, bold, shadowed, wrapped), tinted
+/// Draws the widgets of the frame in order, as the UI laid them out, into the window through the
+/// reference frame's mapping: rounded panels with outlines, text (aligned, bold, shadowed, wrapped), tinted
 /// sprites, and buttons with their hover, pressed, focused and disabled looks.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
@@ -35,12 +35,14 @@ internal sealed class UiRenderer : IDisposable
         {
             var (widget, rect) = items[i];
             var r = frame.ToWindow(rect);
+            // The window's scale and the widget's own (the player's UI scale, as far as it fits).
+            float scale = frame.Scale * widget.LaidOutScale;
             switch (widget)
             {
-                case PanelWidget p: DrawPanel(p, r, frame.Scale); break;
-                case TextWidget t: DrawText(t.Text, t.Bold ? bold : regular, t.FontSize * frame.Scale, t.Color, t.Align, t.Shadow, r); break;
+                case PanelWidget p: DrawPanel(p, r, scale); break;
+                case TextWidget t: DrawText(t.Text, t.Bold ? bold : regular, t.FontSize * scale, t.Color, t.Align, t.Shadow, r); break;
                 case ImageWidget img: DrawImage(img, r); break;
-                case ButtonWidget b: DrawButton(b, r, frame.Scale); break;
+                case ButtonWidget b: DrawButton(b, r, scale); break;
             }
         }
         sprites.EndFrame();

@@ -18,6 +18,9 @@ public sealed class CameraComponent : Component
     public float OrthographicSize { get; set; }
     /// <summary>Where it draws, in reference-frame units; null = the whole screen.</summary>
     public UiRect? Viewport { get; set; }
+
+    /// <summary>Which corner or edge of the window the viewport keeps to in a window of another shape.</summary>
+    public Ui.UiAnchor ViewportAnchor { get; set; }
     /// <summary>Draws the sky behind; false clears to <see cref="Background"/>.</summary>
     public bool DrawSky { get; set; } = true;
     public Rgba Background { get; set; } = new(30, 36, 44);

@@ -29,6 +29,16 @@ public sealed class UiSystem
     /// <summary>The player's UI scale (0.75..1.5): the HUD, menus and dialogs are drawn this much larger.</summary>
     public float Scale { get; set; } = 1f;
 
+    /// <summary>
+    /// The screen's size in reference units: 1280x720 for a 16:9 window, wider or taller for other
+    /// shapes (the window backend sets it). Widgets are laid into it by <see cref="UiLayout"/>.
+    /// </summary>
+    public Vector2 LayoutSize { get; set; } = new(ReferenceWidth, ReferenceHeight);
+
+    /// <summary>Where a rectangle designed on the whole 1280x720 frame lies on the screen (a camera's viewport, say).</summary>
+    public UiRect Place(UiRect design, UiAnchor anchor) =>
+        UiLayout.Place(design, anchor, new UiRect(Vector2.Zero, LayoutSize), new Vector2(ReferenceWidth, ReferenceHeight), Scale).Rect;
+
     /// <summary>The widgets of the last frame, bottom first.</summary>
     public IReadOnlyList<UiItem> Items => items;
     public ButtonWidget? Focused => focused;
@@ -54,10 +64,12 @@ public sealed class UiSystem
             canvases[j + 1] = c;
         }
         bool owner = false;
+        var screen = new UiRect(Vector2.Zero, LayoutSize);
+        var design = new Vector2(ReferenceWidth, ReferenceHeight);
         foreach (var c in canvases)
         {
             owner |= c.OwnsInput;
-            Walk(c.GameObject, Vector2.Zero);
+            Walk(c.GameObject, screen, design, Scale);
         }
         InputOwnerOpen = owner;
     }
@@ -78,19 +90,22 @@ public sealed class UiSystem
         }
     }
 
-    private void Walk(GameObject o, Vector2 origin)
+    private void Walk(GameObject o, UiRect parent, Vector2 parentDesign, float scale)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var w = o.GetComponent<Widget>();
         if (w != null && !w.Visible) return;
         if (w != null && w.Enabled)
         {
-            var rect = new UiRect(origin + w.Rect.Position, w.Rect.Size);
+            var (rect, s) = UiLayout.Place(w.Rect, w.Anchor, parent, parentDesign, scale);
+            w.SetLaidOut(rect, s);
             items.Add(new UiItem(w, rect));
-            origin = rect.Position;
+            parent = rect;
+            parentDesign = w.Rect.Size;
+            scale = s;
         }
         var children = o.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], origin);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], parent, parentDesign, scale);
     }
 
     /// <summary>The button that a press at this point reaches, or null (nothing there, or blocked).</summary>

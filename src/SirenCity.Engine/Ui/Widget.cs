@@ -9,8 +9,22 @@ namespace SirenCity.Engine.Ui;
 /// </summary>
 public abstract class Widget : Component
 {
-    /// <summary>Position (top left) and size relative to the parent widget.</summary>
+    /// <summary>Position (top left) and size relative to the parent widget, as designed in the 1280x720 frame.</summary>
     public UiRect Rect { get; set; }
+
+    /// <summary>What the widget keeps its distance to when its parent is laid out in another shape (see <see cref="UiLayout"/>).</summary>
+    public UiAnchor Anchor { get; set; }
+
+    /// <summary>The scale the widget was last laid out at (1 = as designed); text and corners are drawn at it.</summary>
+    public float LaidOutScale { get; internal set; } = 1f;
+
+    private UiRect? laidOut;
+
+    internal void SetLaidOut(UiRect rect, float scale)
+    {
+        laidOut = rect;
+        LaidOutScale = scale;
+    }
 
     /// <summary>
     /// False: this widget and everything under it are neither drawn nor reached by the pointer, while
@@ -21,11 +35,12 @@ public abstract class Widget : Component
     /// <summary>True: pointer presses on this widget do not reach widgets beneath (modal panels).</summary>
     public bool BlocksPointer { get; set; }
 
-    /// <summary>The rectangle in the reference frame, through the parent widgets.</summary>
+    /// <summary>The rectangle on screen in reference units, as last laid out (before that, as designed through the parent widgets).</summary>
     public UiRect ScreenRect
     {
         get
         {
+            if (laidOut is { } r) return r;
             var origin = Vector2.Zero;
             for (var p = GameObject.Parent; p != null; p = p.Parent)
             {

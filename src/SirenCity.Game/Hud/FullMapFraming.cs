@@ -32,7 +32,8 @@ public sealed class FullMapFraming : Component
         if (Map == null || Targets == null) return;
         ScaleDots(Map.IsFullScreen ? MathF.Max(1f, Map.FullViewSize / DotsNaturalView) : 1f);
         if (Map.IsFullScreen || Map.IsAnimating || Map.Target is not { IsAlive: true } player) return;
-        const float aspect = UiSystem.ReferenceWidth / UiSystem.ReferenceHeight;
+        // The full map covers the whole window, whatever its shape.
+        float aspect = Engine.Ui.LayoutSize.X / Engine.Ui.LayoutSize.Y;
         var p = player.Transform.Position;
         float needed = 0f;
         var live = Targets.Live;

@@ -20,24 +20,25 @@ public static class HudBuilder
         SettingsScreen? settingsScreen = null, params GameObject?[] minimapParts)
     {
         var hud = canvas.CreateChild("Hud");
-        hud.AddComponent(new PanelWidget { Rect = new UiRect(0, 0, 0, 0), Color = Rgba.Transparent, CornerRadius = 0 });
+        // The whole screen, so what is on it keeps to the window's corners and edges.
+        hud.AddComponent(new PanelWidget { Rect = new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight), Color = Rgba.Transparent, CornerRadius = 0 });
 
-        var speedPanel = Panel(hud, "SpeedPanel", new UiRect(560, 600, 160, 84));
+        var speedPanel = Panel(hud, "SpeedPanel", new UiRect(560, 600, 160, 84), UiAnchor.Bottom);
         var speedValue = Text(speedPanel, "SpeedValue", new UiRect(0, 4, 160, 52), "0", 46, SettingsStyle.Text, bold: true);
         var speedUnit = Text(speedPanel, "SpeedUnit", new UiRect(0, 54, 160, 24), "KM/H", 18, SettingsStyle.SubText);
 
         // In the left column under the clock, coins and pause: the top middle is where the banner ad goes.
-        var targetsPanel = Panel(hud, "TargetsPanel", new UiRect(20, 238, 230, 44));
+        var targetsPanel = Panel(hud, "TargetsPanel", new UiRect(20, 238, 230, 44), UiAnchor.TopLeft);
         var targetsText = Text(targetsPanel, "TargetsLeft", new UiRect(0, 8, 230, 30), "", 22, SettingsStyle.Gold, bold: true);
 
         var arrowObject = hud.CreateChild("TargetArrow");
-        var arrow = arrowObject.AddComponent(new ImageWidget { Rect = new UiRect(0, 0, 64, 64), Sprite = ArrowSprites.All[0] });
+        var arrow = arrowObject.AddComponent(new ImageWidget { Rect = new UiRect(0, 0, 64, 64), Sprite = ArrowSprites.All[0], Anchor = UiAnchor.TopLeft });
         arrowObject.SetActive(false);
         var distanceObject = hud.CreateChild("TargetDistance");
         var distance = distanceObject.AddComponent(new TextWidget
         {
             Rect = new UiRect(0, 0, 100, 24), Text = "", FontSize = 20, Bold = true, Shadow = true,
-            Color = SettingsStyle.Gold, Align = TextAlign.Center,
+            Color = SettingsStyle.Gold, Align = TextAlign.Center, Anchor = UiAnchor.TopLeft,
         });
         distanceObject.SetActive(false);
 
@@ -45,7 +46,7 @@ public static class HudBuilder
         var pop = popObject.AddComponent(new TextWidget
         {
             Rect = new UiRect(262, 100, 180, 40), Text = "", FontSize = 32, Bold = true, Shadow = true,
-            Color = SettingsStyle.Gold, Align = TextAlign.Left,
+            Color = SettingsStyle.Gold, Align = TextAlign.Left, Anchor = UiAnchor.TopLeft,
         });
 
         // The behaviours live apart from the widgets, so hiding the HUD never stops them.
@@ -66,10 +67,10 @@ public static class HudBuilder
         return systemsObject.AddComponent(new HudSystems { Widgets = hud });
     }
 
-    private static GameObject Panel(GameObject parent, string name, UiRect rect)
+    private static GameObject Panel(GameObject parent, string name, UiRect rect, UiAnchor anchor)
     {
         var o = parent.CreateChild(name);
-        o.AddComponent(new PanelWidget { Rect = rect, Color = SettingsStyle.Card, CornerRadius = 14, Outline = SettingsStyle.Outline });
+        o.AddComponent(new PanelWidget { Rect = rect, Color = SettingsStyle.Card, CornerRadius = 14, Outline = SettingsStyle.Outline, Anchor = anchor });
         return o;
     }
 

@@ -25,7 +25,6 @@ public sealed class TargetArrow : Component
     public const float LowestCentre = 520f;
     /// <summary>The marker over a hidden target sits this far above its point on screen, reference pixels.</summary>
     private const float MarkerLift = 44f;
-    private const float ReferenceAspect = UiSystem.ReferenceWidth / UiSystem.ReferenceHeight;
     /// <summary>
     /// The top-right block the arrow and its label keep out of: the minimap's frame, the control-mode
     /// buttons under it and the round siren button under those (which end 164 px below the map).
@@ -86,9 +85,10 @@ public sealed class TargetArrow : Component
         Vector2 onScreen;
         if (z > camera.Near)
         {
-            // Normalised device coordinates of the 1280x720 frame.
-            var ndc = new Vector2(x / (z * tanHalf * ReferenceAspect), y / (z * tanHalf));
-            onScreen = new Vector2(ndc.X * UiSystem.ReferenceWidth / 2f, -ndc.Y * UiSystem.ReferenceHeight / 2f);
+            // Normalised device coordinates of the screen, whatever its shape.
+            var screen = Engine.Ui.LayoutSize;
+            var ndc = new Vector2(x / (z * tanHalf * (screen.X / screen.Y)), y / (z * tanHalf));
+            onScreen = new Vector2(ndc.X * screen.X / 2f, -ndc.Y * screen.Y / 2f);
             if (MathF.Abs(ndc.X) <= 1f && MathF.Abs(ndc.Y) <= 1f)
             {
                 InSight = InPlainSight(eye.Position, target, rel.Length());
@@ -131,11 +131,17 @@ public sealed class TargetArrow : Component
         return true;
     }
 
+    // The screen in reference units and the UI scale: the arrow keeps to the window's edges, its
+    // margins and size follow the scale, and the bottom and the minimap block keep to their corners.
+    private Vector2 Screen => Engine.Ui.LayoutSize;
+    private float S => Engine.Ui.Scale;
+    private float Lowest => Screen.Y - (UiSystem.ReferenceHeight - LowestCentre) * S;
+
     private void PlaceOver(Vector2 onScreen, GameObject target)
     {
-        float halfW = UiSystem.ReferenceWidth / 2f - EdgeMargin, cy = UiSystem.ReferenceHeight / 2f;
-        var centre = new Vector2(UiSystem.ReferenceWidth / 2f + Math.Clamp(onScreen.X, -halfW, halfW),
-            Math.Clamp(cy + onScreen.Y - MarkerLift, EdgeMargin, LowestCentre));
+        float halfW = Screen.X / 2f - EdgeMargin * S, cy = Screen.Y / 2f;
+        var centre = new Vector2(Screen.X / 2f + Math.Clamp(onScreen.X, -halfW, halfW),
+            Math.Clamp(cy + onScreen.Y - MarkerLift * S, EdgeMargin * S, Lowest));
         IsMarkingInView = true;
         Show(KeepClearOfMinimap(centre), ArrowSprites.IndexFor(0f, 1f), target);
     }
@@ -143,11 +149,11 @@ public sealed class TargetArrow : Component
     private void Place(Vector2 dir, GameObject target)
     {
         // From the screen centre out to the edge of the arrow's area (shorter below, over the driving buttons).
-        float halfW = UiSystem.ReferenceWidth / 2f - EdgeMargin;
-        float up = UiSystem.ReferenceHeight / 2f - EdgeMargin, down = LowestCentre - UiSystem.ReferenceHeight / 2f;
+        float halfW = Screen.X / 2f - EdgeMargin * S;
+        float up = Screen.Y / 2f - EdgeMargin * S, down = Lowest - Screen.Y / 2f;
         float t = MathF.Min(MathF.Abs(dir.X) > 1e-6f ? halfW / MathF.Abs(dir.X) : float.MaxValue,
                             MathF.Abs(dir.Y) > 1e-6f ? (dir.Y > 0f ? down : up) / MathF.Abs(dir.Y) : float.MaxValue);
-        var centre = new Vector2(UiSystem.ReferenceWidth / 2f, UiSystem.ReferenceHeight / 2f) + dir * t;
+        var centre = Screen / 2f + dir * t;
         IsMarkingInView = false;
         Show(KeepClearOfMinimap(centre), ArrowSprites.IndexFor(dir.X, dir.Y), target);
     }
@@ -156,18 +162,26 @@ public sealed class TargetArrow : Component
     /// Moves an arrow that would sit on the minimap block to the nearer of its two free sides: below it
     /// (still on the right edge) or left of it (still on the top edge).
     /// </summary>
-    private static Vector2 KeepClearOfMinimap(Vector2 centre)
+    private Vector2 KeepClearOfMinimap(Vector2 centre)
     {
-        float left = MinimapBlock.X - BlockGap - LabelHalfWidth;
-        float below = MinimapBlock.Y + MinimapBlock.Height + BlockGap + ArrowSize / 2f;
+        // The block keeps to the top-right corner.
+        float s = S;
+        float blockX = Screen.X - (UiSystem.ReferenceWidth - MinimapBlock.X) * s;
+        float left = blockX - (BlockGap + LabelHalfWidth) * s;
+        float below = (MinimapBlock.Y + MinimapBlock.Height + BlockGap + ArrowSize / 2f) * s;
         if (centre.X <= left || centre.Y >= below) return centre;
-        return below - centre.Y <= centre.X - left && below <= LowestCentre
+        return below - centre.Y <= centre.X - left && below <= Lowest
             ? new Vector2(centre.X, below)
             : new Vector2(left, centre.Y);
     }
 
+    // Worked out in screen units; the arrow and its label are laid out from the top-left corner at the
+    // UI scale, so their rectangles are given in units of that scale.
     private void Show(Vector2 centre, int sprite, GameObject target)
     {
+        float s = S;
+        centre /= s;
+        float width = Screen.X / s, lowest = Lowest / s;
         Arrow!.Rect = new UiRect(centre.X - ArrowSize / 2f, centre.Y - ArrowSize / 2f, ArrowSize, ArrowSize);
         Arrow.Sprite = ArrowSprites.All[sprite];
         Arrow.GameObject.SetActive(true);
@@ -175,8 +189,8 @@ public sealed class TargetArrow : Component
         var from = Car != null ? Car.Transform.Position : Arrow.Transform.Position;
         ShowDistance(Vector3.Distance(from, target.Transform.Position));
         // Under the arrow, or above it when the arrow sits on its lowest line.
-        float labelY = centre.Y >= LowestCentre - 1f ? centre.Y - ArrowSize / 2f - 22f : centre.Y + ArrowSize / 2f - 2f;
-        float labelX = Math.Clamp(centre.X - LabelHalfWidth, 0f, UiSystem.ReferenceWidth - 2f * LabelHalfWidth);
+        float labelY = centre.Y >= lowest - 1f ? centre.Y - ArrowSize / 2f - 22f : centre.Y + ArrowSize / 2f - 2f;
+        float labelX = Math.Clamp(centre.X - LabelHalfWidth, 0f, width - 2f * LabelHalfWidth);
         DistanceLabel.Rect = new UiRect(labelX, labelY, 2f * LabelHalfWidth, 24f);
         DistanceLabel.GameObject.SetActive(true);
     }

@@ -53,7 +53,7 @@ public static class LevelSceneBuilder
         mission.mainCamera = chase;
 
         var mapObject = scene.Create("MiniMap");
-        mapObject.AddComponent(new CameraComponent { OrthographicSize = 100f, DrawSky = false, Background = new Rgba(40, 44, 50), Depth = 1, FrameRadius = 18f, Viewport = Minimap.SmallRect });
+        mapObject.AddComponent(new CameraComponent { OrthographicSize = 100f, DrawSky = false, Background = new Rgba(40, 44, 50), Depth = 1, FrameRadius = 18f, Viewport = Minimap.SmallRect, ViewportAnchor = UiAnchor.TopRight });
         // Wide enough to show the next crossings and a fleeing car a block away.
         mission.playerMap = mapObject.AddComponent(new Minimap { SmallViewSize = 100f, FullViewSize = 240f });
 
@@ -160,6 +160,10 @@ public static class LevelSceneBuilder
         var modes = UiKit.Group(hud, "ControlModeButtons", new UiRect(Minimap.SmallRect.X, Minimap.SmallRect.Bottom() + 14, 256, 60));
         UiKit.Button(modes, "SteerModeButton", new UiRect(0, 0, 124, 56), "WHEEL", gm.Steer, Palette.Muted, fontSize: 20);
         UiKit.Button(modes, "ButtonsModeButton", new UiRect(132, 0, 124, 56), "BUTTONS", gm.UIControls, Palette.Muted, fontSize: 20);
+        // The HUD keeps to the window's corners: the clock, coins and pause to the top left, the
+        // minimap, its mode buttons and the siren buttons to the top right.
+        foreach (var o in new[] { timer, coins, pause.GameObject }) o.GetComponent<Widget>()!.Anchor = UiAnchor.TopLeft;
+        foreach (var o in new[] { frame, modes }) o.GetComponent<Widget>()!.Anchor = UiAnchor.TopRight;
         gm.Overitems = [timer, coins, pause.GameObject, frame, modes];
 
         sirenButtons = new ButtonWidget[4];
@@ -168,6 +172,7 @@ public static class LevelSceneBuilder
         {
             var b = UiKit.IconButton(hud, $"SirenButton{n}", new UiRect(1184, Minimap.SmallRect.Bottom() + 84, 80, 80), SpriteArt.Siren, () => { }, Palette.Muted);
             b.CornerRadius = 40f;
+            b.Anchor = UiAnchor.TopRight;
             sirenButtons[n - 1] = b;
             entries[n - 1] = b.GameObject;
         }
@@ -189,12 +194,13 @@ public static class LevelSceneBuilder
     {
         var controls = UiKit.Group(canvas, "GamePlayControls", new UiRect(0, 0, 1280, 720));
         var wheelGroup = UiKit.Group(controls, "SteerWheel", new UiRect(0, 0, 1280, 720), active: false);
-        var wheel = wheelGroup.CreateChild("SteeringWheel").AddComponent(new SteeringWheelControl { Rect = new UiRect(40, 440, 250, 250), Sprite = SpriteArt.SteeringWheel });
+        var wheel = wheelGroup.CreateChild("SteeringWheel").AddComponent(new SteeringWheelControl { Rect = new UiRect(40, 440, 250, 250), Sprite = SpriteArt.SteeringWheel, Anchor = UiAnchor.BottomLeft });
         gm.SteerWheel = wheelGroup;
 
         var buttons = UiKit.Group(controls, "UIButtons", new UiRect(0, 0, 1280, 720));
         var left = UiKit.IconButton(buttons, "LeftButton", new UiRect(40, 560, 130, 130), SpriteArt.ArrowLeft, () => { }, new Rgba(0, 0, 0, 90));
         var right = UiKit.IconButton(buttons, "RightButton", new UiRect(190, 560, 130, 130), SpriteArt.ArrowRight, () => { }, new Rgba(0, 0, 0, 90));
+        left.Anchor = right.Anchor = UiAnchor.BottomLeft;
         gm.UIButtons = buttons;
 
         var pedals = UiKit.Group(controls, "Pedals", new UiRect(0, 0, 1280, 720));
@@ -202,6 +208,7 @@ public static class LevelSceneBuilder
         var brake = UiKit.IconButton(pedals, "BrakeButton", new UiRect(1024, 560, 110, 130), SpriteArt.BrakePedal, () => { }, Rgba.Transparent);
         var handbrake = UiKit.Button(pedals, "HandbrakeButton", new UiRect(898, 620, 110, 70), "DRIFT", () => { }, new Rgba(0, 0, 0, 110), fontSize: 20);
 
+        gas.Anchor = brake.Anchor = handbrake.Anchor = UiAnchor.BottomRight;
         var onScreen = new OnScreenDriveInput { Wheel = wheel, Accelerate = gas, Brake = brake, Left = left, Right = right, Handbrake = handbrake };
         input = new CombinedDriveInput(new KeyboardDriveInput(), new GamepadDriveInput(), onScreen)
         {
