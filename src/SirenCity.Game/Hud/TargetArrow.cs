@@ -209,7 +209,23 @@ public sealed class TargetArrow : Component
         if (shown == shownDistance && ReferenceEquals(unit, shownUnit)) return;
         shownDistance = shown;
         shownUnit = unit;
-        DistanceLabel!.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + unit;
+        DistanceLabel!.Text = DistanceText(shown, unit);
+    }
+
+    // The labels up to a few kilometres are made once, so a changing distance allocates nothing in play.
+    private const int CachedTens = 400;
+    private static readonly string[] Units = [" m", " yd", " ft"];
+    private static readonly string[][] DistanceTexts = Units
+        .Select(u => Enumerable.Range(0, CachedTens).Select(t => (t * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + u).ToArray())
+        .ToArray();
+
+    private static string DistanceText(int shown, string unit)
+    {
+        int u = Array.IndexOf(Units, unit);
+        int tens = shown / 10;
+        return u >= 0 && tens >= 0 && tens < CachedTens
+            ? DistanceTexts[u][tens]
+            : shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + unit;
     }
 
     private void Hide()
