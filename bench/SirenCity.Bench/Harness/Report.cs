@@ -130,7 +130,7 @@ public static class Report
         foreach (var (key, what, budget) in new[]
         {
             ("idle-menu", "menu", 1.0), ("idle-pause", "pause panel", 1.0), ("idle-dialog", "a dialog open over the level", 1.0),
-            ("idle-ad", "a house ad over the menu", 1.0), ("idle-hidden", "hidden window mid-chase (draws nothing)", 0.1),
+            ("idle-ad", "a house ad over the level", 1.0), ("idle-hidden", "hidden window mid-chase (draws nothing)", 0.1),
         })
         {
             var samples = figures.Where(g => g.Name == key).SelectMany(g => g.Samples).ToArray();
