@@ -5,6 +5,7 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
+using SirenCity.Game.Settings;
 
 namespace SirenCity.Game.Menu;
 
@@ -98,11 +99,20 @@ public sealed partial class MenuManager : Component
     public override void OnDisable() => AdsManager.rewardedCompleted -= rewardListener;
 
     // Read late in the frame, after the ads and dialogs over the menu have had their frame step: an
-    // open one takes the back key for itself (closing it), and only a press it left quits the game.
+    // open one takes the back key for itself (closing it), and only a press it left reaches the menu.
+    // The game quits on it from every screen; with the "go back" setting a screen with a BACK button
+    // goes back instead (the main menu, with nowhere to go back to, still quits).
     public override void LateUpdate()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) Quit();
+        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        if (Engine.Services.Get<GameSettings>().EscapeGoesBack && IsOnScreenWithBack()) BackButton();
+        else Quit();
     }
+
+    private bool IsOnScreenWithBack() => !IsShown(Loading) && (
+        IsShown(WeatherSelect) || IsShown(CarSelection) || IsShown(levelSelection) || IsShown(Setting));
+
+    private static bool IsShown(GameObject? panel) => panel != null && panel.ActiveSelf;
 
     public void Play()
     {

@@ -56,6 +56,7 @@ public sealed class GameSettings
     private float uiScale;
     private bool reduceFlashing;
     private bool cameraShake;
+    private bool escapeGoesBack;
 
     public GameSettings(SettingsFile file)
     {
@@ -81,6 +82,7 @@ public sealed class GameSettings
         uiScale = file.Get(SettingsKeys.UiScale, DefaultUiScale, v => v is >= MinUiScale and <= MaxUiScale);
         reduceFlashing = file.Get(SettingsKeys.ReduceFlashing, false);
         cameraShake = file.Get(SettingsKeys.CameraShake, true);
+        escapeGoesBack = file.Get(SettingsKeys.EscapeInMenus, "quit", t => t is "quit" or "back") == "back";
         Bindings = LoadBindings(file);
         Ads = LoadAds(file);
         Links = LoadLinks(file);
@@ -219,6 +221,22 @@ public sealed class GameSettings
 
     /// <summary>The chase view jolts for a moment when the car hits something hard.</summary>
     public bool CameraShake { get => cameraShake; set => Store(ref cameraShake, value, SettingsKeys.CameraShake); }
+
+    /// <summary>
+    /// Escape on a menu screen presses its BACK button instead of quitting the game. Off by default: the
+    /// game has always quit on Escape in the menu.
+    /// </summary>
+    public bool EscapeGoesBack
+    {
+        get => escapeGoesBack;
+        set
+        {
+            if (value == escapeGoesBack) return;
+            escapeGoesBack = value;
+            file.Set(SettingsKeys.EscapeInMenus, value ? "back" : "quit");
+            Revision++;
+        }
+    }
 
     /// <summary>Rebinds a key (a key used by another action swaps); stores the changed actions.</summary>
     public bool Rebind(ControlAction action, int slot, Key key, out ControlAction? swappedWith)

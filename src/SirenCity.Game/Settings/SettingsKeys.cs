@@ -22,6 +22,8 @@ public static class SettingsKeys
     public const string SpeedUnits = "hud.speedUnits";
     public const string Minimap = "hud.minimap";
     public const string Ghost = "hud.ghost";
+    /// <summary>"quit" (Escape in the menu quits, as the game always has) or "back" (it presses the screen's BACK).</summary>
+    public const string EscapeInMenus = "menu.escape";
 
     public const string DeadZone = "controls.padDeadZone";
     public const string SteeringSensitivity = "controls.steeringSensitivity";

@@ -25,7 +25,7 @@ public sealed class SettingsScreen : Component
     internal ButtonWidget[] Tabs = [];
     internal SliderWidget Master = null!, Music = null!, Effects = null!, DeadZone = null!, Sensitivity = null!, UiScale = null!;
     internal TextWidget MasterValue = null!, MusicValue = null!, EffectsValue = null!, DeadZoneValue = null!, SensitivityValue = null!, UiScaleValue = null!;
-    internal ButtonWidget OnScreen = null!, ReduceFlashing = null!, CameraShake = null!;
+    internal ButtonWidget OnScreen = null!, ReduceFlashing = null!, CameraShake = null!, EscapeInMenus = null!;
     internal ButtonWidget Units = null!, Minimap = null!, Ghost = null!, FocusPause = null!, Analytics = null!, Offline = null!, RemoveAdsButton = null!;
     internal ButtonWidget ScreenMode = null!, WindowSizeButton = null!, FrameCap = null!, VSync = null!, Quality = null!;
     internal ButtonWidget[,] KeyButtons = new ButtonWidget[0, 0];
@@ -193,6 +193,8 @@ public sealed class SettingsScreen : Component
 
     public void ToggleCameraShake() => Change(() => settings.CameraShake = !settings.CameraShake);
 
+    public void ToggleEscapeInMenus() => Change(() => settings.EscapeGoesBack = !settings.EscapeGoesBack);
+
     // ---- controls ---------------------------------------------------------------------------
 
     /// <summary>Waits for the next key for one slot of an action; Escape cancels.</summary>
@@ -318,6 +320,7 @@ public sealed class SettingsScreen : Component
         OnScreen.Label = GameSettings.OnScreenName(settings.OnScreenControls).ToUpperInvariant();
         ReduceFlashing.Label = OnOff(settings.ReduceFlashing);
         CameraShake.Label = OnOff(settings.CameraShake);
+        EscapeInMenus.Label = settings.EscapeGoesBack ? "GO BACK" : "QUIT";
         EffectsValue.Text = Percent(settings.EffectsVolume);
         DeadZoneValue.Text = Percent(settings.DeadZone);
         SensitivityValue.Text = settings.SteeringSensitivity.ToString("0.00", CultureInfo.InvariantCulture) + "x";

@@ -17,7 +17,6 @@ public static class SettingsScreenBuilder
     private const float CardX = 140, CardY = 98, CardW = 1000, CardH = 596;
     // How far the pages sit below where their rows were laid out, to make room for the title and tabs.
     private const float PageShift = 24;
-    private const float RowH = 54;
     private const float LabelX = 200, ControlX = 640, ControlW = 300;
 
     public static SettingsScreen Build(GameObject parentCanvas, Action? onClosed = null)
@@ -127,15 +126,18 @@ public static class SettingsScreenBuilder
             GameSettings.MinSensitivity, GameSettings.MaxSensitivity, 0.05f, screen.SetSensitivity, screen.Save);
     }
 
+    // Five rows a little closer than the display page's, so the hint still ends above the note line.
     private static void BuildAccessibility(GameObject page, SettingsScreen screen)
     {
-        float y = 186;
+        const float rowH = 50;
+        float y = 180;
         (screen.UiScale, screen.UiScaleValue) = SliderRow(page, "SettingsUiScale", "UI SCALE (HUD, MENUS, DIALOGS)", y,
             GameSettings.MinUiScale, GameSettings.MaxUiScale, 0.05f, screen.SetUiScale, screen.Save);
-        screen.OnScreen = ChoiceRow(page, "SettingsOnScreenControls", "ON-SCREEN CONTROLS", y += RowH, screen.NextOnScreenControls);
-        screen.ReduceFlashing = ChoiceRow(page, "SettingsReduceFlashing", "REDUCE FLASHING", y += RowH, screen.ToggleReduceFlashing);
-        screen.CameraShake = ChoiceRow(page, "SettingsCameraShake", "CAMERA SHAKE", y += RowH, screen.ToggleCameraShake);
-        Text(page, "SettingsAccessibilityHint", new UiRect(LabelX, y + RowH + 6, 880, 136),
+        screen.OnScreen = ChoiceRow(page, "SettingsOnScreenControls", "ON-SCREEN CONTROLS", y += rowH, screen.NextOnScreenControls);
+        screen.ReduceFlashing = ChoiceRow(page, "SettingsReduceFlashing", "REDUCE FLASHING", y += rowH, screen.ToggleReduceFlashing);
+        screen.CameraShake = ChoiceRow(page, "SettingsCameraShake", "CAMERA SHAKE", y += rowH, screen.ToggleCameraShake);
+        screen.EscapeInMenus = ChoiceRow(page, "SettingsEscapeInMenus", "ESCAPE IN MENUS", y += rowH, screen.ToggleEscapeInMenus);
+        Text(page, "SettingsAccessibilityHint", new UiRect(LabelX, y + rowH + 2, 880, 136),
             "AUTO shows the touch wheel, arrows and pedals while the mouse or a touch screen drives,\nand hides them while the keyboard or a gamepad does.\n" +
             "The police lights never wash the street faster than 3 times a second;\nREDUCE FLASHING keeps their light on the lamps alone.\n" +
             "CAMERA SHAKE jolts the view for a moment when the car hits something hard.",

@@ -175,6 +175,42 @@ public class MenuManagerTests
         Assert.True(f.Host.Engine.HasQuit);
     }
 
+    // Escape's two modes on every menu screen: "quit" (the default, as the game always did) quits from
+    // each; "go back" presses the screen's BACK and only the main menu, with nowhere to go back to, quits.
+    [Theory]
+    [InlineData("main menu", false, true)]
+    [InlineData("weather", false, true)]
+    [InlineData("showroom", false, true)]
+    [InlineData("level selection", false, true)]
+    [InlineData("settings card", false, true)]
+    [InlineData("main menu", true, true)]
+    [InlineData("weather", true, false)]
+    [InlineData("showroom", true, false)]
+    [InlineData("level selection", true, false)]
+    [InlineData("settings card", true, false)]
+    public void Back_key_quits_or_goes_back_as_the_player_chose(string screen, bool goBack, bool quits)
+    {
+        var f = MenuFixture.Loaded();
+        Assert.False(f.Host.Engine.Services.Get<SirenCity.Game.Settings.GameSettings>().EscapeGoesBack, "quitting is the default");
+        f.Host.Engine.Services.Get<SirenCity.Game.Settings.GameSettings>().EscapeGoesBack = goBack;
+        switch (screen)
+        {
+            case "weather": f.Menu.Play(); break;
+            case "showroom": f.Menu.Play(); f.Menu.WeatherSelection(2); break;
+            case "level selection": f.Menu.Play(); f.Menu.WeatherSelection(2); f.Menu.CarNext(); break;
+            case "settings card": f.Menu.SettingButton(); break;
+        }
+        f.Host.Frames(1);
+
+        f.Host.Press(Key.Escape).Frames(1);
+
+        Assert.Equal(quits ? 1 : 0, f.Host.App.QuitCount);
+        Assert.Equal(quits, f.Host.Engine.HasQuit);
+        if (quits) return;
+        Assert.True(f.Menu.MenuButtons.ActiveSelf, "BACK leads to the main menu");
+        Assert.False(f.Menu.WeatherSelect.ActiveSelf || f.Menu.CarSelection.ActiveSelf || f.Menu.levelSelection.ActiveSelf || f.Menu.Setting.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("rate dialog")]
     [InlineData("interstitial")]

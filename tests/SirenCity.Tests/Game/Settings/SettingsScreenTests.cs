@@ -144,6 +144,13 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("OFF", Label("SettingsCameraShake"));
         Assert.False(Reopened().CameraShake);
 
+        Assert.Equal("QUIT", Label("SettingsEscapeInMenus"));
+        host.Click("SettingsEscapeInMenus");
+        Assert.Equal("GO BACK", Label("SettingsEscapeInMenus"));
+        Assert.True(Reopened().EscapeGoesBack);
+        host.Click("SettingsEscapeInMenus");
+        Assert.False(Reopened().EscapeGoesBack);
+
         host.Click("SettingsUiScaleUp").Click("SettingsUiScaleUp");
         Assert.Equal(1.2f, host.Engine.Ui.Scale, 3);
         Assert.Equal("120%", host.Engine.Find("SettingsUiScaleValue")!.GetComponent<TextWidget>()!.Text);
