@@ -246,8 +246,30 @@ public sealed class UiSystem
                 SetFocus(focusable[next]);
             }
         }
+        // A focused button that a dialog or an ad has since covered is not pressed through it.
         if (focused != null && (input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.South)))
-            focused.Invoke();
+        {
+            if (CanFocus(focused)) focused.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Gives a button the keyboard / pad focus (a screen that opens while the player uses the keyboard or
+    /// a pad, so Enter or A works at once). A button under a dialog, an ad or a full-screen panel, or not
+    /// drawn last frame, is not focused: false.
+    /// </summary>
+    public bool Focus(ButtonWidget button)
+    {
+        if (!CanFocus(button)) return false;
+        SetFocus(button);
+        return true;
+    }
+
+    /// <summary>True when the button is live and on the topmost layer that takes the keys (no dialog or full-screen panel over it).</summary>
+    public bool CanFocus(ButtonWidget button)
+    {
+        CollectFocusable();
+        return focusable.Contains(button) && IsLive(button);
     }
 
     // Only buttons on the topmost blocking layer can take focus, so Tab never reaches under a dialog.

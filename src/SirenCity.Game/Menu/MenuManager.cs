@@ -194,6 +194,30 @@ public sealed partial class MenuManager : Component
         RequestInterstitial();
     }
 
+    /// <summary>
+    /// While the player uses the keyboard or a pad and nothing live has the focus (a screen has just
+    /// opened, or the first key was pressed), the screen that is up gets its first button focused (PLAY,
+    /// the first weather, CONTINUE, level 1, SOUND), so Enter or A works without a Tab first. With the
+    /// mouse nothing is focused, as before. Runs after the frame's UI input, so a screen opened by Enter
+    /// has its focus in the same frame.
+    /// </summary>
+    public override void Update()
+    {
+        var device = Engine.Input.LastDevice;
+        if (device != InputDevice.Keyboard && device != InputDevice.Pad) return;
+        if (Engine.Ui.Focused is { } focused && Engine.Ui.CanFocus(focused)) return;
+        GameObject? first =
+            IsShown(Loading) ? null
+            : IsShown(Setting) ? Setting.FindChild("SoundButton")
+            : IsShown(WeatherSelect) ? WeatherSelect.FindChild("WeatherRain")
+            : IsShown(CarSelection) ? (IsShown(NextButton) ? NextButton : CarSelection.FindChild("ShowroomNext"))
+            : IsShown(levelSelection) ? levelSelection.FindChild("LevelButton1")
+            : IsShown(MenuButtons) ? MenuButtons.FindChild("PlayButton")
+            : null;
+        var button = first?.GetComponent<ButtonWidget>();
+        if (button != null) Engine.Ui.Focus(button);
+    }
+
     public void LevelsButton(int id)
     {
         if (IsBare) return;

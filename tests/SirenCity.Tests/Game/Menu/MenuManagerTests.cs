@@ -5,6 +5,7 @@ using SirenCity.Engine.Packages.Dialogs;
 using SirenCity.Game.Menu;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
+using SirenCity.Testing;
 using Xunit;
 
 namespace SirenCity.Tests.Game.Menu;
@@ -173,6 +174,48 @@ public class MenuManagerTests
         f.Host.Press(Key.Escape);
         Assert.Equal(1, f.Host.App.QuitCount);
         Assert.True(f.Host.Engine.HasQuit);
+    }
+
+    // By keyboard alone: the first key gives PLAY the focus, and every screen Enter opens has its first
+    // button focused, so Enter after Enter goes from the main menu to a level's loading.
+    [Fact]
+    public void Enter_alone_walks_the_menu_once_a_key_is_pressed()
+    {
+        var run = new GameRun();
+        string? Focused() => run.Engine.Ui.Focused?.GameObject.Name;
+        Assert.Null(Focused());
+
+        run.Host.Press(Key.Down).Frames(1);
+        Assert.Equal("PlayButton", Focused());
+        foreach (var next in new[] { "WeatherRain", "ContinueButton", "LevelButton1" })
+        {
+            run.Host.Press(Key.Enter).Frames(2);
+            Assert.Equal(next, Focused());
+        }
+        run.Host.Press(Key.Enter).Frames(1);
+        Assert.Equal(1, run.Prefs.GetInt(PrefKeys.Level, -1));
+        Assert.Equal(1, GameConstants.currentLevelNumber);
+
+        var again = new GameRun();
+        again.Host.Press(Key.Down).Frames(1);
+        again.Host.Press(Key.Right).Press(Key.Enter).Frames(2);
+        Assert.Equal("SoundButton", again.Engine.Ui.Focused?.GameObject.Name);
+    }
+
+    [Fact]
+    public void With_the_mouse_or_under_a_dialog_no_button_is_focused()
+    {
+        var run = new GameRun();
+        run.Click("PlayButton").Frames(2);
+        Assert.True(run.Engine.Find("WeatherSelect")!.ActiveSelf);
+        Assert.Null(run.Engine.Ui.Focused);
+
+        var under = new GameRun(services: e => e.Services.Set<IDialogService>(new ModalDialogService(e)));
+        under.Engine.Services.Get<IDialogService>().Create("Quit?", "Really?").AddButton("NO", () => { }).Show();
+        under.Host.Press(Key.Down).Frames(2);
+        Assert.NotEqual("PlayButton", under.Engine.Ui.Focused?.GameObject.Name);
+        under.Host.Press(Key.Enter).Frames(1);
+        Assert.Null(under.Engine.Find("WeatherSelect")); // Enter never pressed PLAY through the dialog
     }
 
     // Escape's two modes on every menu screen: "quit" (the default, as the game always did) quits from
