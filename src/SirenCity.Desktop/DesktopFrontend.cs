@@ -149,7 +149,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
 
         Raylib.BeginDrawing();
         DrawWorld(world, world == engine, screen);
-        if (world != engine) ui.Draw(world.Ui.Items, screen);
+        if (world != engine) ui.Draw(world.Ui.Items, screen, watched: true);
         ui.Draw(engine.Ui.Items, screen);
         if (ShowFrameRate)
             ui.DrawOverlayText(fps.Text, screen.ToWindow(FrameRateArea.Position + new Vector2(6, 3)), 18 * screen.Scale, new Color(230, 240, 255, 255));

@@ -29,11 +29,13 @@ internal sealed class UiRenderer : IDisposable
     public FontFace Bold => bold;
     public SpriteTextures Sprites => sprites;
 
-    public void Draw(IReadOnlyList<UiItem> items, ReferenceFrame frame)
+    /// <param name="watched">The items are a replay's world: its play-only controls are left out.</param>
+    public void Draw(IReadOnlyList<UiItem> items, ReferenceFrame frame, bool watched = false)
     {
         for (int i = 0; i < items.Count; i++)
         {
             var (widget, rect) = items[i];
+            if (watched && widget.InHiddenWhenWatched) continue;
             var r = frame.ToWindow(rect);
             // The window's scale and the widget's own (the player's UI scale, as far as it fits).
             float scale = frame.Scale * widget.LaidOutScale;

@@ -69,7 +69,7 @@ public sealed class UiSystem
         foreach (var c in canvases)
         {
             owner |= c.OwnsInput;
-            Walk(c.GameObject, screen, design, Scale);
+            Walk(c.GameObject, screen, design, Scale, false);
         }
         InputOwnerOpen = owner;
     }
@@ -90,7 +90,7 @@ public sealed class UiSystem
         }
     }
 
-    private void Walk(GameObject o, UiRect parent, Vector2 parentDesign, float scale)
+    private void Walk(GameObject o, UiRect parent, Vector2 parentDesign, float scale, bool hiddenWhenWatched)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var w = o.GetComponent<Widget>();
@@ -99,13 +99,15 @@ public sealed class UiSystem
         {
             var (rect, s) = UiLayout.Place(w.Rect, w.Anchor, parent, parentDesign, scale);
             w.SetLaidOut(rect, s);
+            hiddenWhenWatched |= w.HiddenWhenWatched;
+            w.InHiddenWhenWatched = hiddenWhenWatched;
             items.Add(new UiItem(w, rect));
             parent = rect;
             parentDesign = w.Rect.Size;
             scale = s;
         }
         var children = o.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], parent, parentDesign, scale);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], parent, parentDesign, scale, hiddenWhenWatched);
     }
 
     /// <summary>The button that a press at this point reaches, or null (nothing there, or blocked).</summary>

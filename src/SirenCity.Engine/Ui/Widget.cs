@@ -32,6 +32,16 @@ public abstract class Widget : Component
     /// </summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// A control that only works in play (the pause button, the touch controls): it and what it holds are
+    /// not drawn while its world is watched as a replay. It still lays out and takes input as ever, so a
+    /// re-run plays the same.
+    /// </summary>
+    public bool HiddenWhenWatched { get; set; }
+
+    /// <summary>This widget or one it sits in is <see cref="HiddenWhenWatched"/> (set as the UI is laid out).</summary>
+    public bool InHiddenWhenWatched { get; internal set; }
+
     /// <summary>True: pointer presses on this widget do not reach widgets beneath (modal panels).</summary>
     public bool BlocksPointer { get; set; }
 

@@ -165,6 +165,9 @@ public static class LevelSceneBuilder
         foreach (var o in new[] { timer, coins, pause.GameObject }) o.GetComponent<Widget>()!.Anchor = UiAnchor.TopLeft;
         foreach (var o in new[] { frame, modes }) o.GetComponent<Widget>()!.Anchor = UiAnchor.TopRight;
         gm.Overitems = [timer, coins, pause.GameObject, frame, modes];
+        // A replay of the level shows the clock, coins and minimap, not the controls that do nothing there.
+        pause.HiddenWhenWatched = true;
+        modes.GetComponent<Widget>()!.HiddenWhenWatched = true;
 
         sirenButtons = new ButtonWidget[4];
         var entries = new GameObject?[4];
@@ -193,6 +196,7 @@ public static class LevelSceneBuilder
     private static GameObject BuildDrivingControls(GameObject canvas, GameManager gm, out IDriveInput input)
     {
         var controls = UiKit.Group(canvas, "GamePlayControls", new UiRect(0, 0, 1280, 720));
+        controls.GetComponent<Widget>()!.HiddenWhenWatched = true;
         var wheelGroup = UiKit.Group(controls, "SteerWheel", new UiRect(0, 0, 1280, 720), active: false);
         var wheel = wheelGroup.CreateChild("SteeringWheel").AddComponent(new SteeringWheelControl { Rect = new UiRect(40, 440, 250, 250), Sprite = SpriteArt.SteeringWheel, Anchor = UiAnchor.BottomLeft });
         gm.SteerWheel = wheelGroup;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Engine.Scenes;
 using SirenCity.Game.Replay;
 using SirenCity.Testing;
 using Xunit;
@@ -44,6 +45,33 @@ public class ReplayViewerTests
         Assert.Null(run.Engine.FindObjectOfType<ReplayViewer>());
         Assert.Null(run.Engine.ShownWorld);
         Assert.True(run.IsClickable("CompleteNextButton"), "closing goes back to the completion screen");
+    }
+
+    // The recorded level's HUD under the viewer's bar: the pause button, the WHEEL / BUTTONS switch and the
+    // touch controls do nothing there and are left out of the drawing; the clock, coins, targets left and
+    // minimap tell the story and stay. The re-run still lays them all out, so it plays the same.
+    [Fact]
+    public void The_viewer_draws_the_levels_story_but_not_its_controls()
+    {
+        var (run, viewer) = WatchAfterWin();
+        run.Host.Seconds(1);
+        var items = viewer.Simulation.Engine.Ui.Items;
+        bool Drawn(string name) => items.Any(i => i.Widget.GameObject.Name == name && !i.Widget.InHiddenWhenWatched);
+        bool LaidOut(string name) => items.Any(i => i.Widget.GameObject.Name == name);
+
+        foreach (var story in new[] { "TimeText", "CoinsText", "TargetsLeft", "MiniMapFrame" })
+            Assert.True(Drawn(story), story + " is drawn in the viewer");
+        foreach (var control in new[] { "PauseButton", "SteerModeButton", "ButtonsModeButton" })
+        {
+            Assert.True(LaidOut(control), control + " is still laid out in the re-run");
+            Assert.False(Drawn(control), control + " is not drawn in the viewer");
+        }
+        static bool UnderDrivingControls(GameObject o)
+        {
+            for (var p = o; p != null; p = p.Parent) if (p.Name == "GamePlayControls") return true;
+            return false;
+        }
+        Assert.All(items.Where(i => UnderDrivingControls(i.Widget.GameObject)), i => Assert.True(i.Widget.InHiddenWhenWatched, i.Widget.GameObject.Name));
     }
 
     [Fact]
