@@ -14,6 +14,8 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        // As the game does first thing (SirenCity's Program.Main), so the memory figures are the game's.
+        SirenCity.Desktop.Platform.NativeHeap.LimitArenas();
         switch (args.FirstOrDefault())
         {
             case "render": return RenderFrameBench.Run();

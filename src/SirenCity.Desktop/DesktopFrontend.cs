@@ -7,6 +7,7 @@ using SirenCity.Desktop.Ui;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Input;
+using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
 
 namespace SirenCity.Desktop;
@@ -31,6 +32,11 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private readonly HeldFrame held = new();
     private string? pendingScreenshot;
     private bool playerScreenshot;
+    private Scene? trimmedFor;
+    private int framesInScene;
+
+    /// <summary>Drawn frames of a new scene before the C heap is trimmed: its meshes and textures are uploaded by then.</summary>
+    internal const int TrimAfterFrames = 3;
 
     /// <summary>A frontend that loads its graphics and opens the audio device itself (tests, the bench, tools).</summary>
     /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
@@ -158,6 +164,20 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         WindowLibraryKeys.KeepCaptureKeyToTheGame();
         Raylib.EndDrawing();
         UpdateAudio(engine, world);
+        TrimOnceOpened(world.Scenes.Active);
+    }
+
+    /// <summary>
+    /// A few frames after a scene opens (a level, or the menu after a level), the C heap gives back what
+    /// the scene before it freed; the driver's storage of a whole city is then not kept twice. Once a scene.
+    /// </summary>
+    private void TrimOnceOpened(Scene active)
+    {
+        if (ReferenceEquals(active, trimmedFor)) return;
+        if (++framesInScene < TrimAfterFrames) return;
+        framesInScene = 0;
+        trimmedFor = active;
+        NativeHeap.Trim();
     }
 
     /// <summary>

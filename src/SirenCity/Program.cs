@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using SirenCity.Desktop;
+using SirenCity.Desktop.Platform;
 using SirenCity.Desktop.Rendering;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Hosting;
@@ -19,6 +20,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before any worker thread starts: the C heap keeps to a few arenas (Linux with glibc only).
+        NativeHeap.LimitArenas();
         // The display is asked for its OpenGL while the command line is read; a run that ends without
         // a window (help, a bad option) waits for that answer before it exits.
         using var display = DisplayProbe.Start();

@@ -1,0 +1,59 @@
+using System.Runtime.InteropServices;
+
+namespace SirenCity.Desktop.Platform;
+
+/// <summary>
+/// Keeps the C heap (where the GL driver holds the city's buffers and textures) from growing past what
+/// it uses, on Linux with glibc. By default glibc gives each thread that contends for the heap an arena
+/// of its own, and memory freed in one arena is never reused by another; a level's driver storage then
+/// spreads over several arenas. <see cref="LimitArenas"/> keeps the number small, and <see cref="Trim"/>
+/// hands the pages a finished scene freed back to the system. Elsewhere (another C library, another
+/// system) both do nothing: they only save memory and the game never depends on them.
+/// </summary>
+public static unsafe class NativeHeap
+{
+    /// <summary>glibc's mallopt parameter for the most arenas the heap may make.</summary>
+    private const int ArenaMaxOption = -8;
+
+    /// <summary>Two arenas: the game thread and the driver's threads seldom allocate at once.</summary>
+    internal const int Arenas = 2;
+
+    private static readonly object Gate = new();
+    private static bool resolved;
+    private static delegate* unmanaged<int, int, int> mallopt;
+    private static delegate* unmanaged<nuint, int> mallocTrim;
+
+    /// <summary>True where the C library is glibc and its heap can be tuned.</summary>
+    public static bool Available => Resolve();
+
+    /// <summary>
+    /// Limits the arenas. Call first thing at start-up, before the worker threads, the window and the
+    /// audio device start (arenas already made stay). Returns whether the limit was set.
+    /// </summary>
+    public static bool LimitArenas() => Resolve() && mallopt(ArenaMaxOption, Arenas) == 1;
+
+    /// <summary>
+    /// Returns the heap's free pages to the system. It walks the whole heap (a few milliseconds), so it
+    /// is called once a scene has opened, never per frame. Returns whether anything was released.
+    /// </summary>
+    public static bool Trim() => Resolve() && mallocTrim(0) == 1;
+
+    private static bool Resolve()
+    {
+        lock (Gate)
+        {
+            if (resolved) return mallopt != null && mallocTrim != null;
+            resolved = true;
+            if (!OperatingSystem.IsLinux()) return false;
+            // gnu_get_libc_version is glibc's own: another C library (musl) with the same names behaves otherwise.
+            if (!NativeLibrary.TryLoad("libc.so.6", out var libc)
+                || !NativeLibrary.TryGetExport(libc, "gnu_get_libc_version", out _)
+                || !NativeLibrary.TryGetExport(libc, "mallopt", out var setOption)
+                || !NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim))
+                return false;
+            mallopt = (delegate* unmanaged<int, int, int>)setOption;
+            mallocTrim = (delegate* unmanaged<nuint, int>)trim;
+            return true;
+        }
+    }
+}
