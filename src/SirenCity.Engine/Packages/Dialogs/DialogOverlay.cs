@@ -30,6 +30,7 @@ public sealed class DialogOverlay : Component
     private PanelWidget box = null!;
     private bool pressStartedOutside;
     private bool closed;
+    private ButtonWidget? firstButton;
 
     public bool IsOpen => !closed && !IsDestroyed;
     public UiRect BoxRect => box.ScreenRect;
@@ -68,8 +69,9 @@ public sealed class DialogOverlay : Component
             for (int i = 0; i < buttons.Count; i++)
             {
                 var (label, onClick) = buttons[i];
-                Overlay.Button(boxObj, ButtonName(label), new UiRect(x + i * (w + ButtonGap), y, w, ButtonHeight), label,
+                var button = Overlay.Button(boxObj, ButtonName(label), new UiRect(x + i * (w + ButtonGap), y, w, ButtonHeight), label,
                     () => view.Close(onClick));
+                view.firstButton ??= button;
             }
         }
 
@@ -95,6 +97,10 @@ public sealed class DialogOverlay : Component
             pressStartedOutside = false;
             if (outside) Close(onDismiss);
         }
+        // While the keyboard or a pad is in use the first button has the focus, so Enter or A answers at once.
+        if (firstButton != null && input.LastDevice is InputDevice.Keyboard or InputDevice.Pad
+            && (Engine.Ui.Focused is not { } focused || !Engine.Ui.CanFocus(focused)))
+            Engine.Ui.Focus(firstButton);
     }
 
     /// <summary>Closes without a button, as Escape or a click outside does.</summary>

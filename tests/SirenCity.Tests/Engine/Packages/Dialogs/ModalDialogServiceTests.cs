@@ -53,6 +53,7 @@ public class ModalDialogServiceTests
     [InlineData("button", "No")]
     [InlineData("escape", "dismiss")]
     [InlineData("outside", "dismiss")]
+    [InlineData("keyboard", "Yes")] // once a key is pressed the first button has the focus: Enter answers it
     public void A_dialog_runs_exactly_one_callback(string how, string expected)
     {
         var f = new Fixture();
@@ -64,6 +65,7 @@ public class ModalDialogServiceTests
             case "button": f.Host.Click(DialogOverlay.ButtonName("No")); break;
             case "escape": f.Host.Press(Key.Escape); break;
             case "outside": f.Host.ClickAt(new Vector2(20, 20)); break;
+            case "keyboard": f.Host.Press(Key.Down).Press(Key.Enter); break;
         }
         Assert.Equal([expected], f.Calls);
         Assert.Equal(0, f.GameButton.Clicks);
