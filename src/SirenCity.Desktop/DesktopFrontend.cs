@@ -30,6 +30,9 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private readonly AudioPlayer audio;
     private readonly FrameRateCounter fps = new();
     private readonly HeldFrame held = new();
+    private readonly StillScreen still = new();
+    private double lastFrameEnd;
+    private bool lastFrameKept;
     private string? pendingScreenshot;
     private bool playerScreenshot;
     private Scene? trimmedFor;
@@ -87,8 +90,11 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// <summary>Draw calls of the last frame's 3D views (diagnostics, benchmarks).</summary>
     public int DrawCalls => scene.DrawCalls;
 
-    /// <summary>Frames that showed the kept picture of a held world instead of drawing it (diagnostics, benchmarks).</summary>
+    /// <summary>Frames that showed the kept picture of a held world instead of drawing it, drawn from it or left on screen (diagnostics, benchmarks).</summary>
     public long HeldFramesShown { get; private set; }
+
+    /// <summary>Frames not drawn at all because the window already showed them (<see cref="StillScreen"/>; diagnostics, benchmarks).</summary>
+    public long FramesKept { get; private set; }
 
     /// <summary>The frame-rate cap on the window now (0 = none; null before the first frame).</summary>
     public int? AppliedFrameRateCap => display.AppliedFrameRateCap;
@@ -152,9 +158,16 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
             return;
         }
         fps.Tick(Now());
+        if (KeepsLastFrame(engine, world, screen))
+        {
+            RestInsteadOfDrawing(world.Scenes.Active);
+            UpdateAudio(engine, world);
+            TrimOnceOpened(world.Scenes.Active);
+            return;
+        }
 
         Raylib.BeginDrawing();
-        DrawWorld(world, world == engine, screen);
+        bool fromPicture = DrawWorld(world, world == engine, screen);
         if (world != engine) ui.Draw(world.Ui.Items, screen, watched: true);
         ui.Draw(engine.Ui.Items, screen);
         if (ShowFrameRate)
@@ -163,8 +176,50 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (playerScreenshot) TakePlayerScreenshot();
         WindowLibraryKeys.KeepCaptureKeyToTheGame();
         Raylib.EndDrawing();
+        // The window library paces a drawn frame from the end of the last one it drew; after frames
+        // left undrawn it would not wait at all, so this one waits out its share of the cap here.
+        if (lastFrameKept) Rest(lastFrameEnd);
+        lastFrameKept = false;
+        lastFrameEnd = Now();
+        if (fromPicture) still.Drawn(engine.Input, engine.Ui.Items, screen.WindowWidth, screen.WindowHeight, Raylib.IsWindowFocused(), Overlay, lastFrameEnd);
+        else still.Forget();
         UpdateAudio(engine, world);
         TrimOnceOpened(world.Scenes.Active);
+    }
+
+    private ReadOnlySpan<char> Overlay => ShowFrameRate ? fps.Text : default;
+
+    /// <summary>
+    /// True when the window already shows this frame: the held level's kept picture under widgets that
+    /// read the same, with no input and no change to the window (see <see cref="StillScreen"/>). A frame
+    /// with a screenshot to take is always drawn.
+    /// </summary>
+    private bool KeepsLastFrame(GameEngine engine, GameEngine world, ReferenceFrame screen)
+    {
+        if (world != engine || pendingScreenshot != null || playerScreenshot || !world.Time.IsHeld || frame.Cameras.Count == 0) return false;
+        if (!held.Has(world.Scenes.Active, world.Display.Quality, screen.WindowWidth, screen.WindowHeight)) return false;
+        return still.CanKeep(engine.Input, engine.Ui.Items, screen.WindowWidth, screen.WindowHeight, Raylib.IsWindowFocused(), Overlay, Now());
+    }
+
+    /// <summary>
+    /// A frame that draws nothing: the window keeps showing the last one, the renderer's bookkeeping goes
+    /// on, and the loop waits out the frame as the cap would after a drawn frame, then reads the window's events.
+    /// </summary>
+    private void RestInsteadOfDrawing(Scene active)
+    {
+        HeldFramesShown++;
+        FramesKept++;
+        scene.KeepUp(active);
+        Rest(lastFrameEnd);
+        Raylib.PollInputEvents();
+        lastFrameKept = true;
+        lastFrameEnd = Now();
+    }
+
+    private void Rest(double since)
+    {
+        double wait = StillScreen.Wait(display.AppliedFrameRateCap ?? 0, since, Now());
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     /// <summary>
@@ -185,14 +240,15 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// (nothing in it moves then) and shown again until the hold ends. A recorded run being watched is
     /// always drawn afresh (its viewer moves the camera whether the run plays or not).
     /// </summary>
-    private void DrawWorld(GameEngine world, bool ownWorld, ReferenceFrame screen)
+    /// <returns>True when the frame shows the kept picture (kept this frame or before).</returns>
+    private bool DrawWorld(GameEngine world, bool ownWorld, ReferenceFrame screen)
     {
         var active = world.Scenes.Active;
         if (!ownWorld || !world.Time.IsHeld || frame.Cameras.Count == 0)
         {
             held.Forget();
             scene.Render(world, frame, screen);
-            return;
+            return false;
         }
         // The quality can change while the level is held (the settings opened from the pause).
         var look = world.Display.Quality;
@@ -201,10 +257,10 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
             HeldFramesShown++;
             scene.KeepUp(active);
             held.Draw();
-            return;
+            return true;
         }
         scene.Render(world, frame, screen);
-        held.Keep(active, look, screen.WindowWidth, screen.WindowHeight);
+        return held.Keep(active, look, screen.WindowWidth, screen.WindowHeight);
     }
 
     private void UpdateAudio(GameEngine engine, GameEngine world)

@@ -82,6 +82,7 @@ public static class IdleCost
         var wall = Stopwatch.StartNew();
         int frames = 0;
         long held = frontend.HeldFramesShown;
+        long kept = frontend.FramesKept;
         double main0 = CpuSplit.ThreadCpuMs();
         while (wall.Elapsed.TotalSeconds < seconds)
         {
@@ -92,6 +93,6 @@ public static class IdleCost
         double cores = (process.TotalProcessorTime - cpu).TotalSeconds / wall.Elapsed.TotalSeconds;
         double gameThread = (CpuSplit.ThreadCpuMs() - main0) / 1000 / wall.Elapsed.TotalSeconds;
         new Figure(name, "cores", [cores]).AppendTo(output);
-        Console.WriteLine($"{what}: {cores:F3} cores over {wall.Elapsed.TotalSeconds:F1} s, {frames / wall.Elapsed.TotalSeconds:F1} frames/s, game thread {gameThread:F3} cores, {frontend.HeldFramesShown - held} of {frames} shown from the held picture, held {run.Engine.Time.IsHeld}");
+        Console.WriteLine($"{what}: {cores:F3} cores over {wall.Elapsed.TotalSeconds:F1} s, {frames / wall.Elapsed.TotalSeconds:F1} frames/s, game thread {gameThread:F3} cores, {frontend.HeldFramesShown - held} of {frames} shown from the held picture, {frontend.FramesKept - kept} not drawn again, held {run.Engine.Time.IsHeld}");
     }
 }

@@ -21,7 +21,8 @@ internal sealed unsafe class HeldFrame : IDisposable
         valid && ReferenceEquals(scene, this.scene) && look == this.look && picture.Width == width && picture.Height == height;
 
     /// <summary>Keeps what has been drawn in the window so far (the 3D views of this frame).</summary>
-    public void Keep(object scene, GraphicsQuality look, int width, int height)
+    /// <returns>False when there was no picture to keep.</returns>
+    public bool Keep(object scene, GraphicsQuality look, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -30,7 +31,7 @@ internal sealed unsafe class HeldFrame : IDisposable
             // A window whose framebuffer is not its size (a scaled display): no picture to keep.
             Raylib.UnloadImage(image);
             Forget();
-            return;
+            return false;
         }
         if (picture.Id != 0 && picture.Width == width && picture.Height == height) Raylib.UpdateTexture(picture, image.Data);
         else
@@ -42,6 +43,7 @@ internal sealed unsafe class HeldFrame : IDisposable
         this.scene = scene;
         this.look = look;
         valid = true;
+        return true;
     }
 
     /// <summary>Draws the kept picture over the whole window.</summary>

@@ -374,6 +374,59 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void A_still_held_screen_is_not_drawn_again_until_its_widgets_the_pointer_or_the_clock_say_so()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            var hold = new Hold();
+            engine.Time.AddHold(hold);
+            Frames(engine, frontend, 5);
+            hold.On = true;
+            Frames(engine, frontend, 1);
+            Assert.Equal(0, frontend.FramesKept);
+
+            // Nothing changes: the frames are left on screen, and still take a frame's time each (no cap set: 60 a second).
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Frames(engine, frontend, 6);
+            Assert.Equal(6, frontend.FramesKept);
+            Assert.True(clock.Elapsed.TotalSeconds >= 6 * (1 / 60.0) - 0.01, $"six frames not drawn took {clock.Elapsed.TotalSeconds:0.000} s");
+
+            // A widget that changes is drawn at once, and what it draws is what the window then shows.
+            var panel = engine.Scenes.Active.Find("Panel")!.GetComponent<PanelWidget>()!;
+            panel.Color = new SirenCity.Engine.Rendering.Rgba(20, 200, 230);
+            long kept = frontend.FramesKept;
+            var changed = Shot(engine, frontend, Path.Combine(dir, "still-changed.png"));
+            Assert.Equal(kept, frontend.FramesKept);
+            var inside = new UiRect(DesktopTestScene.PanelRect.X + 100, DesktopTestScene.PanelRect.Y + 60, 1, 1);
+            var at = frontend.Frame.ToWindow(inside);
+            Assert.True(PngPixels.Near(changed[(int)at.X, (int)at.Y], new SirenCity.Engine.Rendering.Rgba(20, 200, 230), 40), $"the panel is drawn in its new colour, {changed[(int)at.X, (int)at.Y]}");
+            Frames(engine, frontend, 2);
+            Assert.Equal(kept + 2, frontend.FramesKept);
+
+            // The pointer moving draws the frame (a hover may follow), and so does time passing.
+            Raylib.SetMousePosition(10, 10);
+            Frames(engine, frontend, 1);
+            Raylib.SetMousePosition(20, 10);
+            kept = frontend.FramesKept;
+            Frames(engine, frontend, 1);
+            Assert.Equal(kept, frontend.FramesKept);
+            kept = frontend.FramesKept;
+            clock.Restart();
+            int frames = 0;
+            while (clock.Elapsed.TotalSeconds < StillScreen.RedrawSeconds * 2.5) { Frames(engine, frontend, 1); frames++; }
+            long drawn = frames - (frontend.FramesKept - kept);
+            Assert.InRange(drawn, 2, frames - 1);
+
+            // The level going on draws every frame again.
+            hold.On = false;
+            kept = frontend.FramesKept;
+            Frames(engine, frontend, 3);
+            Assert.Equal(kept, frontend.FramesKept);
+        }
+    }
+
+    [XvfbFact]
     public void A_hidden_window_draws_nothing_and_rests_between_frames()
     {
         var (engine, frontend) = Start();
