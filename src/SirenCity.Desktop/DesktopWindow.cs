@@ -26,19 +26,23 @@ public static class DesktopWindow
         return x11 || wayland ? null : "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set); Siren City needs a desktop session.";
     }
 
-    /// <summary>Opens the window; on failure returns the reason and leaves no window behind.</summary>
-    /// <param name="probe">The display's answer asked for ahead (see <see cref="DisplayProbe"/>); without one it is asked here.</param>
-    public static string? Open(WindowSettings settings, DisplayProbe? probe = null)
+    /// <summary>
+    /// Opens the window; on failure returns the reason and leaves no window behind. When the window
+    /// library itself reports that it cannot make the window or its OpenGL 3.3 context, it would go on
+    /// and crash: the process ends there instead, through <paramref name="cannotOpen"/> with the reason
+    /// (by default the reason on standard error and exit code <see cref="ExitCannotOpen"/>).
+    /// </summary>
+    /// <param name="cannotOpen">Ends the process with the reason the window cannot be made; must not return.</param>
+    public static string? Open(WindowSettings settings, Action<string>? cannotOpen = null)
     {
         var display = CheckDisplay(Environment.GetEnvironmentVariable);
         if (display != null) return display;
-        // Asked first: the window library crashes instead of failing when the context cannot be made.
-        // The probe keeps the GL driver it loaded until the window has its own context.
-        using (var answer = probe?.Take() ?? GlxProbe.Ask(holdDriver: true))
+        // Connected first (a few milliseconds, and the X library loaded here is the one the window
+        // library then uses): the window library crashes instead of failing when the display cannot be
+        // reached. The connection is held until the window has its own.
+        using (var connection = X11Connection.Open())
         {
-            if (answer.Core33 == false)
-                return "This display offers no OpenGL 3.3 core context; Siren City needs OpenGL 3.3 or newer.";
-            if (answer.Core33 == null && answer.DisplayUnreachable)
+            if (connection.Unreachable)
                 return $"Cannot connect to the display {Environment.GetEnvironmentVariable("DISPLAY")}; Siren City needs a running desktop session.";
 
             WindowLibraryLog.Capture();
@@ -49,7 +53,11 @@ public static class DesktopWindow
             if (settings.Msaa && !SoftwareGl.Likely(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p))) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             WindowIdentity.PrepareClass(settings.WindowClass);
-            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            // No OpenGL 3.3 is found out by the window library itself as it makes the context: asking the
+            // display for a context of our own first would cost a second driver set-up on every start.
+            WindowLibraryLog.WatchOpening(cannotOpen ?? EndWithReason, Environment.GetEnvironmentVariable("DISPLAY"));
+            try { Raylib.InitWindow(settings.Width, settings.Height, settings.Title); }
+            finally { WindowLibraryLog.WatchOpening(null, null); }
         }
         if (!Raylib.IsWindowReady()) return "Could not open a window with OpenGL 3.3 on this display.";
 
@@ -71,6 +79,15 @@ public static class DesktopWindow
             Raylib.ToggleBorderlessWindowed();
         }
         return null;
+    }
+
+    /// <summary>The exit code when the window cannot be made (no display, no OpenGL 3.3).</summary>
+    public const int ExitCannotOpen = 2;
+
+    private static void EndWithReason(string reason)
+    {
+        Console.Error.WriteLine(reason);
+        Environment.Exit(ExitCannotOpen);
     }
 
     public static void Close()

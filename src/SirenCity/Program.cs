@@ -15,17 +15,14 @@ namespace SirenCity;
 public static class Program
 {
     public const int ExitOk = 0;
-    public const int ExitNoDisplay = 2;
+    public const int ExitNoDisplay = DesktopWindow.ExitCannotOpen;
     public const int ExitBadArguments = 64;
 
     public static int Main(string[] args)
     {
         // Before any worker thread starts: the C heap keeps to a few arenas (Linux with glibc only).
         NativeHeap.LimitArenas();
-        // The display is asked for its OpenGL while the command line is read; a run that ends without
-        // a window (help, a bad option) waits for that answer before it exits.
-        using var display = DisplayProbe.Start();
-        var parse = CreateCommand(options => Run(options, display)).Parse(args);
+        var parse = CreateCommand(Run).Parse(args);
         if (parse.Errors.Count > 0)
         {
             // One line, the documented code, and nothing started or created.
@@ -118,8 +115,7 @@ public static class Program
         return null;
     }
 
-    /// <param name="display">The display's answer being asked for since the process started.</param>
-    public static int Run(GameOptions options, DisplayProbe display)
+    public static int Run(GameOptions options)
     {
         if (options.CheckReplayPath is { } check) return ReplayCheck.Run(check, Console.Out, Console.Error);
         // Stopping the game by a signal (kill, Ctrl+C, a closed terminal) runs the same quit step as closing the window.
@@ -137,12 +133,8 @@ public static class Program
             Fullscreen = options.Fullscreen,
             VSync = options.ScreenshotPath == null,
             Icons = AppIcon.WindowSizes.Select(AppIcon.Draw).ToArray(),
-        }, display);
-        if (failure != null)
-        {
-            Console.Error.WriteLine($"Siren City cannot start: {failure}");
-            return ExitNoDisplay;
-        }
+        }, cannotOpen: reason => Environment.Exit(CannotStart(reason)));
+        if (failure != null) return CannotStart(failure);
 
         var audioDevice = DesktopFrontend.StartOpeningAudio();
         try
@@ -187,6 +179,13 @@ public static class Program
         {
             DesktopWindow.Close();
         }
+    }
+
+    /// <summary>The one line a machine that cannot show the game gets; nothing was started or written.</summary>
+    private static int CannotStart(string reason)
+    {
+        Console.Error.WriteLine($"Siren City cannot start: {reason}");
+        return ExitNoDisplay;
     }
 
     /// <summary>Waits for the session being set up; if that failed, frees the graphics made meanwhile and rethrows.</summary>

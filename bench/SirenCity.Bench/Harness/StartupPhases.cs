@@ -26,14 +26,13 @@ public static class StartupPhases
         double Now() => (DateTime.Now - start).TotalMilliseconds;
         void Stamp(string what) => Console.WriteLine($"{Now(),7:F0} ms  {what}");
         Stamp("main");
-        using var display = DisplayProbe.Start();
         var warmup = Game.Content.GameWarmup.Start();
         var fonts = DesktopGraphics.Prepare();
         var readersReady = PreferencesFactory.PrepareReaders();
-        Stamp("display probe, warm-up and font atlases started");
-        var failure = DesktopWindow.Open(new WindowSettings { VSync = false }, display);
+        Stamp("warm-up and font atlases started");
+        var failure = DesktopWindow.Open(new WindowSettings { VSync = false });
         if (failure != null) throw new InvalidOperationException(failure);
-        Stamp("window open (GL probe, window, context)");
+        Stamp("window open (display connection, window, context)");
 
         var log = new Log();
         var audioDevice = DesktopFrontend.StartOpeningAudio();

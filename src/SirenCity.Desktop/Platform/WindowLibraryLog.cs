@@ -18,6 +18,10 @@ public static unsafe class WindowLibraryLog
     private static readonly ConcurrentQueue<string> Pending = new();
     private static int captured;
     private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> format;
+    private static volatile Opening? opening;
+
+    /// <summary>The window being made: the reader of the library's failure report and what ends the process on it.</summary>
+    private sealed record Opening(WindowOpenFailure Failure, Action<string> End);
 
     /// <summary>Takes the library's lines from now on (its warnings and errors; before the window opens).</summary>
     public static void Capture()
@@ -28,6 +32,14 @@ public static unsafe class WindowLibraryLog
         Raylib.SetTraceLogCallback(&Take);
     }
 
+    /// <summary>
+    /// While the window is made (<paramref name="end"/> not null), each line is also read for the
+    /// library's report that it cannot make it; <paramref name="end"/> is then called with the reason and
+    /// must not return, because the library goes on without a window and crashes. Null stops reading.
+    /// </summary>
+    internal static void WatchOpening(Action<string>? end, string? display) =>
+        opening = end != null ? new Opening(new WindowOpenFailure(display), end) : null;
+
     /// <summary>Writes the lines taken since the last call into the log (main thread; nothing allocated when there are none).</summary>
     public static void DrainInto(Log log)
     {
@@ -37,7 +49,12 @@ public static unsafe class WindowLibraryLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Take(int level, sbyte* text, sbyte* args)
     {
-        try { Pending.Enqueue($"Window library: {LevelName(level)}{Format(text, args)}"); }
+        try
+        {
+            string line = Format(text, args);
+            if (opening is { } watch && watch.Failure.Read(line) is { } reason) watch.End(reason);
+            Pending.Enqueue($"Window library: {LevelName(level)}{line}");
+        }
         catch (Exception) { } // Never let an exception cross back into native code.
     }
 
