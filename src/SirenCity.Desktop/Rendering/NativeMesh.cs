@@ -21,8 +21,50 @@ internal static unsafe class NativeMesh
         ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Rgba> colors,
         ReadOnlySpan<Vector2> glow, ReadOnlySpan<int> indices)
     {
-        bool indexed = positions.Length <= MaxIndexedVertices;
-        int vertexCount = indexed ? positions.Length : indices.Length;
+        if (positions.Length > MaxIndexedVertices) return UploadExpanded(positions, normals, colors, glow, indices);
+        int vertexCount = positions.Length;
+        var mesh = new Raylib_cs.Mesh { VertexCount = vertexCount, TriangleCount = indices.Length / 3 };
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+        for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
+        // The driver copies the arrays into its own buffers: it is handed them where they are, with no
+        // copy of the whole city in between. A mesh without colours or glow gets the plain values.
+        if (colors.IsEmpty) colors = Filled(ref whites, vertexCount, Rgba.White);
+        if (glow.IsEmpty) glow = Filled(ref noGlow, vertexCount, Vector2.Zero);
+        fixed (Vector3* p = positions)
+        fixed (Vector3* n = normals)
+        fixed (Rgba* c = colors)
+        fixed (Vector2* g = glow)
+        {
+            mesh.Vertices = (float*)p;
+            mesh.Normals = (float*)n;
+            mesh.Colors = (byte*)c;
+            mesh.TexCoords2 = (float*)g;
+            Raylib.UploadMesh(ref mesh, false);
+        }
+        // Not raylib's to free: unloading the mesh later frees only the indices.
+        mesh.Vertices = null; mesh.Normals = null; mesh.Colors = null; mesh.TexCoords2 = null;
+        return mesh;
+    }
+
+    private static Rgba[] whites = [];
+    private static Vector2[] noGlow = [];
+
+    private static ReadOnlySpan<T> Filled<T>(ref T[] array, int count, T value)
+    {
+        if (array.Length < count)
+        {
+            array = new T[Math.Max(count, array.Length * 2)];
+            Array.Fill(array, value);
+        }
+        return array.AsSpan(0, count);
+    }
+
+    /// <summary>A mesh with more vertices than 16-bit indices reach: three vertices of its own per triangle.</summary>
+    private static Raylib_cs.Mesh UploadExpanded(
+        ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Rgba> colors,
+        ReadOnlySpan<Vector2> glow, ReadOnlySpan<int> indices)
+    {
+        int vertexCount = indices.Length;
         var mesh = new Raylib_cs.Mesh
         {
             VertexCount = vertexCount,
@@ -34,7 +76,7 @@ internal static unsafe class NativeMesh
         };
         for (int v = 0; v < vertexCount; v++)
         {
-            int src = indexed ? v : indices[v];
+            int src = indices[v];
             var p = positions[src];
             var n = normals[src];
             var c = colors.IsEmpty ? Rgba.White : colors[src];
@@ -43,11 +85,6 @@ internal static unsafe class NativeMesh
             mesh.Normals[v * 3] = n.X; mesh.Normals[v * 3 + 1] = n.Y; mesh.Normals[v * 3 + 2] = n.Z;
             mesh.Colors[v * 4] = c.R; mesh.Colors[v * 4 + 1] = c.G; mesh.Colors[v * 4 + 2] = c.B; mesh.Colors[v * 4 + 3] = c.A;
             mesh.TexCoords2[v * 2] = g.X; mesh.TexCoords2[v * 2 + 1] = g.Y;
-        }
-        if (indexed)
-        {
-            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
-            for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
         }
         Raylib.UploadMesh(ref mesh, false);
         ReleaseCpuCopy(ref mesh);
