@@ -33,6 +33,12 @@ internal readonly record struct ChunkPiece(Raylib_cs.Mesh Mesh, Facing Facing, f
     public bool SeenFrom(Vector3 eye) =>
         Facing == Facing.Mixed || (LooksPositive(Facing) ? Along(Facing, eye) > Plane - Margin : Along(Facing, eye) < Plane + Margin);
 
+    /// <summary>
+    /// Whether a camera looking straight down sees some face of the piece: the up faces and roofs, and
+    /// the faces that look no one way. Walls are edge-on to it and undersides look away.
+    /// </summary>
+    public bool SeenFromAbove => Facing is Facing.Up or Facing.Roof or Facing.Mixed;
+
     /// <summary>Faces looking the positive way along their axis (their piece keeps the least plane).</summary>
     public static bool LooksPositive(Facing facing) => facing is Facing.PlusX or Facing.PlusZ or Facing.Up or Facing.Roof;
 

@@ -208,7 +208,7 @@ internal sealed class SceneRenderer : IDisposable
             lit.SetSurface(Rgba.White, Vector2.Zero);
             if (plan)
             {
-                for (int p = 0; p < c.PlanPieces.Count; p++) Draw(c.PlanPieces[p]);
+                for (int p = 0; p < c.PlanPieces.Count; p++) Draw(c.PlanPieces[p].Mesh, c.PlanPieces[p].First, c.PlanPieces[p].Count);
             }
             else
             {
@@ -236,12 +236,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         lit.Draw(mesh, Matrix4x4.Identity, first, count);
         Counted(count / 3);
-    }
-
-    private void Draw(in Raylib_cs.Mesh mesh)
-    {
-        lit.Draw(mesh, Matrix4x4.Identity);
-        Counted(mesh.TriangleCount);
     }
 
     private void Counted(int triangles)

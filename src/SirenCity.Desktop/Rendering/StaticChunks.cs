@@ -23,10 +23,11 @@ internal sealed class StaticChunks : IDisposable
         /// <summary>The ranges of those meshes that look one way each (see <see cref="ChunkPiece"/>).</summary>
         public readonly List<ChunkPiece> Pieces = new(7);
         /// <summary>
-        /// The same geometry without the faces a camera looking straight down never sees (walls edge-on,
-        /// undersides): what top-down map views draw.
+        /// The pieces a camera looking straight down can see (the ground, the roofs and the faces that
+        /// look no one way), without the walls it sees edge-on and the undersides: what top-down map views
+        /// draw, from the same uploaded meshes.
         /// </summary>
-        public readonly List<Raylib_cs.Mesh> PlanPieces = new(1);
+        public readonly List<ChunkPiece> PlanPieces = new(3);
         /// <summary>Indices (into the frame's statics) of the members of a chunk being rebuilt.</summary>
         public readonly List<int> Pending = new();
         public int Members;
@@ -51,12 +52,6 @@ internal sealed class StaticChunks : IDisposable
     private readonly List<Rgba> colors = new(65536);
     private readonly List<Vector2> glows = new(65536);
     private readonly List<int> indices = new(98304);
-    private readonly List<int> subsetIndices = new(32768);
-    private readonly List<Vector3> subsetPositions = new(16384);
-    private readonly List<Vector3> subsetNormals = new(16384);
-    private readonly List<Rgba> subsetColors = new(16384);
-    private readonly List<Vector2> subsetGlows = new(16384);
-    private int[] subsetRemap = new int[65536];
     private Facing[] facingOf = new Facing[32768];
 
     public IReadOnlyList<Chunk> All => list;
@@ -142,7 +137,7 @@ internal sealed class StaticChunks : IDisposable
         Rebuilds++;
     }
 
-    // Append and the plan run over every vertex of the city when a level opens, before the code has
+    // Append and the ordering run over every vertex of the city when a level opens, before the code has
     // warmed up: they are compiled optimised straight away.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Append(in DrawItem item, Chunk chunk)
@@ -183,13 +178,12 @@ internal sealed class StaticChunks : IDisposable
                 CollectionsMarshal.AsSpan(orderedGlows), CollectionsMarshal.AsSpan(sortedIndices));
             chunk.Meshes.Add(mesh);
             for (int f = 0; f < FacingCount; f++)
-                if (facingCounts[f] > 0)
-                    chunk.Pieces.Add(new ChunkPiece(mesh, (Facing)f, facingPlanes[f], facingStarts[f] * 3, facingCounts[f] * 3));
-            BuildPlan();
-            if (subsetIndices.Count > 0)
-                chunk.PlanPieces.Add(NativeMesh.Upload(
-                    CollectionsMarshal.AsSpan(subsetPositions), CollectionsMarshal.AsSpan(subsetNormals), CollectionsMarshal.AsSpan(subsetColors),
-                    CollectionsMarshal.AsSpan(subsetGlows), CollectionsMarshal.AsSpan(subsetIndices)));
+            {
+                if (facingCounts[f] == 0) continue;
+                var piece = new ChunkPiece(mesh, (Facing)f, facingPlanes[f], facingStarts[f] * 3, facingCounts[f] * 3);
+                chunk.Pieces.Add(piece);
+                if (piece.SeenFromAbove) chunk.PlanPieces.Add(piece);
+            }
         }
         Clear();
     }
@@ -279,42 +273,9 @@ internal sealed class StaticChunks : IDisposable
         }
     }
 
-    /// <summary>Keeps the triangles that face up (counter-clockwise seen from above), with only their vertices.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void BuildPlan()
-    {
-        if (subsetRemap.Length < positions.Count) subsetRemap = new int[positions.Count * 2];
-        Array.Fill(subsetRemap, -1, 0, positions.Count);
-        for (int t = 0; t + 2 < indices.Count; t += 3)
-        {
-            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            // Walls and anything steeper than about 89 degrees are lines from straight above.
-            if (n.Y <= n.Length() * 0.01f) continue;
-            subsetIndices.Add(SubsetVertex(a));
-            subsetIndices.Add(SubsetVertex(b));
-            subsetIndices.Add(SubsetVertex(c));
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int SubsetVertex(int v)
-    {
-        if (subsetRemap[v] < 0)
-        {
-            subsetRemap[v] = subsetPositions.Count;
-            subsetPositions.Add(positions[v]);
-            subsetNormals.Add(normals[v]);
-            subsetColors.Add(colors[v]);
-            subsetGlows.Add(glows[v]);
-        }
-        return subsetRemap[v];
-    }
-
     private void Clear()
     {
         positions.Clear(); normals.Clear(); colors.Clear(); glows.Clear(); indices.Clear(); sortedIndices.Clear();
-        subsetPositions.Clear(); subsetNormals.Clear(); subsetColors.Clear(); subsetGlows.Clear(); subsetIndices.Clear();
     }
 
     internal static Rgba Multiply(Rgba a, Rgba b) =>
@@ -323,7 +284,6 @@ internal sealed class StaticChunks : IDisposable
     private static void Free(Chunk chunk)
     {
         foreach (var m in chunk.Meshes) Raylib_cs.Raylib.UnloadMesh(m);
-        foreach (var p in chunk.PlanPieces) Raylib_cs.Raylib.UnloadMesh(p);
         chunk.Meshes.Clear();
         chunk.Pieces.Clear();
         chunk.PlanPieces.Clear();
