@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Input;
+using SirenCity.Engine.Packages.Minimap;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
 using SirenCity.Game.Progress;
@@ -29,6 +30,7 @@ public sealed class ReplayViewer : Component
     private const double CheckpointBudgetMs = 4;
 
     private readonly ReplayCamera cameras = new();
+    private Minimap? map;
     private ReplayCheckpoints? checkpoints;
     private bool checkedReported;
     private ReplayFile file = null!;
@@ -51,6 +53,9 @@ public sealed class ReplayViewer : Component
     /// <summary>What the viewer tells the player about how the run is shown.</summary>
     public string Notice { get; private set; } = "";
 
+    /// <summary>Why the run is shown from its recorded positions, in a few words (empty while it is re-run).</summary>
+    public string TrackReason { get; private set; } = "";
+
     public bool Paused { get; private set; }
     public int SpeedIndex { get; private set; } = 1;
     public ReplayCameraMode Camera { get; private set; } = ReplayCameraMode.Chase;
@@ -67,6 +72,22 @@ public sealed class ReplayViewer : Component
         : Math.Clamp((sim.Frame - file.StartFrame) / (float)Math.Max(1, file.Run.FrameCount - file.StartFrame), 0f, 1f);
 
     public bool AtEnd => FromTrack ? trackTime >= file.Track.Duration : sim.AtEnd;
+
+    /// <summary>The run's countdown as shown from positions: its time limit (the time it took and what it had left) less the seconds since START.</summary>
+    public float TrackTimeLeft => Math.Max(0f, file.RunTime + file.TimeLeft - RunSeconds);
+
+    /// <summary>Targets the level still needed at this point of a run shown from positions: those it asks for less those gone from play since START.</summary>
+    public int TrackTargetsLeft
+    {
+        get
+        {
+            var track = file.Track;
+            int caught = 0;
+            for (int i = 1; i < track.Names.Length; i++)
+                if (track.InPlayAt(i, file.StartTime) && !track.InPlayAt(i, trackTime)) caught++;
+            return Math.Max(0, GameConstants.NumberOfEnemies[GameConstants.LevelIndex(file.Level)] - caught);
+        }
+    }
 
     /// <summary>
     /// Opens the viewer over the running scene. <paramref name="ghost"/>: a best run to drive beside it.
@@ -99,7 +120,8 @@ public sealed class ReplayViewer : Component
     {
         if (!ReplaySimulation.CanRerun(file))
         {
-            ShowTrack($"Recorded with version {file.GameVersion} of the game; this is {RunRecorder.GameVersion}. Showing the cars' recorded positions (every 0.1 s).", log);
+            TrackReason = "OF VERSION " + ShortVersion(file.GameVersion);
+            ShowTrack($"Recorded with version {ShortVersion(file.GameVersion)} of the game; this is {ShortVersion(RunRecorder.GameVersion)}. Showing the cars' recorded positions (every 0.1 s).", log);
             return;
         }
         Notice = "";
@@ -134,9 +156,17 @@ public sealed class ReplayViewer : Component
         if (FromTrack || checkpoints?.Verified != false) return;
         float at = RunSeconds;
         Engine.Log.Warning($"Replay of level {file.Level}: the re-run ended elsewhere than the recording; shown from its recorded positions.");
+        TrackReason = "IT DOES NOT RE-RUN HERE";
         ShowTrack("This run does not re-run exactly on this machine. Showing the cars' recorded positions (every 0.1 s).", Engine.Log);
         trackTime = file.StartTime + at;
         Engine.ShownWorld = sim.Engine;
+    }
+
+    // A build's version with its commit cut to the usual seven characters, so the notice fits its line.
+    internal static string ShortVersion(string version)
+    {
+        int plus = version.IndexOf('+');
+        return plus >= 0 && version.Length > plus + 8 ? version[..(plus + 8)] : version;
     }
 
     private void ShowTrack(string notice, Log log)
@@ -144,6 +174,7 @@ public sealed class ReplayViewer : Component
         FromTrack = true;
         Notice = notice;
         sim = ReplaySimulation.Start(file, log, ghost);
+        map = sim.Engine.FindObjectOfType<Minimap>();
         trackTime = file.StartTime;
         PlaceTrackedCars();
     }
@@ -280,6 +311,12 @@ public sealed class ReplayViewer : Component
             if (!shown) continue;
             o.Transform.Position = position;
             o.Transform.Rotation = RunTrack.RotationOf(yaw);
+        }
+        // The level's own map never runs here: its camera is hung over the police car as the map would.
+        if (map != null && sim.Engine.Find(track.Names[0]) is { } car)
+        {
+            var p = car.Transform.Position;
+            map.Transform.Position = new Vector3(p.X, p.Y + map.Height, p.Z);
         }
     }
 

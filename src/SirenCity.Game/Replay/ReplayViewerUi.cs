@@ -1,7 +1,9 @@
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
+using System.Globalization;
 using SirenCity.Game.Content.Ui;
+using SirenCity.Game.Mission;
 
 namespace SirenCity.Game.Replay;
 
@@ -24,7 +26,13 @@ public sealed class ReplayViewerUi
     private TextWidget notice = null!;
     private TextWidget clock = null!;
     private PanelWidget fill = null!;
+    private GameObject trackHud = null!;
+    private TextWidget trackTime = null!;
+    private TextWidget trackTargets = null!;
+    private TextWidget trackWhy = null!;
     private int shownTenths = -1;
+    private int shownSecondsLeft = -1;
+    private int shownTargetsLeft = -1;
 
     public static readonly string[] ViewNames = ["CHASE", "ORBIT", "DRONE", "TV"];
 
@@ -57,7 +65,24 @@ public sealed class ReplayViewerUi
         seek.OnClick = () => viewer.SeekTo((viewer.Engine.Input.Pointer.X - SeekRect.X) / SeekRect.Width);
         ui.fill = UiKit.Panel(seek.GameObject, "ReplaySeekFill", new UiRect(0, 0, 0, SeekRect.Height), new Rgba(246, 186, 30, 170), 10).GetComponent<PanelWidget>()!;
         ui.clock = UiKit.Text(bar, "ReplayClock", new UiRect(960, SeekRect.Y - Top + 6, 300, 34), "", 24, TextAlign.Right, Palette.Text, bold: true);
+        ui.BuildTrackHud(root);
         return ui;
+    }
+
+    // A run shown from its recorded positions has no level running beneath to draw its HUD: the
+    // viewer draws the clock and targets left in the level's own places, and says what is shown.
+    private void BuildTrackHud(GameObject root)
+    {
+        trackHud = UiKit.Group(root, "ReplayTrackHud", new UiRect(0, 0, 1280, Top), active: false);
+        var timer = UiKit.Panel(trackHud, "ReplayTrackTimer", new UiRect(20, 20, 230, 64), Palette.Card, 16, outline: Palette.Outline);
+        UiKit.Text(timer, "ReplayTrackTimeLabel", new UiRect(14, 6, 120, 20), "TIME", 16, TextAlign.Left, Palette.SubText);
+        trackTime = UiKit.Text(timer, "ReplayTrackTime", new UiRect(14, 20, 200, 40), "", 36, TextAlign.Left, Palette.Text, bold: true);
+        var targets = UiKit.Panel(trackHud, "ReplayTrackTargetsPanel", new UiRect(20, 94, 230, 44), Palette.Card, 14, outline: Palette.Outline);
+        trackTargets = UiKit.Text(targets, "ReplayTrackTargets", new UiRect(0, 6, 230, 32), "", 20, TextAlign.Center, Palette.Text, bold: true);
+        var tag = UiKit.Panel(trackHud, "ReplayTrackTag", new UiRect(20, 148, 230, 52), new Rgba(120, 52, 20, 230), 14, outline: new Rgba(255, 170, 120));
+        UiKit.Text(tag, "ReplayTrackTagText", new UiRect(0, 4, 230, 24), "RECORDED POSITIONS", 18, TextAlign.Center, new Rgba(255, 214, 180), bold: true);
+        trackWhy = UiKit.Text(tag, "ReplayTrackTagWhy", new UiRect(4, 27, 222, 20), "", 14, TextAlign.Center, new Rgba(255, 214, 180));
+        foreach (var o in new[] { timer, targets, tag }) o.GetComponent<Widget>()!.Anchor = UiAnchor.TopLeft;
     }
 
     public void Refresh(ReplayViewer viewer)
@@ -72,6 +97,7 @@ public sealed class ReplayViewerUi
             views[i].Color = (int)viewer.Camera == i ? Chosen : Idle;
             views[i].LabelColor = (int)viewer.Camera == i ? Palette.PrimaryText : Palette.Text;
         }
+        RefreshTrackHud(viewer);
         fill.Rect = fill.Rect with { Size = new System.Numerics.Vector2(SeekRect.Width * viewer.Progress, SeekRect.Height) };
         // The clock text changes ten times a second at most.
         int tenths = (int)(viewer.RunSeconds * 10f);
@@ -79,6 +105,26 @@ public sealed class ReplayViewerUi
         {
             shownTenths = tenths;
             clock.Text = viewer.Clock;
+        }
+    }
+
+    private void RefreshTrackHud(ReplayViewer viewer)
+    {
+        if (trackHud.ActiveSelf != viewer.FromTrack) trackHud.SetActive(viewer.FromTrack);
+        if (!viewer.FromTrack) return;
+        if (trackWhy.Text != viewer.TrackReason) trackWhy.Text = viewer.TrackReason;
+        // As the level's clock: whole seconds left, counting down.
+        int left = (int)MathF.Floor(viewer.TrackTimeLeft);
+        if (left != shownSecondsLeft)
+        {
+            shownSecondsLeft = left;
+            trackTime.Text = ClockText.Of(left / 60, left % 60);
+        }
+        int targets = viewer.TrackTargetsLeft;
+        if (targets != shownTargetsLeft)
+        {
+            shownTargetsLeft = targets;
+            trackTargets.Text = targets == 1 ? "1 TARGET LEFT" : targets.ToString(CultureInfo.InvariantCulture) + " TARGETS LEFT";
         }
     }
 }

@@ -92,6 +92,14 @@ public sealed class RunTrack
         return true;
     }
 
+    /// <summary>Whether object <paramref name="index"/> was in play at the sample taken at or before <paramref name="time"/> s.</summary>
+    public bool InPlayAt(int index, float time)
+    {
+        if (Count == 0 || index < 0 || index >= Names.Length) return false;
+        int a = (int)Math.Clamp(time / Interval, 0f, Count - 1);
+        return alive[a * Names.Length + index] != 0;
+    }
+
     /// <summary>Heading about the up axis, 0 looking along +Z.</summary>
     public static float YawOf(Vector3 forward) => MathF.Atan2(forward.X, forward.Z);
 

@@ -23,6 +23,7 @@ public class ReplayViewerTests
         var (run, viewer) = WatchAfterWin();
         Assert.False(viewer.FromTrack, viewer.Notice);
         Assert.Equal("", viewer.Notice);
+        Assert.False(run.Shown("ReplayTrackHud"), "a re-run draws the level's own HUD");
         Assert.Same(viewer.Simulation.Engine, run.Engine.ShownWorld);
         Assert.InRange(viewer.Simulation.Frame, viewer.File.StartFrame, viewer.File.StartFrame + 2);
         Assert.False(run.IsClickable("CompleteNextButton"), "the completion screen beneath takes no clicks while the viewer is open");
@@ -155,7 +156,25 @@ public class ReplayViewerTests
         var car = viewer.Simulation.Engine.Find(file.Track.Names[0])!.Transform.Position;
         Assert.True(file.Track.PoseAt(0, file.StartTime + 0.5f * (file.Track.Duration - file.StartTime), out var recorded, out _));
         Assert.True(Vector3.Distance(recorded, car) < 1f, "the car is where it was recorded");
+
+        // No level runs beneath to draw its HUD: the viewer shows the countdown, the targets left and
+        // what is shown, and hangs the map's camera over the car.
+        Assert.True(run.Shown("ReplayTrackHud"));
+        Assert.Contains(why == "version" ? "0.0.1-other" : "RE-RUN", Text(run, "ReplayTrackTagWhy"));
+        float limit = file.RunTime + file.TimeLeft;
+        int left = (int)MathF.Floor(limit - viewer.RunSeconds);
+        Assert.Equal(SirenCity.Game.Mission.ClockText.Of(left / 60, left % 60), Text(run, "ReplayTrackTime"));
+        Assert.Equal("1 TARGET LEFT", Text(run, "ReplayTrackTargets"));
+        var map = viewer.Simulation.Engine.FindObjectOfType<SirenCity.Engine.Packages.Minimap.Minimap>()!.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(map.X, map.Z), new Vector2(car.X, car.Z)) < 0.01f, "the map is over the car");
+
+        // At the end of a won run its target is caught.
+        viewer.SeekTo(1f);
+        run.Host.Frames(1);
+        Assert.Equal("0 TARGETS LEFT", Text(run, "ReplayTrackTargets"));
     }
+
+    private static string Text(GameRun run, string name) => run.Engine.Find(name)!.GetComponent<SirenCity.Engine.Ui.TextWidget>()!.Text;
 
     [Fact]
     public void A_damaged_replay_opened_from_the_command_line_gets_a_message_and_the_menu_goes_on()
