@@ -11,17 +11,19 @@ namespace SirenCity.Desktop;
 /// </summary>
 public sealed class DesktopGraphics : IDisposable
 {
-    /// <summary>The two font atlases being rasterised on worker threads, handed to <see cref="Load"/>.</summary>
-    public sealed class PreparedFonts
+    /// <summary>The two font atlases and the sky's cloud texels being made on worker threads, handed to <see cref="Load"/>.</summary>
+    public sealed class Prepared
     {
-        internal PreparedFonts(Task<FontAtlas?> regular, Task<FontAtlas?> bold)
+        internal Prepared(Task<FontAtlas?> regular, Task<FontAtlas?> bold, Task<byte[]> clouds)
         {
             Regular = regular;
             Bold = bold;
+            Clouds = clouds;
         }
 
         internal Task<FontAtlas?> Regular { get; }
         internal Task<FontAtlas?> Bold { get; }
+        internal Task<byte[]> Clouds { get; }
     }
 
     private static string FontsFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
@@ -32,13 +34,13 @@ public sealed class DesktopGraphics : IDisposable
     private readonly FontFace bold;
     private bool disposed;
 
-    private DesktopGraphics(FontFace regular, FontFace bold, RenderOptions render)
+    private DesktopGraphics(FontFace regular, FontFace bold, RenderOptions render, byte[]? clouds)
     {
         this.regular = regular;
         this.bold = bold;
         try
         {
-            Scene = new SceneRenderer(render);
+            Scene = new SceneRenderer(render, clouds);
             Ui = new UiRenderer(regular, bold);
         }
         catch
@@ -53,26 +55,28 @@ public sealed class DesktopGraphics : IDisposable
     internal UiRenderer Ui { get; }
 
     /// <summary>
-    /// Starts the CPU-only part of loading (rasterising the font atlases) on worker threads, so it runs
-    /// while the window opens; <see cref="Load"/> then only uploads the results. Touches neither the
-    /// window nor GL.
+    /// Starts the CPU-only part of loading (rasterising the font atlases, making the cloud noise) on
+    /// worker threads, so it runs while the window opens; <see cref="Load"/> then only uploads the
+    /// results. Touches neither the window nor GL.
     /// </summary>
-    public static PreparedFonts Prepare() =>
-        new(Task.Run(() => FontFace.Bake(RegularFontPath)), Task.Run(() => FontFace.Bake(BoldFontPath)));
+    public static Prepared Prepare() =>
+        new(Task.Run(() => FontFace.Bake(RegularFontPath)), Task.Run(() => FontFace.Bake(BoldFontPath)), Task.Run(() => CloudNoise.Texels()));
 
-    /// <summary>Uploads the fonts and compiles the shaders; main thread, with the window open.</summary>
-    /// <param name="fonts">The atlases from <see cref="Prepare"/>; without them they are rasterised here.</param>
-    public static DesktopGraphics Load(RenderOptions render, PreparedFonts? fonts = null)
+    /// <summary>Uploads the fonts and the cloud texture and compiles the shaders; main thread, with the window open.</summary>
+    /// <param name="prepared">What <see cref="Prepare"/> made; without it everything is made here.</param>
+    public static DesktopGraphics Load(RenderOptions render, Prepared? prepared = null)
     {
-        var regular = LoadFont(fonts?.Regular, RegularFontPath) ?? throw new FileNotFoundException("The game font is missing.", RegularFontPath);
+        // Waited for first: nothing is made on the GL side yet if it failed.
+        var clouds = prepared?.Clouds.GetAwaiter().GetResult();
+        var regular = LoadFont(prepared?.Regular, RegularFontPath) ?? throw new FileNotFoundException("The game font is missing.", RegularFontPath);
         FontFace? bold;
-        try { bold = LoadFont(fonts?.Bold, BoldFontPath); }
+        try { bold = LoadFont(prepared?.Bold, BoldFontPath); }
         catch
         {
             regular.Dispose();
             throw;
         }
-        return new DesktopGraphics(regular, bold ?? regular, render);
+        return new DesktopGraphics(regular, bold ?? regular, render, clouds);
     }
 
     private static FontFace? LoadFont(Task<FontAtlas?>? prepared, string path)

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using SirenCity.Desktop.Platform;
+using SirenCity.Engine.Ui;
 
 namespace SirenCity.Desktop;
 
@@ -68,7 +69,6 @@ public static class DesktopWindow
             return $"OpenGL {v.Major}.{v.Minor} found; Siren City needs OpenGL 3.3 or newer.";
         }
 
-        WindowIdentity.SetIcons(settings.Icons);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -80,6 +80,9 @@ public static class DesktopWindow
         }
         return null;
     }
+
+    /// <summary>Gives the open window its icon, offered in each size drawn (the window manager picks one).</summary>
+    public static void SetIcons(IReadOnlyList<Sprite> icons) => WindowIdentity.SetIcons(icons);
 
     /// <summary>The exit code when the window cannot be made (no display, no OpenGL 3.3).</summary>
     public const int ExitCannotOpen = 2;

@@ -1,5 +1,3 @@
-using SirenCity.Engine.Ui;
-
 namespace SirenCity.Desktop;
 
 /// <summary>How the game window opens.</summary>
@@ -12,8 +10,6 @@ public sealed record WindowSettings
     public bool VSync { get; init; } = true;
     public bool Msaa { get; init; } = true;
     public bool Resizable { get; init; } = true;
-    /// <summary>The window's icon in one or more sizes; none leaves the window library's default.</summary>
-    public IReadOnlyList<Sprite> Icons { get; init; } = [];
     /// <summary>The instance part of the window's WM_CLASS on X11: the name the desktop entry is matched by.</summary>
     public string WindowClass { get; init; } = "siren-city";
 }

@@ -122,19 +122,20 @@ public static class Program
         using var signals = QuitSignals.Register(DesktopWindow.RequestClose);
         var log = new Log();
         ConsoleLog.Attach(log, options.Verbose);
-        // The menu's art, the city, the font atlases and the saved data's readers are made ready on other
-        // cores while the window opens.
+        // The menu's art, the city, the window's icons, the font atlases, the sky's clouds and the saved
+        // data's readers are made ready on other cores while the window opens.
         var warmup = GameWarmup.Start();
-        var fonts = DesktopGraphics.Prepare();
+        var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Draw).ToArray());
+        var prepared = DesktopGraphics.Prepare();
         var readersReady = PreferencesFactory.PrepareReaders();
         // Nothing is written before the window is known to open: a machine without a display keeps its data untouched.
         var failure = DesktopWindow.Open(new WindowSettings
         {
             Fullscreen = options.Fullscreen,
             VSync = options.ScreenshotPath == null,
-            Icons = AppIcon.WindowSizes.Select(AppIcon.Draw).ToArray(),
         }, cannotOpen: reason => Environment.Exit(CannotStart(reason)));
         if (failure != null) return CannotStart(failure);
+        DesktopWindow.SetIcons(icons.GetAwaiter().GetResult());
 
         var audioDevice = DesktopFrontend.StartOpeningAudio();
         try
@@ -143,7 +144,7 @@ public static class Program
             // the one with the GL context, uploads the fonts and compiles the shaders.
             var starting = Task.Run(() => GameSession.Start(options, log, readersReady));
             DesktopGraphics graphics;
-            try { graphics = DesktopGraphics.Load(RenderOptions.Default, fonts); }
+            try { graphics = DesktopGraphics.Load(RenderOptions.Default, prepared); }
             catch
             {
                 // The session (and its hold on the data folder) is let go before the error goes up.

@@ -27,9 +27,9 @@ public static class StartupPhases
         void Stamp(string what) => Console.WriteLine($"{Now(),7:F0} ms  {what}");
         Stamp("main");
         var warmup = Game.Content.GameWarmup.Start();
-        var fonts = DesktopGraphics.Prepare();
+        var prepared = DesktopGraphics.Prepare();
         var readersReady = PreferencesFactory.PrepareReaders();
-        Stamp("warm-up and font atlases started");
+        Stamp("warm-up, font atlases and clouds started");
         var failure = DesktopWindow.Open(new WindowSettings { VSync = false });
         if (failure != null) throw new InvalidOperationException(failure);
         Stamp("window open (display connection, window, context)");
@@ -49,7 +49,7 @@ public static class StartupPhases
             double built = Now();
             return (storage, engine, $"storage {opened - from:F0} ms, engine and scenes {registered - opened:F0} ms, menu {built - registered:F0} ms");
         });
-        var graphics = DesktopGraphics.Load(RenderOptions.Default, fonts);
+        var graphics = DesktopGraphics.Load(RenderOptions.Default, prepared);
         Stamp("graphics (font upload, shaders) on the main thread");
         var (storage, engine, setupFigures) = setup.GetAwaiter().GetResult();
         Stamp($"game set up on a worker ({setupFigures})");

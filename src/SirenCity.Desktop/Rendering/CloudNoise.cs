@@ -44,14 +44,23 @@ internal static unsafe class CloudNoise
         return top + (bottom - top) * fy;
     }
 
-    /// <summary>Uploads the noise as a repeating texture with its mipmaps (made here, see MipChain).</summary>
-    public static Texture2D Load()
+    /// <summary>
+    /// The texture's texels: the noise with its mip levels appended (see MipChain). Plain CPU work, safe
+    /// on any thread, so it is made while the window opens.
+    /// </summary>
+    public static byte[] Texels()
     {
-        var pixels = Pixels();
-        int total = Ui.MipChain.TotalBytes(Size, Size, 1);
-        var data = (byte*)Raylib.MemAlloc((uint)total);
-        pixels.CopyTo(new Span<byte>(data, total));
-        Ui.MipChain.Fill(new Span<byte>(data, total), Size, Size, 1);
+        var texels = new byte[Ui.MipChain.TotalBytes(Size, Size, 1)];
+        Pixels().CopyTo(texels, 0);
+        Ui.MipChain.Fill(texels, Size, Size, 1);
+        return texels;
+    }
+
+    /// <summary>Uploads the texels of <see cref="Texels"/> as a repeating, trilinear-filtered texture.</summary>
+    public static Texture2D Upload(byte[] texels)
+    {
+        var data = (byte*)Raylib.MemAlloc((uint)texels.Length);
+        texels.CopyTo(new Span<byte>(data, texels.Length));
         var image = new Image { Data = data, Width = Size, Height = Size, Mipmaps = Ui.MipChain.Levels(Size, Size), Format = PixelFormat.UncompressedGrayscale };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

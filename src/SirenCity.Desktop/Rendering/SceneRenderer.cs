@@ -16,7 +16,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Rgba PlainSky = new(150, 156, 164);
 
     private readonly LitShader lit = new();
-    private readonly SkyRenderer sky = new();
+    private readonly SkyRenderer sky;
     private readonly GpuMeshCache meshes = new();
     private readonly StaticChunks chunks = new();
     private readonly EffectsRenderer effects = new();
@@ -28,7 +28,12 @@ internal sealed class SceneRenderer : IDisposable
     private Scene? lastScene;
     private long sceneChangedAt = -1;
 
-    public SceneRenderer(RenderOptions options) => Options = options;
+    /// <param name="clouds">The cloud texture's texels made ahead (<see cref="CloudNoise.Texels"/>); null makes them here.</param>
+    public SceneRenderer(RenderOptions options, byte[]? clouds = null)
+    {
+        Options = options;
+        sky = new SkyRenderer(clouds);
+    }
 
     /// <summary>How work is handed to the driver; the window tests switch it between frames.</summary>
     internal RenderOptions Options { get; set; }

@@ -15,10 +15,11 @@ internal sealed class SkyRenderer : IDisposable
     private readonly Texture2D clouds;
     private readonly int invViewProj, camPos, zenith, horizon, ground, sunColor, sunDir, sunIntensity, fogColor, haze, cloudCover, stars, time;
 
-    public SkyRenderer()
+    /// <param name="cloudTexels">The cloud texture's texels made ahead (<see cref="CloudNoise.Texels"/>); null makes them here.</param>
+    public SkyRenderer(byte[]? cloudTexels = null)
     {
         shader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        clouds = CloudNoise.Load();
+        clouds = CloudNoise.Upload(cloudTexels ?? CloudNoise.Texels());
         invViewProj = Loc("invViewProj");
         camPos = Loc("camPos");
         zenith = Loc("zenith");
