@@ -19,7 +19,34 @@ public static class CityLayout
     public const float Margin = 40f;
     public const float WallHeight = 7f;
 
+    /// <summary>Wall to wall across a service alley.</summary>
+    public const float AlleyWidth = 7f;
+    /// <summary>The strip along each alley wall where bins and crates stand; the lane between is clear.</summary>
+    public const float AlleyKerbStrip = 1f;
+
+    /// <summary>
+    /// The narrow service alleys cut through the middle of some blocks, from one road to the opposite
+    /// one. Fixed (not drawn from the city's seed), so the levels' routes can rely on them.
+    /// </summary>
+    public static readonly IReadOnlyList<ServiceAlley> Alleys =
+    [
+        new(1, 4, true), new(1, 7, true), new(2, 0, true), new(2, 1, true), new(2, 2, false),
+        new(2, 5, true), new(3, 6, true), new(3, 7, false), new(4, 7, true), new(5, 3, false),
+        new(6, 1, false), new(6, 2, true), new(6, 5, true), new(6, 6, true),
+    ];
+
     public static float HalfRoad => RoadWidth / 2f;
+
+    /// <summary>Half the clear lane of an alley, between the strips of bins along its walls.</summary>
+    public static float AlleyHalfLane => AlleyWidth / 2f - AlleyKerbStrip;
+
+    /// <summary>The alley through a block, if it has one.</summary>
+    public static ServiceAlley? AlleyOf(int blockI, int blockJ)
+    {
+        foreach (var a in Alleys)
+            if (a.BlockI == blockI && a.BlockJ == blockJ) return a;
+        return null;
+    }
 
     /// <summary>Centre coordinate of road line k (0 .. Lines − 1), on either axis.</summary>
     public static float LineCoord(int k) => (k - (Lines - 1) / 2f) * Spacing;

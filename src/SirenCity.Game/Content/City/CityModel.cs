@@ -70,6 +70,10 @@ public sealed class CityModel
         city.BuildRoads(rng);
         city.BuildWall();
         city.PlaceObstacles(rng);
+        // The blocks with a service alley are made last, so the rest of the city is the same with or without them.
+        for (int k = 0; k < city.blocks.Count; k++)
+            if (CityLayout.AlleyOf(k % (CityLayout.Lines - 1), k / (CityLayout.Lines - 1)) is { } alley)
+                city.blocks[k] = BuildAlleyBlock(alley, rng);
         int tris = city.roads.Sum(m => m.Mesh.TriangleCount) + city.WallMesh.TriangleCount;
         foreach (var b in city.blocks) tris += b.Meshes.Sum(m => m.Mesh.TriangleCount);
         city.TriangleCount = tris;
@@ -112,7 +116,7 @@ public sealed class CityModel
         return new CityBlock(name, meshes, solids, pools);
     }
 
-    private static void AddStreetLamps(MeshBuilder poles, MeshBuilder heads, List<Vector3> pools, Vector3 center, float size)
+    private static void AddStreetLamps(MeshBuilder poles, MeshBuilder heads, List<Vector3> pools, Vector3 center, float size, ServiceAlley? alley = null)
     {
         float half = size / 2f - 0.8f;
         var sides = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ };
@@ -122,6 +126,9 @@ public sealed class CityModel
             for (int k = -1; k <= 1; k++)
             {
                 var foot = center + n * half + along * (k * size * 0.32f);
+                // Where an alley opens, the middle lamp stands beside its mouth instead.
+                if (k == 0 && alley is { } a && MathF.Abs(Vector3.Dot(n, a.Axis)) > 0.5f)
+                    foot += along * (CityLayout.AlleyWidth / 2f + AlleyMouthFlare + 1.5f);
                 poles.StandingBox(foot + new Vector3(0, 3.6f, 0), new Vector3(0.22f, 7.2f, 0.22f), PoleGrey);
                 poles.Box(foot + n * 0.8f + new Vector3(0, 7.1f, 0), new Vector3(0.14f, 0.14f, 0.14f) + Abs(n) * 1.5f, PoleGrey);
                 heads.Box(foot + n * 1.6f + new Vector3(0, 6.9f, 0), new Vector3(0.9f, 0.26f, 0.7f), LampGlow);
@@ -172,21 +179,27 @@ public sealed class CityModel
         mb.YawedBox(foot + new Vector3(0, trunk + crown * 1.05f, 0), new Vector3(crown * 0.6f, crown * 0.5f, crown * 0.6f), rng.Range(0, 90), leaf.Scale(1.1f));
     }
 
-    private static void BuildLots(MeshBuilder walls, MeshBuilder lit, MeshBuilder details, Vector3 center, float inner, float downtown, Random rng, List<CityBox> solids, string name)
+    private static void BuildLots(MeshBuilder walls, MeshBuilder lit, MeshBuilder details, Vector3 center, float inner, float downtown, Random rng, List<CityBox> solids, string name) =>
+        BuildLots(walls, lit, details, center, new Vector2(inner, inner), downtown, rng, solids, name);
+
+    /// <summary>Buildings (and now and then a small square) on a grid of lots filling a rectangle of x by z (<paramref name="inner"/>).</summary>
+    private static void BuildLots(MeshBuilder walls, MeshBuilder lit, MeshBuilder details, Vector3 center, Vector2 inner, float downtown, Random rng, List<CityBox> solids, string name)
     {
         const float gap = 4f;
         int cols = 2 + rng.Next(2), rows = 2 + rng.Next(2);
-        float lotW = (inner - gap * (cols - 1)) / cols;
-        float lotD = (inner - gap * (rows - 1)) / rows;
+        if (inner.X < 100f) cols = 1 + cols / 2;
+        if (inner.Y < 100f) rows = 1 + rows / 2;
+        float lotW = (inner.X - gap * (cols - 1)) / cols;
+        float lotD = (inner.Y - gap * (rows - 1)) / rows;
         float top = CityLayout.KerbHeight;
         // Courtyards between the lots.
-        walls.QuadUp(center + new Vector3(0, top + 0.01f, 0), new Vector2(inner, inner), new Rgba(120, 118, 112));
+        walls.QuadUp(center + new Vector3(0, top + 0.01f, 0), inner, new Rgba(120, 118, 112));
         int index = 0;
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
             {
-                float lx = center.X - inner / 2f + lotW / 2f + c * (lotW + gap);
-                float lz = center.Z - inner / 2f + lotD / 2f + r * (lotD + gap);
+                float lx = center.X - inner.X / 2f + lotW / 2f + c * (lotW + gap);
+                float lz = center.Z - inner.Y / 2f + lotD / 2f + r * (lotD + gap);
                 if (rng.NextDouble() < 0.08)
                 {
                     // A small square with trees instead of a building.
@@ -251,6 +264,107 @@ public sealed class CityModel
             }
         }
     }
+
+
+    // ---- service alleys ----------------------------------------------------------------------
+
+    private static readonly Rgba AlleyGround = new(66, 66, 70);
+    private static readonly Rgba BackWall = new(128, 84, 70);
+    private static readonly Rgba[] BinColors = [new(46, 96, 60), new(70, 76, 84), new(40, 70, 120)];
+    private static readonly Rgba CrateWood = new(150, 112, 70);
+
+    /// <summary>Width of the kerb cut on each side of an alley's mouth, beyond the alley's own width, so a car can turn in.</summary>
+    public const float AlleyMouthFlare = 3f;
+
+    /// <summary>
+    /// A block cut in two by a service alley: two halves of lots, a back wall along each side of
+    /// the alley, bins and crates against the walls, a few wall lamps, and the kerb cut where the
+    /// alley meets its roads.
+    /// </summary>
+    private static CityBlock BuildAlleyBlock(ServiceAlley alley, Random rng)
+    {
+        int bi = alley.BlockI, bj = alley.BlockJ;
+        var center = alley.Centre;
+        float size = CityLayout.Spacing - CityLayout.RoadWidth;
+        float inner = size - 2f * CityLayout.SidewalkWidth;
+        float downtown = 1f - Math.Max(MathF.Abs(center.X), MathF.Abs(center.Z)) / CityLayout.LineCoord(CityLayout.Lines - 1);
+        var axis = alley.Axis;
+        var side = alley.AlongZ ? Vector3.UnitX : Vector3.UnitZ;
+        float halfW = CityLayout.AlleyWidth / 2f;
+        // A box given by its ranges across and along the alley (from the middle of the block) and its height.
+        Vector3 Centre(float across0, float across1, float along0, float along1, float y) => center + side * ((across0 + across1) / 2f) + axis * ((along0 + along1) / 2f) + new Vector3(0, y, 0);
+        Vector3 Size(float across0, float across1, float along0, float along1, float h) => Abs(side * (across1 - across0) + axis * (along1 - along0)) + new Vector3(0, h, 0);
+
+        var walls = new MeshBuilder();
+        var lit = new MeshBuilder();
+        var lamps = new MeshBuilder();
+        var details = new MeshBuilder();
+        var solids = new List<CityBox>();
+        var pools = new List<Vector3>(16);
+        string name = $"Block_{bi}_{bj}";
+
+        foreach (float s in new[] { -1f, 1f })
+        {
+            string half = s < 0 ? "A" : "B";
+            float a0 = halfW, a1 = size / 2f;
+            // The sidewalk and its kerb, cut back by the flare on the alley side where it meets the road.
+            foreach (var (c0, c1, l0, l1, part) in new[] { (a0 + AlleyMouthFlare, a1, -size / 2f, size / 2f, "Kerb"), (a0, a0 + AlleyMouthFlare, -inner / 2f, inner / 2f, "KerbInner") })
+            {
+                float x0 = s < 0 ? -c1 : c0, x1 = s < 0 ? -c0 : c1;
+                walls.StandingBox(Centre(x0, x1, l0, l1, CityLayout.KerbHeight / 2f), Size(x0, x1, l0, l1, CityLayout.KerbHeight), Sidewalk);
+                solids.Add(new CityBox($"{name}{half}_{part}", Centre(x0, x1, l0, l1, 0.45f), Size(x0, x1, l0, l1, 0.9f)));
+            }
+            // The lots of this half, between the back wall and the sidewalk.
+            float lotsFrom = halfW + 0.5f, lotsTo = inner / 2f;
+            float lx0 = s < 0 ? -lotsTo : lotsFrom, lx1 = s < 0 ? -lotsFrom : lotsTo;
+            var lotsSize = Size(lx0, lx1, -inner / 2f, inner / 2f, 0f);
+            BuildLots(walls, lit, details, Centre(lx0, lx1, 0, 0, 0f), new Vector2(lotsSize.X, lotsSize.Z), downtown, rng, solids, name + half);
+            // The back wall along the alley.
+            float w0 = s < 0 ? -(halfW + 0.5f) : halfW, w1 = s < 0 ? -halfW : halfW + 0.5f;
+            walls.StandingBox(Centre(w0, w1, -inner / 2f, inner / 2f, 2.25f), Size(w0, w1, -inner / 2f, inner / 2f, 4.5f), BackWall.Vary(rng, 0.1f));
+            solids.Add(new CityBox($"{name}{half}_BackWall", Centre(w0, w1, -inner / 2f, inner / 2f, 2.25f), Size(w0, w1, -inner / 2f, inner / 2f, 4.5f)));
+        }
+        AddStreetLamps(details, lamps, pools, center, size, alley);
+
+        // The alley's own worn surface with drains down the middle (the ground below it is the road's).
+        walls.QuadUp(Centre(-halfW, halfW, -size / 2f, size / 2f, 0.012f), Flat(Size(-halfW, halfW, -size / 2f, size / 2f, 0f)), AlleyGround);
+        for (float u = -inner / 2f + 12f; u < inner / 2f - 6f; u += 24f)
+            walls.QuadUp(Centre(-0.3f, 0.3f, u - 0.4f, u + 0.4f, 0.02f), Flat(Size(-0.3f, 0.3f, u - 0.4f, u + 0.4f, 0f)), new Rgba(34, 34, 36));
+
+        // Bins and crates against the walls, clear of the mouths so a car can turn in.
+        int item = 0;
+        for (float u = -inner / 2f + 26f; u < inner / 2f - 26f; u += rng.Range(16f, 28f))
+        {
+            float s = rng.NextDouble() < 0.5 ? -1f : 1f;
+            float c0 = halfW - CityLayout.AlleyKerbStrip + 0.05f, c1 = halfW - 0.02f;
+            float x0 = s < 0 ? -c1 : c0, x1 = s < 0 ? -c0 : c1;
+            bool crates = rng.NextDouble() < 0.4;
+            float length = crates ? rng.Range(1.2f, 2.4f) : 1.6f;
+            float height = crates ? rng.Range(0.9f, 1.8f) : 1.25f;
+            var colour = crates ? CrateWood.Vary(rng, 0.12f) : rng.Pick(BinColors);
+            walls.StandingBox(Centre(x0, x1, u, u + length, height / 2f), Size(x0, x1, u, u + length, height), colour);
+            if (!crates) walls.StandingBox(Centre(x0, x1, u, u + length, height + 0.05f), Size(x0, x1, u - 0.05f, u + length + 0.05f, 0.1f), colour.Scale(0.7f));
+            solids.Add(new CityBox($"{name}_AlleyProp{item++}", Centre(x0, x1, u, u + length, height / 2f), Size(x0, x1, u, u + length, height)));
+        }
+
+        // Lamps on brackets from the back walls, lighting the middle of the alley.
+        for (int k = -1; k <= 1; k++)
+        {
+            float s = k == 0 ? 1f : -1f;
+            var foot = center + axis * (k * inner * 0.3f) + side * (s * halfW);
+            details.Box(foot - side * (s * 0.5f) + new Vector3(0, 4.3f, 0), Abs(side) * 1f + new Vector3(0.12f, 0.12f, 0.12f), PoleGrey);
+            lamps.Box(foot - side * (s * 1.0f) + new Vector3(0, 4.15f, 0), new Vector3(0.5f, 0.2f, 0.5f), LampGlow);
+            pools.Add(new Vector3(foot.X, 0f, foot.Z) - side * (s * halfW));
+        }
+
+        var meshes = new List<CityMesh> { new(name + "_Walls", walls.Build(name + "_Walls"), CitySurface.Plain) };
+        if (lit.VertexCount > 0) meshes.Add(new(name + "_Windows", lit.Build(name + "_Windows"), CitySurface.LitWindows));
+        meshes.Add(new(name + "_Lamps", lamps.Build(name + "_Lamps"), CitySurface.LampHeads));
+        meshes.Add(new(name + "_Details", details.Build(name + "_Details"), CitySurface.Details));
+        return new CityBlock(name, meshes, solids, pools);
+    }
+
+    private static Vector2 Flat(Vector3 size) => new(size.X, size.Z);
 
     // ---- roads -------------------------------------------------------------------------------
 

@@ -35,7 +35,10 @@ public sealed class RoadGraph
     }
 
     public IReadOnlyList<GridNode> Intersections => intersections;
+    /// <summary>The roads' lanes, between neighbouring intersections: the only ones civilian traffic drives.</summary>
     public IReadOnlyList<RoadLane> Lanes => lanes;
+    /// <summary>The service alleys: one lane through the middle of a block, for the chase only.</summary>
+    public IReadOnlyList<ServiceAlley> Alleys => CityLayout.Alleys;
 
     public static Vector3 Position(GridNode n) => new(CityLayout.LineCoord(n.I), 0f, CityLayout.LineCoord(n.J));
 
@@ -63,12 +66,30 @@ public sealed class RoadGraph
     private static float OffLine(float coord) => MathF.Abs(coord - CityLayout.LineCoord(NearestLine(coord)));
 
     /// <summary>True when the point lies on a road, at least <paramref name="margin"/> inside its kerbs.</summary>
+    /// <summary>True when the point lies on a road or in the clear lane of a service alley, at least <paramref name="margin"/> inside its edges.</summary>
     public static bool IsOnRoad(Vector3 p, float margin = 0f)
     {
         float limit = CityLayout.HalfRoad - margin;
         float outer = CityLayout.LineCoord(CityLayout.Lines - 1) + limit;
         if (MathF.Abs(p.X) > outer || MathF.Abs(p.Z) > outer) return false;
-        return OffLine(p.X) <= limit || OffLine(p.Z) <= limit;
+        // An alley's lane runs on into the roads it opens on, so a car turning in stays on one or the other.
+        return OffLine(p.X) <= limit || OffLine(p.Z) <= limit || AlleyAt(p, margin, CityLayout.Spacing / 2f) != null;
+    }
+
+    /// <summary>True when the point is in the clear lane of a service alley (between its kerbs), at least <paramref name="margin"/> inside.</summary>
+    public static bool IsInAlley(Vector3 p, float margin = 0f) => AlleyAt(p, margin) != null;
+
+    /// <summary>The service alley whose clear lane the point is in, at least <paramref name="margin"/> inside its edges.</summary>
+    public static ServiceAlley? AlleyAt(Vector3 p, float margin = 0f) => AlleyAt(p, margin, ServiceAlley.Length / 2f);
+
+    private static ServiceAlley? AlleyAt(Vector3 p, float margin, float reach)
+    {
+        int bi = (int)MathF.Floor(p.X / CityLayout.Spacing + (CityLayout.Lines - 1) / 2f);
+        int bj = (int)MathF.Floor(p.Z / CityLayout.Spacing + (CityLayout.Lines - 1) / 2f);
+        if (bi < 0 || bj < 0 || bi >= CityLayout.Lines - 1 || bj >= CityLayout.Lines - 1) return null;
+        if (CityLayout.AlleyOf(bi, bj) is not { } alley) return null;
+        var (across, along) = alley.Local(p);
+        return across <= CityLayout.AlleyHalfLane - margin && MathF.Abs(along) <= reach ? alley : null;
     }
 
     /// <summary>True when the straight line between two points stays on the roads (sampled every 2 m).</summary>
@@ -105,28 +126,34 @@ public sealed class RoadGraph
     }
 
     /// <summary>
-    /// Every intersection passed by a loop through the given corners, in order. Consecutive corners
-    /// (and the last and the first) must share a row or a column.
+    /// Every point of the half grid passed by a loop through the given corners, in order (a step is
+    /// half a block). Consecutive corners (and the last and the first) must share a row or a column;
+    /// a stretch through the middle of blocks must run in their alleys.
     /// </summary>
-    public static List<GridNode> ExpandLoop(IReadOnlyList<GridNode> corners)
+    public static List<RoutePoint> ExpandLoop(IReadOnlyList<RoutePoint> corners)
     {
-        var nodes = new List<GridNode>();
+        var nodes = new List<RoutePoint>();
         for (int k = 0; k < corners.Count; k++)
         {
             var a = corners[k];
             var b = corners[(k + 1) % corners.Count];
-            if (a == b || (a.I != b.I && a.J != b.J)) throw new ArgumentException($"Corners {a} and {b} are not two points of one road.");
-            int di = Math.Sign(b.I - a.I), dj = Math.Sign(b.J - a.J);
-            for (var n = a; n != b; n = new GridNode(n.I + di, n.J + dj)) nodes.Add(n);
+            if (a == b || (a.X2 != b.X2 && a.Z2 != b.Z2)) throw new ArgumentException($"Corners {a} and {b} are not two points of one road.");
+            if (!a.IsInside || !b.IsInside) throw new ArgumentException($"Corners {a} and {b} are not both in the city.");
+            int dx = Math.Sign(b.X2 - a.X2), dz = Math.Sign(b.Z2 - a.Z2);
+            for (var n = a; n != b; n = new RoutePoint(n.X2 + dx, n.Z2 + dz))
+            {
+                RoutePoint.AlleyBetween(n, new RoutePoint(n.X2 + dx, n.Z2 + dz));
+                nodes.Add(n);
+            }
         }
         return nodes;
     }
 
     /// <summary>
     /// The lane centre line of a looping drive through the corners: straight along the right-hand
-    /// lane, with rounded corners. A U-turn is not allowed.
+    /// lane of the roads and the middle of the alleys, with rounded corners. A U-turn is not allowed.
     /// </summary>
-    public static List<Vector3> LaneLoop(IReadOnlyList<GridNode> corners)
+    public static List<Vector3> LaneLoop(IReadOnlyList<RoutePoint> corners)
     {
         var nodes = ExpandLoop(corners);
         var points = new List<Vector3>(nodes.Count * 4);
@@ -135,18 +162,21 @@ public sealed class RoadGraph
             var prev = nodes[(k - 1 + nodes.Count) % nodes.Count];
             var node = nodes[k];
             var next = nodes[(k + 1) % nodes.Count];
-            var din = Direction(prev, node);
-            var dout = Direction(node, next);
-            var p = Position(node);
+            var din = Vector3.Normalize(node.Position - prev.Position);
+            var dout = Vector3.Normalize(next.Position - node.Position);
+            float offIn = RoutePoint.AlleyBetween(prev, node) == null ? CityLayout.LaneOffset : 0f;
+            float offOut = RoutePoint.AlleyBetween(node, next) == null ? CityLayout.LaneOffset : 0f;
+            var p = node.Position;
             float dot = Vector3.Dot(din, dout);
             if (dot < -0.5f) throw new ArgumentException($"The loop turns back at {node}.");
             if (dot > 0.5f)
             {
-                points.Add(p + RightOf(din) * CityLayout.LaneOffset);
+                // Straight on: a point at each intersection and along the alleys; none needed between.
+                if (node.X2 % 2 == 0 && node.Z2 % 2 == 0 || offIn == 0f) points.Add(p + RightOf(din) * offIn);
                 continue;
             }
             // The corner where both lane lines cross, rounded by a quarter circle tangent to both.
-            var corner = p + (RightOf(din) + RightOf(dout)) * CityLayout.LaneOffset;
+            var corner = p + RightOf(din) * offIn + RightOf(dout) * offOut;
             var centre = corner - din * CornerRadius + dout * CornerRadius;
             for (int s = 0; s <= 3; s++)
             {
@@ -156,6 +186,9 @@ public sealed class RoadGraph
         }
         return points;
     }
+
+    /// <summary>The same loop through intersections only.</summary>
+    public static List<Vector3> LaneLoop(IReadOnlyList<GridNode> corners) => LaneLoop(corners.Select(c => (RoutePoint)c).ToList());
 
     /// <summary>
     /// Shortest drive from a point with a heading to an intersection, as the intersections to pass.

@@ -4,14 +4,13 @@ using SirenCity.Game.Content.City;
 namespace SirenCity.Game.Content.Scenes;
 
 /// <summary>One fleeing car of a level: which look (0..4, also its tag and name), its looping route and its start speed.</summary>
-public sealed record TargetDesign(int Look, GridNode[] Route, float StartSpeed)
+public sealed record TargetDesign(int Look, RoutePoint[] Route, float StartSpeed)
 {
     /// <summary>Where the car waits at the start: halfway along the first road of its route, in its lane.</summary>
     public (Vector3 Position, Vector3 Direction) StartPose()
     {
-        var nodes = RoadGraph.ExpandLoop(Route);
-        var dir = RoadGraph.Direction(nodes[0], nodes[1]);
-        var pos = RoadGraph.Position(nodes[0]) + dir * (CityLayout.Spacing / 2f) + RoadGraph.RightOf(dir) * CityLayout.LaneOffset;
+        var dir = Vector3.Normalize(Route[1].Position - Route[0].Position);
+        var pos = Route[0].Position + dir * (CityLayout.Spacing / 2f) + RoadGraph.RightOf(dir) * CityLayout.LaneOffset;
         return (pos, dir);
     }
 }

@@ -65,12 +65,53 @@ public class CityModelTests
         var city = CityModel.ForSeed(CityModel.DefaultSeed);
         foreach (var block in city.Blocks)
         {
-            Assert.Equal(12, block.LampPools.Count);
+            // Twelve street lamps round every block; a block with an alley has lamps of its own in there.
+            Assert.Equal(12, block.LampPools.Count(p => !RoadGraph.IsInAlley(p)));
             Assert.All(block.LampPools, p =>
             {
                 Assert.Equal(0f, p.Y);
                 Assert.True(RoadGraph.IsOnRoad(p), $"{block.Name}: pool at {p} is off the road");
             });
+        }
+    }
+
+    private static bool Overlaps(CityBox box, Vector3 min, Vector3 max)
+    {
+        var h = box.Size / 2f;
+        return box.Center.X + h.X > min.X && box.Center.X - h.X < max.X && box.Center.Z + h.Z > min.Z && box.Center.Z - h.Z < max.Z;
+    }
+
+    [Fact]
+    public void EveryAlleyIsClearWallToWallWithWallsAlongItAndItsMouthsOpen()
+    {
+        var city = CityModel.ForSeed(CityModel.DefaultSeed);
+        Assert.NotEmpty(CityLayout.Alleys);
+        foreach (var alley in CityLayout.Alleys)
+        {
+            var block = city.Blocks[alley.BlockJ * (CityLayout.Lines - 1) + alley.BlockI];
+            var side = alley.AlongZ ? Vector3.UnitX : Vector3.UnitZ;
+            var half = alley.Axis * (ServiceAlley.Length / 2f);
+            // The clear lane, kerb to kerb: nothing solid stands in it.
+            var lane = side * CityLayout.AlleyHalfLane;
+            var min = Vector3.Min(alley.Centre - half - lane, alley.Centre + half + lane);
+            var max = Vector3.Max(alley.Centre - half - lane, alley.Centre + half + lane);
+            Assert.All(block.Solids, s => Assert.False(Overlaps(s, min, max), $"{alley}: {s.Name} stands in the lane"));
+            // Props keep to the strips by the walls, the walls stand just outside them, and the kerb is cut at both mouths.
+            var wallToWall = side * (CityLayout.AlleyWidth / 2f);
+            min = Vector3.Min(alley.Centre - half - wallToWall, alley.Centre + half + wallToWall);
+            max = Vector3.Max(alley.Centre - half - wallToWall, alley.Centre + half + wallToWall);
+            Assert.All(block.Solids.Where(s => Overlaps(s, min, max)), s => Assert.Contains("AlleyProp", s.Name));
+            Assert.Equal(2, block.Solids.Count(s => s.Name.EndsWith("_BackWall") && MathF.Abs(Vector3.Dot(s.Center - alley.Centre, side)) < CityLayout.AlleyWidth / 2f + 0.5f));
+            foreach (float end in new[] { -1f, 1f })
+            {
+                var mouth = alley.Centre + alley.Axis * (end * (ServiceAlley.Length / 2f - 2f));
+                var flare = side * (CityLayout.AlleyWidth / 2f + CityModel.AlleyMouthFlare - 0.2f);
+                var m0 = Vector3.Min(mouth - flare - alley.Axis * 2f, mouth + flare + alley.Axis * 2f);
+                var m1 = Vector3.Max(mouth - flare - alley.Axis * 2f, mouth + flare + alley.Axis * 2f);
+                Assert.All(block.Solids, s => Assert.False(Overlaps(s, m0, m1), $"{alley}: {s.Name} blocks the mouth"));
+            }
+            for (float u = -0.5f; u <= 0.5f; u += 0.05f)
+                Assert.True(RoadGraph.IsOnRoad(alley.Centre + alley.Axis * (u * ServiceAlley.Length), 1f), $"{alley} is drivable along its middle");
         }
     }
 }

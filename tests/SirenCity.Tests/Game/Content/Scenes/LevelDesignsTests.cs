@@ -47,4 +47,17 @@ public class LevelDesignsTests
         Assert.Equal([0], LevelDesigns.All[0].Targets.Select(t => t.Look));
         Assert.DoesNotContain(LevelDesigns.All[9].Targets, t => t.Look == 0);
     }
+
+    [Fact]
+    public void FromLevelThreeOnEveryLevelSendsACarThroughAnAlleyAndNoTwoRoutesAreTheSame()
+    {
+        var points = (TargetDesign t) => RoadGraph.LaneLoop(t.Route);
+        foreach (var level in LevelDesigns.All)
+        {
+            bool alley = level.Targets.Any(t => points(t).Any(p => RoadGraph.IsInAlley(p)));
+            Assert.True(alley == level.Number >= 3, $"level {level.Number}: a route through an alley only from level 3 on");
+        }
+        var routes = LevelDesigns.All.SelectMany(l => l.Targets).Select(t => string.Join(" ", RoadGraph.ExpandLoop(t.Route).OrderBy(p => (p.X2, p.Z2)))).ToList();
+        Assert.Equal(routes.Count, routes.Distinct().Count());
+    }
 }
