@@ -195,15 +195,24 @@ public sealed class HumanDriver : IDriveInput
         sinceReplan = 0f;
         waypoints.Clear();
         next = 0;
-        var (a, b) = RoadGraph.RoadEnds(seenAt);
         var heading = seenVelocity.LengthSquared() > 1f ? seenVelocity : target!.Transform.Forward;
-        bool towardsB = Vector3.Dot(RoadGraph.Position(b) - seenAt, heading) >= Vector3.Dot(RoadGraph.Position(a) - seenAt, heading);
+        // The minimap shows the alleys: out of one, the way on starts at its mouth ahead; a target
+        // in one is met where it comes out.
+        var ownExit = RoadGraph.AlleyExit(pos, forward);
+        if (ownExit is { } exit) waypoints.Add(exit);
+        var from = ownExit ?? pos;
+        var targetExit = RoadGraph.AlleyExit(seenAt, heading);
+        var (a, b) = RoadGraph.RoadEnds(targetExit ?? seenAt);
+        bool towardsB = targetExit != null
+            ? Vector3.Distance(RoadGraph.Position(b), from) <= Vector3.Distance(RoadGraph.Position(a), from)
+            : Vector3.Dot(RoadGraph.Position(b) - seenAt, heading) >= Vector3.Dot(RoadGraph.Position(a) - seenAt, heading);
         var ahead = towardsB ? b : a;
         bool fast = seenVelocity.Length() > top * 0.75f;
-        (GridNode, GridNode)? avoid = fast && a != b ? (a, b) : null;
-        graph.FindPath(pos, forward, ahead, path, avoid);
-        if (path.Count == 0) graph.FindPath(pos, forward, ahead, path);
+        (GridNode, GridNode)? avoid = fast && a != b && targetExit == null ? (a, b) : null;
+        graph.FindPath(from, forward, ahead, path, avoid);
+        if (path.Count == 0) graph.FindPath(from, forward, ahead, path);
         foreach (var node in path) waypoints.Add(RoadGraph.Position(node));
+        if (targetExit is { } meet) waypoints.Add(meet);
         waypoints.Add(seenAt);
         if (waypoints.Count > 1 && Vector3.Dot(waypoints[0] - pos, forward) < 0f && Vector3.Distance(pos, waypoints[0]) < CityLayout.HalfRoad + 4f) next = 1;
     }

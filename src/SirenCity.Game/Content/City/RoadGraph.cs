@@ -82,6 +82,17 @@ public sealed class RoadGraph
     /// <summary>The service alley whose clear lane the point is in, at least <paramref name="margin"/> inside its edges.</summary>
     public static ServiceAlley? AlleyAt(Vector3 p, float margin = 0f) => AlleyAt(p, margin, ServiceAlley.Length / 2f);
 
+    /// <summary>
+    /// For a point in an alley, where the alley comes out on a road going the given way (on the
+    /// road's centre line); null when the point is not in an alley.
+    /// </summary>
+    public static Vector3? AlleyExit(Vector3 p, Vector3 heading)
+    {
+        if (AlleyAt(p, -CityLayout.AlleyKerbStrip) is not { } alley) return null;
+        var (a, b) = alley.Mouths;
+        return Vector3.Dot(heading, alley.Axis) >= 0f ? b : a;
+    }
+
     private static ServiceAlley? AlleyAt(Vector3 p, float margin, float reach)
     {
         int bi = (int)MathF.Floor(p.X / CityLayout.Spacing + (CityLayout.Lines - 1) / 2f);
