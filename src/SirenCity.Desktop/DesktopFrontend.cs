@@ -209,7 +209,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     {
         HeldFramesShown++;
         FramesKept++;
-        scene.KeepUp(active);
+        scene.KeepUp(active, frame);
         Rest(lastFrameEnd);
         Raylib.PollInputEvents();
         lastFrameKept = true;
@@ -255,7 +255,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (held.Has(active, look, screen.WindowWidth, screen.WindowHeight))
         {
             HeldFramesShown++;
-            scene.KeepUp(active);
+            scene.KeepUp(active, frame);
             held.Draw();
             return true;
         }

@@ -86,6 +86,19 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         if (Options.Flush) Platform.GlFlush.Now();
+        // The chunks no camera looked at yet, a few a frame.
+        chunks.BuildSome();
+    }
+
+    /// <summary>
+    /// The bookkeeping of a frame that shows a kept picture instead of drawing: as <see cref="KeepUp(Scene)"/>,
+    /// and the chunks still waiting to be built go on being built, so they are ready when the level moves again.
+    /// </summary>
+    public void KeepUp(Scene scene, FrameScene frame)
+    {
+        KeepUp(scene);
+        chunks.Sync(frame.Static);
+        chunks.BuildSome();
     }
 
     /// <summary>
@@ -191,15 +204,18 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.Transparent != transparent || c.Members == 0 || (mask & Layers.Mask(c.Layer)) == 0) continue;
-            var centre = c.Center;
-            float radius = c.Radius;
-            float distance = Vector3.Distance(centre, view.Eye);
+            if (c.Transparent != transparent || !c.HasMembers || (mask & Layers.Mask(c.Layer)) == 0) continue;
             float limit = c.DetailDistance > 0 ? MathF.Min(reach, c.DetailDistance) : reach;
-            if (distance - radius > limit) continue;
-            if (!view.Frustum.Sphere(centre, radius)) continue;
+            if (c.Dirty)
+            {
+                // Its members' bounds hold all of it: built only once it may be in view, then culled as built.
+                if (!InView(view, c.Center, c.Radius, limit)) continue;
+                chunks.BuildNow(c);
+                if (c.Members == 0) continue;
+            }
+            if (!InView(view, c.Center, c.Radius, limit)) continue;
             chunkOrder[visible] = i;
-            chunkDistance[visible] = distance;
+            chunkDistance[visible] = Vector3.Distance(c.Center, view.Eye);
             visible++;
         }
         if (visible == 0) return;
@@ -227,6 +243,9 @@ internal sealed class SceneRenderer : IDisposable
             if (options.Flush && !transparent && trianglesSinceFlush >= options.FlushTriangles) FlushLitDraws();
         }
     }
+
+    private static bool InView(in CameraView view, Vector3 centre, float radius, float limit) =>
+        Vector3.Distance(centre, view.Eye) - radius <= limit && view.Frustum.Sphere(centre, radius);
 
     /// <summary>Hands the driver what is drawn so far, in the middle of a run of lit draws.</summary>
     private void FlushLitDraws()

@@ -8,7 +8,10 @@ namespace SirenCity.Desktop.Rendering;
 /// <summary>
 /// Merges the static renderers of a scene into one mesh per square cell of the ground, per layer and
 /// per opaque/transparent, so the whole city costs a few draw calls. A cell is rebuilt only when the set
-/// of active static renderers in it changes (a level's content shown or hidden).
+/// of active static renderers in it changes (a level's content shown or hidden). A chunk that needs
+/// building is built when a camera first looks at it (<see cref="BuildNow"/>); the others a few at a
+/// time over the next frames (<see cref="BuildSome"/>), so a new level's first frame builds only the
+/// part of the city it shows.
 /// </summary>
 internal sealed class StaticChunks : IDisposable
 {
@@ -36,8 +39,14 @@ internal sealed class StaticChunks : IDisposable
         public long SeenSignature;
         public bool Dirty = true;
         public Vector3 Min, Max;
-        public Vector3 Center => (Min + Max) / 2f;
-        public float Radius => (Max - Min).Length() / 2f;
+        /// <summary>While the chunk waits to be built: the bounds of its members' meshes, which hold all its vertices.</summary>
+        public Vector3 PendingMin, PendingMax;
+        /// <summary>While the chunk waits to be built: how many vertices its members have.</summary>
+        public int PendingVertices;
+        public Vector3 Center => Dirty ? (PendingMin + PendingMax) / 2f : (Min + Max) / 2f;
+        public float Radius => (Dirty ? PendingMax - PendingMin : Max - Min).Length() / 2f;
+        /// <summary>Whether the chunk has anything to draw (once built).</summary>
+        public bool HasMembers => Dirty ? Seen > 0 : Members > 0;
         public int Layer;
         public bool Transparent;
         /// <summary>Above 0: drawn only this near (see MeshRenderer.DetailDistance).</summary>
@@ -56,6 +65,17 @@ internal sealed class StaticChunks : IDisposable
 
     public IReadOnlyList<Chunk> All => list;
     public int Rebuilds { get; private set; }
+    /// <summary>Chunks waiting to be built.</summary>
+    public int Waiting { get; private set; }
+
+    /// <summary>
+    /// How many vertices of waiting chunks <see cref="BuildSome"/> merges a frame (at least one chunk):
+    /// a couple of milliseconds, so the whole city is ready within a few frames of a level opening.
+    /// </summary>
+    public const int VerticesPerFrame = 48 * 1024;
+
+    // The statics of the frame last synced, which the chunks waiting to be built index into.
+    private List<DrawItem> synced = new();
 
     /// <summary>Brings the chunks in line with this frame's static renderers.</summary>
     public void Sync(List<DrawItem> statics)
@@ -80,19 +100,70 @@ internal sealed class StaticChunks : IDisposable
             var c = list[i];
             if (c.Dirty || c.Seen != c.Members || c.SeenSignature != c.Signature) { c.Dirty = true; anyDirty = true; }
         }
+        synced = statics;
+        Waiting = 0;
         if (!anyDirty) return;
+        foreach (var chunk in list)
+        {
+            if (!chunk.Dirty) continue;
+            chunk.Pending.Clear();
+            chunk.PendingMin = new Vector3(float.MaxValue);
+            chunk.PendingMax = new Vector3(float.MinValue);
+            chunk.PendingVertices = 0;
+        }
         // One walk hands every static of a dirty chunk to it, in frame order (a new scene dirties them all).
         for (int i = 0; i < statics.Count; i++)
         {
-            var chunk = chunks[keys[statics[i].Renderer]];
-            if (chunk.Dirty) chunk.Pending.Add(i);
+            var item = statics[i];
+            var chunk = chunks[keys[item.Renderer]];
+            if (!chunk.Dirty) continue;
+            chunk.Pending.Add(i);
+            var (min, max) = WorldBounds(item.Mesh.Bounds.Min, item.Mesh.Bounds.Max, item.World);
+            chunk.PendingMin = Vector3.Min(chunk.PendingMin, min);
+            chunk.PendingMax = Vector3.Max(chunk.PendingMax, max);
+            chunk.PendingVertices += item.Mesh.Positions.Length;
         }
         foreach (var chunk in list)
         {
             if (!chunk.Dirty) continue;
-            Build(chunk, statics);
-            chunk.Pending.Clear();
+            // A chunk whose members are all gone only has its meshes freed.
+            if (chunk.Seen == 0) BuildNow(chunk);
+            else Waiting++;
         }
+    }
+
+    /// <summary>Builds a chunk waiting to be built from the statics of the frame last synced.</summary>
+    public void BuildNow(Chunk chunk)
+    {
+        if (!chunk.Dirty) return;
+        if (chunk.Seen > 0) Waiting--;
+        Build(chunk, synced);
+        chunk.Pending.Clear();
+    }
+
+    /// <summary>Builds waiting chunks, in order, up to <see cref="VerticesPerFrame"/> (at least one).</summary>
+    public void BuildSome()
+    {
+        int vertices = 0;
+        for (int i = 0; i < list.Count && Waiting > 0 && vertices < VerticesPerFrame; i++)
+        {
+            var chunk = list[i];
+            if (!chunk.Dirty) continue;
+            vertices += chunk.PendingVertices;
+            BuildNow(chunk);
+        }
+    }
+
+    /// <summary>The axis-aligned box around a mesh's bounds placed in the world.</summary>
+    private static (Vector3 Min, Vector3 Max) WorldBounds(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        var centre = Vector3.Transform((min + max) / 2f, world);
+        var half = (max - min) / 2f;
+        var extent = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        return (centre - extent, centre + extent);
     }
 
     private Chunk ChunkFor(ChunkKey key)
@@ -296,6 +367,7 @@ internal sealed class StaticChunks : IDisposable
         chunks.Clear();
         keys.Clear();
         list.Clear();
+        Waiting = 0;
     }
 
     public void Dispose() => Reset();

@@ -151,6 +151,44 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void A_new_scene_builds_the_chunks_in_view_before_drawing_and_the_rest_over_the_next_frames()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            // Three heavy blocks behind the camera, each in a cell of its own: more than one frame's share to merge.
+            var builder = new SirenCity.Engine.Rendering.MeshBuilder();
+            for (int i = 0; i < 1500; i++) builder.Box(new Vector3(i % 36, 0.5f, i / 36), Vector3.One * 0.8f, SirenCity.Engine.Rendering.Rgba.White);
+            var block = builder.Build("Block");
+            Assert.True(3 * block.Positions.Length > 2 * StaticChunks.VerticesPerFrame);
+            foreach (float x in new[] { -150f, 0f, 150f })
+            {
+                var b = engine.Scenes.Active.Create($"Behind{x}");
+                b.Transform.LocalPosition = new Vector3(x, 0, -300);
+                b.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = block });
+                b.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer { IsStatic = true });
+            }
+            frontend.Scene.Options = RenderOptions.Default with { SkipFacesLookingAway = false };
+            var chunks = frontend.Scene.Chunks;
+
+            Frames(engine, frontend, 1);
+            Assert.All(chunks.All.Where(c => c.Center.Z > -200), c => Assert.False(c.Dirty, "the street is built before its first frame is drawn"));
+            Assert.Equal(1, chunks.Waiting);
+
+            // Turned round at once, the camera sees all three blocks in its first frame, the one still waiting included.
+            var camera = engine.Find("Main Camera")!.Transform;
+            camera.LocalPosition = new Vector3(0, 120, -100);
+            camera.LocalRotation = DesktopTestScene.LookRotation(new Vector3(0, -120, -200), Vector3.UnitY);
+            Frames(engine, frontend, 1);
+            Assert.Equal(0, chunks.Waiting);
+            long firstSight = frontend.Scene.Triangles;
+            Frames(engine, frontend, 1);
+            Assert.Equal(frontend.Scene.Triangles, firstSight);
+            Assert.True(firstSight >= 3 * block.TriangleCount, $"all three blocks are drawn, {firstSight} triangles");
+        }
+    }
+
+    [XvfbFact]
     public void Top_down_map_pieces_keep_the_ground_and_roofs_and_drop_the_walls()
     {
         var (engine, frontend) = Start();
