@@ -1,4 +1,5 @@
 using SirenCity.Engine.Hosting;
+using SirenCity.Engine.Physics;
 using SirenCity.Engine.Packages;
 using SirenCity.Engine.Packages.Ads;
 using SirenCity.Engine.Packages.Analytics;
@@ -41,6 +42,7 @@ public static class GameSetup
     {
         _ = CityModel.ForSeed(CityModel.DefaultSeed);
         _ = Sounds.Value;
+        PhysicsWorld.WarmUp();
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Replay;
@@ -245,6 +246,28 @@ public sealed class PhysicsWorld
         moving.RemoveAt(moving.Count - 1);
         body.MovingIndex = -1;
     }
+
+    private static readonly Lazy<bool> WarmedUp = new(() =>
+    {
+        using var scratch = CreateWorld();
+        var ground = scratch.CreateRigidBody();
+        ground.AddShape(new BoxShape(20f, 1f, 20f));
+        ground.MotionType = MotionType.Static;
+        var box = scratch.CreateRigidBody();
+        box.AddShape(new TransformedShape(new BoxShape(2f, 1f, 4f), new JVector(0f, 0.5f, 0f), JMatrix.Identity));
+        box.Position = new JVector(0f, 1f, 0f);
+        box.BeginCollide += static _ => { };
+        for (int i = 0; i < 30; i++) scratch.Step(FixedStep, multiThread: false);
+        scratch.DynamicTree.RayCast(new JVector(0f, 10f, 0f), -JVector.UnitY, 20f, null, null, out _, out _, out _);
+        return true;
+    });
+
+    /// <summary>
+    /// Runs the solver once on a scratch world of its own (a box dropped on the ground, a ray cast), so
+    /// its code is loaded and ready before the first level creates its bodies; a level then opens without
+    /// that wait. Touches no engine; safe from any thread, and only the first call does anything.
+    /// </summary>
+    public static void WarmUp() => _ = WarmedUp.Value;
 
     private static World CreateWorld()
     {
