@@ -26,6 +26,9 @@ internal sealed unsafe class LitShader : IDisposable
 {
     private static readonly int[] Capacities = [0, 1, 2, 4, ShaderSources.MaxLights];
 
+    /// <summary>The light counts there is a program for.</summary>
+    public static ReadOnlySpan<int> LightCounts => Capacities;
+
     private readonly LitProgram[] programs;
     private readonly ShaderLight[] candidates = new ShaderLight[ShaderSources.MaxLights];
     private int candidateCount;

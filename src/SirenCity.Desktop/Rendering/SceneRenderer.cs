@@ -44,11 +44,19 @@ internal sealed class SceneRenderer : IDisposable
     public GpuMeshCache Meshes => meshes;
     public StaticChunks Chunks => chunks;
 
+    /// <summary>
+    /// Frames drawn before <see cref="PrepareDriver"/> runs: the first screen has been up a little while
+    /// (under a second at the frame cap), past the start-up's own work, and no level is open yet.
+    /// </summary>
+    internal const int PrepareAfterFrames = 45;
+    private int renders;
+
     private float drawDistance = float.MaxValue;
     private int lightCount;
 
     public void Render(GameEngine engine, FrameScene frame, ReferenceFrame screen)
     {
+        if (++renders == PrepareAfterFrames) PrepareDriver(screen.WindowWidth, screen.WindowHeight);
         var scene = engine.Scenes.Active;
         KeepUp(scene);
         chunks.Sync(frame.Static);
@@ -120,6 +128,43 @@ internal sealed class SceneRenderer : IDisposable
             meshes.ReleaseUnusedSince(sceneChangedAt);
             sceneChangedAt = -1;
         }
+    }
+
+    /// <summary>
+    /// A software driver compiles a program again for each way it is drawn (depth, colour mask) the first
+    /// time it is drawn that way, in the middle of that frame: milliseconds each. A level's first frame
+    /// uses every lit program (0 to 8 lights) and the minimap's frame; a menu, fewer. Once the first screen
+    /// is up, each of them is drawn here once, out of sight: the lit ones as a triangle with no area, the
+    /// frame in the window's corner before the frame's clear covers it.
+    /// </summary>
+    private void PrepareDriver(int windowWidth, int windowHeight)
+    {
+        Span<Vector3> corner = [Vector3.Zero, Vector3.Zero, Vector3.Zero];
+        Span<Vector3> up = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
+        var point = NativeMesh.Upload(corner, up, default, default, [0, 1, 2]);
+        Rlgl.DrawRenderBatchActive();
+        const int size = 4;
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, size, size);
+        InsetFrame.Begin(size, size, size / 2f, PlainSky);
+        Rlgl.EnableDepthTest();
+        lit.Begin();
+        Span<ShaderLight> lights = stackalloc ShaderLight[ShaderSources.MaxLights];
+        for (int i = 0; i < lights.Length; i++) lights[i] = new ShaderLight { Position = Vector3.UnitY, Color = Vector3.One, Range = 10f };
+        lit.SetScene(SceneLighting.From(null), Vector3.UnitY, lights);
+        foreach (int count in LitShader.LightCounts)
+        {
+            lit.UseLights((1u << count) - 1);
+            lit.SetSurface(Rgba.White, Vector2.Zero);
+            lit.Draw(point, Matrix4x4.Identity);
+        }
+        lit.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        Raylib.UnloadMesh(point);
     }
 
     private static bool IsFramedInset(CameraComponent camera) => camera.Viewport != null && camera.FrameRadius > 0;

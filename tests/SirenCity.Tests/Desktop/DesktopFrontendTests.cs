@@ -189,6 +189,26 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void Readying_the_driver_for_levels_leaves_no_mark_on_its_frame()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            Frames(engine, frontend, SceneRenderer.PrepareAfterFrames - 1);
+            var readied = Shot(engine, frontend, Path.Combine(dir, "readied.png"));
+            var next = Shot(engine, frontend, Path.Combine(dir, "next.png"));
+            // It draws in the window's bottom-left corner before the frame is cleared.
+            for (int y = readied.Height - 8; y < readied.Height; y++)
+                for (int x = 0; x < 8; x++)
+                {
+                    var a = readied[x, y];
+                    var b = next[x, y];
+                    Assert.True(Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 30, $"pixel {x},{y}: {a} then {b}");
+                }
+        }
+    }
+
+    [XvfbFact]
     public void Top_down_map_pieces_keep_the_ground_and_roofs_and_drop_the_walls()
     {
         var (engine, frontend) = Start();
