@@ -46,11 +46,18 @@ internal sealed unsafe class HeldFrame : IDisposable
         return true;
     }
 
-    /// <summary>Draws the kept picture over the whole window.</summary>
+    /// <summary>
+    /// Draws the kept picture over the whole window. It covers every pixel and is opaque (the window's
+    /// pixels are read back with full alpha), so it is copied without blending and over no clear: on a
+    /// software rasteriser that is about a third cheaper than a blended full-screen quad.
+    /// </summary>
     public void Draw()
     {
-        Raylib.ClearBackground(Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexture(picture, 0, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>The world moves again (or another one is shown): the next held frame is drawn afresh.</summary>
