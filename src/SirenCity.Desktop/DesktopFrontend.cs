@@ -33,6 +33,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private readonly StillScreen still = new();
     private double lastFrameEnd;
     private bool lastFrameKept;
+    private Scene? renderedScene;
     private string? pendingScreenshot;
     private bool playerScreenshot;
     private Scene? trimmedFor;
@@ -158,7 +159,8 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
             return;
         }
         fps.Tick(Now());
-        if (KeepsLastFrame(engine, world, screen))
+        int cover = HiddenBeneath(engine, world);
+        if (KeepsLastFrame(engine, world, screen, cover))
         {
             RestInsteadOfDrawing(world.Scenes.Active);
             UpdateAudio(engine, world);
@@ -167,9 +169,11 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         }
 
         Raylib.BeginDrawing();
-        bool fromPicture = DrawWorld(world, world == engine, screen);
+        bool still = cover >= 0;
+        if (still) scene.KeepUp(world.Scenes.Active);
+        else still = DrawWorld(world, world == engine, screen);
         if (world != engine) ui.Draw(world.Ui.Items, screen, watched: true);
-        ui.Draw(engine.Ui.Items, screen);
+        ui.Draw(engine.Ui.Items, screen, from: Math.Max(0, cover));
         if (ShowFrameRate)
             ui.DrawOverlayText(fps.Text, screen.ToWindow(FrameRateArea.Position + new Vector2(6, 3)), 18 * screen.Scale, new Color(230, 240, 255, 255));
         if (pendingScreenshot != null) TakeScreenshot();
@@ -181,8 +185,8 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (lastFrameKept) Rest(lastFrameEnd);
         lastFrameKept = false;
         lastFrameEnd = Now();
-        if (fromPicture) still.Drawn(engine.Input, engine.Ui.Items, screen.WindowWidth, screen.WindowHeight, Raylib.IsWindowFocused(), Overlay, lastFrameEnd);
-        else still.Forget();
+        if (still) this.still.Drawn(engine.Input, engine.Ui.Items, Math.Max(0, cover), cover >= 0, screen.WindowWidth, screen.WindowHeight, Raylib.IsWindowFocused(), Overlay, lastFrameEnd);
+        else this.still.Forget();
         UpdateAudio(engine, world);
         TrimOnceOpened(world.Scenes.Active);
     }
@@ -190,15 +194,28 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private ReadOnlySpan<char> Overlay => ShowFrameRate ? fps.Text : default;
 
     /// <summary>
-    /// True when the window already shows this frame: the held level's kept picture under widgets that
-    /// read the same, with no input and no change to the window (see <see cref="StillScreen"/>). A frame
-    /// with a screenshot to take is always drawn.
+    /// The index of the game's widget that hides the 3D views and the widgets before it (a full-screen
+    /// ad, the loading screen; see <see cref="OpaqueCover"/>), or -1. A scene's 3D is drawn at least once
+    /// before a cover is taken for it, so its meshes are uploaded while the cover is up, not after.
     /// </summary>
-    private bool KeepsLastFrame(GameEngine engine, GameEngine world, ReferenceFrame screen)
+    private int HiddenBeneath(GameEngine engine, GameEngine world)
     {
-        if (world != engine || pendingScreenshot != null || playerScreenshot || !world.Time.IsHeld || frame.Cameras.Count == 0) return false;
-        if (!held.Has(world.Scenes.Active, world.Display.Quality, screen.WindowWidth, screen.WindowHeight)) return false;
-        return still.CanKeep(engine.Input, engine.Ui.Items, screen.WindowWidth, screen.WindowHeight, Raylib.IsWindowFocused(), Overlay, Now());
+        if (world != engine || !ReferenceEquals(renderedScene, world.Scenes.Active)) return -1;
+        return OpaqueCover.Find(engine.Ui.Items, engine.Ui.LayoutSize);
+    }
+
+    /// <summary>
+    /// True when the window already shows this frame: the held level's kept picture, or a full-screen
+    /// cover, under widgets that read the same, with no input and no change to the window (see
+    /// <see cref="StillScreen"/>). A frame with a screenshot to take is always drawn.
+    /// </summary>
+    private bool KeepsLastFrame(GameEngine engine, GameEngine world, ReferenceFrame screen, int cover)
+    {
+        if (world != engine || pendingScreenshot != null || playerScreenshot) return false;
+        bool covered = cover >= 0;
+        if (!covered && (!world.Time.IsHeld || frame.Cameras.Count == 0
+            || !held.Has(world.Scenes.Active, world.Display.Quality, screen.WindowWidth, screen.WindowHeight))) return false;
+        return still.CanKeep(engine.Input, engine.Ui.Items, Math.Max(0, cover), covered, screen.WindowWidth, screen.WindowHeight, Raylib.IsWindowFocused(), Overlay, Now());
     }
 
     /// <summary>
@@ -247,7 +264,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (!ownWorld || !world.Time.IsHeld || frame.Cameras.Count == 0)
         {
             held.Forget();
-            scene.Render(world, frame, screen);
+            Render(world, screen);
             return false;
         }
         // The quality can change while the level is held (the settings opened from the pause).
@@ -259,8 +276,14 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
             held.Draw();
             return true;
         }
-        scene.Render(world, frame, screen);
+        Render(world, screen);
         return held.Keep(active, look, screen.WindowWidth, screen.WindowHeight);
+    }
+
+    private void Render(GameEngine world, ReferenceFrame screen)
+    {
+        scene.Render(world, frame, screen);
+        renderedScene = world.Scenes.Active;
     }
 
     private void UpdateAudio(GameEngine engine, GameEngine world)

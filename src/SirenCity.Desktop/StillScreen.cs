@@ -7,7 +7,7 @@ namespace SirenCity.Desktop;
 
 /// <summary>
 /// Tells when a frame need not be drawn because the window already shows it: the level is held and its
-/// kept picture is on screen, the widgets read as they did when the window was last drawn, no key, button
+/// kept picture is on screen (or an opaque full-screen panel hides whatever is beneath), the widgets read as they did when the window was last drawn, no key, button
 /// or pointer did anything, and the window kept its size and focus. Such a frame presents nothing new
 /// (the pause, a dialog or an ad left open costs the game's own work only). The window is drawn again on
 /// any of those changes, and at least every <see cref="RedrawSeconds"/> all the same: a window uncovered
@@ -27,24 +27,28 @@ internal sealed class StillScreen
     private bool valid;
     private int width, height;
     private bool focused;
+    private bool covered;
     private Vector2 pointer;
     private double drawnAt;
 
     /// <summary>True when this frame would draw what the window shows since the last drawn frame.</summary>
+    /// <param name="from">The first widget drawn; with <paramref name="covered"/>, it hides the 3D and every widget before it.</param>
+    /// <param name="covered">False: the widgets lie over the level's kept picture.</param>
     /// <param name="overlay">The desktop's own text over the frame (the F3 readout); empty when it is off.</param>
-    public bool CanKeep(InputState input, IReadOnlyList<UiItem> items, int width, int height, bool focused, ReadOnlySpan<char> overlay, double now)
+    public bool CanKeep(InputState input, IReadOnlyList<UiItem> items, int from, bool covered, int width, int height, bool focused, ReadOnlySpan<char> overlay, double now)
     {
         if (!valid || now - drawnAt >= RedrawSeconds || now < drawnAt) return false;
-        if (width != this.width || height != this.height || focused != this.focused) return false;
+        if (covered != this.covered || width != this.width || height != this.height || focused != this.focused) return false;
         if (InputArrived(input)) return false;
         if (!overlay.SequenceEqual(this.overlay.AsSpan(0, Math.Max(0, overlayLength)))) return false;
-        return widgets.Matches(items);
+        return widgets.Matches(items, from);
     }
 
     /// <summary>The window has just been drawn with these widgets (the frame to compare the next ones to).</summary>
-    public void Drawn(InputState input, IReadOnlyList<UiItem> items, int width, int height, bool focused, ReadOnlySpan<char> overlay, double now)
+    public void Drawn(InputState input, IReadOnlyList<UiItem> items, int from, bool covered, int width, int height, bool focused, ReadOnlySpan<char> overlay, double now)
     {
-        widgets.Keep(items);
+        widgets.Keep(items, from);
+        this.covered = covered;
         this.width = width;
         this.height = height;
         this.focused = focused;

@@ -30,9 +30,10 @@ internal sealed class UiRenderer : IDisposable
     public SpriteTextures Sprites => sprites;
 
     /// <param name="watched">The items are a replay's world: its play-only controls are left out.</param>
-    public void Draw(IReadOnlyList<UiItem> items, ReferenceFrame frame, bool watched = false)
+    /// <param name="from">The first item drawn (those before it are hidden under it).</param>
+    public void Draw(IReadOnlyList<UiItem> items, ReferenceFrame frame, bool watched = false, int from = 0)
     {
-        for (int i = 0; i < items.Count; i++)
+        for (int i = Math.Max(0, from); i < items.Count; i++)
         {
             var (widget, rect) = items[i];
             if (watched && widget.InHiddenWhenWatched) continue;

@@ -13,20 +13,20 @@ internal sealed class UiSnapshot
     private readonly List<DrawnWidget> drawn = new(256);
     private bool kept;
 
-    /// <summary>True when <paramref name="items"/> would draw exactly what the kept frame drew.</summary>
-    public bool Matches(IReadOnlyList<UiItem> items)
+    /// <summary>True when <paramref name="items"/> (from <paramref name="from"/> on) would draw exactly what the kept frame drew.</summary>
+    public bool Matches(IReadOnlyList<UiItem> items, int from = 0)
     {
-        if (!kept || items.Count != drawn.Count) return false;
-        for (int i = 0; i < items.Count; i++)
-            if (!drawn[i].Equals(DrawnWidget.Of(items[i]))) return false;
+        if (!kept || items.Count - from != drawn.Count) return false;
+        for (int i = from; i < items.Count; i++)
+            if (!drawn[i - from].Equals(DrawnWidget.Of(items[i]))) return false;
         return true;
     }
 
-    /// <summary>Keeps what <paramref name="items"/> draw (the frame just drawn).</summary>
-    public void Keep(IReadOnlyList<UiItem> items)
+    /// <summary>Keeps what <paramref name="items"/> (from <paramref name="from"/> on) draw (the frame just drawn).</summary>
+    public void Keep(IReadOnlyList<UiItem> items, int from = 0)
     {
         drawn.Clear();
-        for (int i = 0; i < items.Count; i++) drawn.Add(DrawnWidget.Of(items[i]));
+        for (int i = from; i < items.Count; i++) drawn.Add(DrawnWidget.Of(items[i]));
         kept = true;
     }
 

@@ -485,6 +485,36 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void An_opaque_full_screen_panel_hides_the_moving_world_which_is_then_not_drawn_until_it_goes()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            var colour = new SirenCity.Engine.Rendering.Rgba(60, 14, 20);
+            var cover = engine.Scenes.Active.Create("Cover");
+            cover.AddComponent(new Canvas { SortOrder = 100 });
+            cover.CreateChild("CoverPanel").AddComponent(new PanelWidget { Rect = new UiRect(0, 0, 1280, 720), Color = colour, CornerRadius = 0 });
+            // The scene's first frame draws its 3D all the same (its meshes are uploaded under the cover).
+            Frames(engine, frontend, 1);
+            Assert.True(frontend.Scene.Meshes.Count > 0, "the scene's meshes are uploaded");
+            Assert.Equal(0, frontend.FramesKept);
+            var shot = Shot(engine, frontend, Path.Combine(dir, "covered.png"));
+            foreach (var (x, y) in new[] { (0, 0), (shot.Width - 1, 0), (shot.Width / 2, shot.Height / 2), (0, shot.Height - 1), (shot.Width - 1, shot.Height - 1) })
+                Assert.True(PngPixels.Near(shot[x, y], colour, 2), $"({x},{y}) shows {shot[x, y]}, not the cover");
+            // The world goes on beneath (it is not held), yet the window already shows every frame.
+            Frames(engine, frontend, 4);
+            Assert.Equal(4, frontend.FramesKept);
+
+            engine.Destroy(cover);
+            long kept = frontend.FramesKept;
+            Frames(engine, frontend, 3);
+            Assert.Equal(kept, frontend.FramesKept);
+            var open = Shot(engine, frontend, Path.Combine(dir, "uncovered.png"));
+            Assert.True(open.DistinctColours() > 20, "the world is drawn again once the cover is gone");
+        }
+    }
+
+    [XvfbFact]
     public void A_hidden_window_draws_nothing_and_rests_between_frames()
     {
         var (engine, frontend) = Start();

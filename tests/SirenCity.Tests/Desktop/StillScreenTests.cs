@@ -18,7 +18,7 @@ public sealed class StillScreenTests
         input.BeginFrame();
         var items = new List<UiItem> { new(new PanelWidget(), new UiRect(440, 160, 400, 470)) };
         var still = new StillScreen();
-        still.Drawn(input, items, W, H, focused: true, overlay, now: 10.0);
+        still.Drawn(input, items, 0, false, W, H, focused: true, overlay, now: 10.0);
         return (still, input, items);
     }
 
@@ -26,20 +26,21 @@ public sealed class StillScreenTests
     public void An_unchanged_frame_is_kept_until_the_window_is_due_a_redraw()
     {
         var (still, input, items) = Drawn("60 FPS  16.7 ms");
-        Assert.True(still.CanKeep(input, items, W, H, true, "60 FPS  16.7 ms", 10.1));
-        Assert.True(still.CanKeep(input, items, W, H, true, "60 FPS  16.7 ms", 10.0 + StillScreen.RedrawSeconds - 0.001));
-        Assert.False(still.CanKeep(input, items, W, H, true, "60 FPS  16.7 ms", 10.0 + StillScreen.RedrawSeconds));
+        Assert.True(still.CanKeep(input, items, 0, false, W, H, true, "60 FPS  16.7 ms", 10.1));
+        Assert.True(still.CanKeep(input, items, 0, false, W, H, true, "60 FPS  16.7 ms", 10.0 + StillScreen.RedrawSeconds - 0.001));
+        Assert.False(still.CanKeep(input, items, 0, false, W, H, true, "60 FPS  16.7 ms", 10.0 + StillScreen.RedrawSeconds));
         // A clock that went back (another source after a restart) draws rather than trusting it.
-        Assert.False(still.CanKeep(input, items, W, H, true, "60 FPS  16.7 ms", 9.9));
+        Assert.False(still.CanKeep(input, items, 0, false, W, H, true, "60 FPS  16.7 ms", 9.9));
         still.Forget();
-        Assert.False(still.CanKeep(input, items, W, H, true, "60 FPS  16.7 ms", 10.1));
-        Assert.False(new StillScreen().CanKeep(input, items, W, H, true, "", 10.1));
+        Assert.False(still.CanKeep(input, items, 0, false, W, H, true, "60 FPS  16.7 ms", 10.1));
+        Assert.False(new StillScreen().CanKeep(input, items, 0, false, W, H, true, "", 10.1));
     }
 
     public static TheoryData<string> Changes => new()
     {
         "pointer moved", "pointer pressed", "pointer released", "key pressed", "pad pressed", "pad connected",
         "focus gained", "focus lost", "resized", "window size", "window focus", "readout text", "readout on", "widget",
+        "cover came", "cover went",
     };
 
     [Theory, MemberData(nameof(Changes))]
@@ -47,7 +48,7 @@ public sealed class StillScreenTests
     {
         var (still, input, items) = Drawn();
         int w = W, h = H;
-        bool focused = true;
+        bool focused = true, covered = false;
         string overlay = "";
         switch (change)
         {
@@ -56,7 +57,7 @@ public sealed class StillScreenTests
             case "pointer released":
                 input.SetPointer(Pointer, true);
                 input.BeginFrame();
-                still.Drawn(input, items, W, H, true, "", 10.0);
+                still.Drawn(input, items, 0, false, W, H, true, "", 10.0);
                 input.SetPointer(Pointer, false);
                 break;
             case "key pressed": input.SetKey(Key.Escape, true); break;
@@ -68,14 +69,19 @@ public sealed class StillScreenTests
             case "window size": w = 1920; h = 1080; break;
             case "window focus": focused = false; break;
             case "readout text":
-                still.Drawn(input, items, W, H, true, "60 FPS  16.7 ms", 10.0);
+                still.Drawn(input, items, 0, false, W, H, true, "60 FPS  16.7 ms", 10.0);
                 overlay = "59 FPS  16.9 ms";
                 break;
             case "readout on": overlay = "60 FPS  16.7 ms"; break;
             case "widget": items.Add(new UiItem(new TextWidget { Text = "PAUSED" }, new UiRect(500, 180, 280, 60))); break;
+            // The same widgets over nothing (a cover hides the level) or back over the level's picture.
+            case "cover came": covered = true; break;
+            case "cover went":
+                still.Drawn(input, items, 0, true, W, H, true, "", 10.0);
+                break;
             default: throw new ArgumentException(change);
         }
-        Assert.False(still.CanKeep(input, items, w, h, focused, overlay, 10.05), $"{change}: the frame was kept");
+        Assert.False(still.CanKeep(input, items, 0, covered, w, h, focused, overlay, 10.05), $"{change}: the frame was kept");
     }
 
     [Theory]

@@ -92,4 +92,18 @@ public sealed class UiSnapshotTests
         snapshot.Forget();
         Assert.False(snapshot.Matches(screen.Items));
     }
+
+    [Fact]
+    public void Widgets_hidden_under_a_cover_are_not_compared()
+    {
+        var screen = new Screen();
+        var snapshot = new UiSnapshot();
+        snapshot.Keep(screen.Items, from: 1);
+        Assert.True(snapshot.Matches(screen.Items, from: 1));
+        screen.Panel.Color = Rgba.Red;
+        Assert.True(snapshot.Matches(screen.Items, from: 1));
+        Assert.False(snapshot.Matches(screen.Items, from: 0));
+        screen.Text.Text = "LOADING";
+        Assert.False(snapshot.Matches(screen.Items, from: 1));
+    }
 }
