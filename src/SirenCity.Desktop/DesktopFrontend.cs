@@ -162,7 +162,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         int cover = HiddenBeneath(engine, world);
         if (KeepsLastFrame(engine, world, screen, cover))
         {
-            RestInsteadOfDrawing(world.Scenes.Active);
+            RestInsteadOfDrawing(world.Scenes.Active, overPicture: cover < 0);
             UpdateAudio(engine, world);
             TrimOnceOpened(world.Scenes.Active);
             return;
@@ -222,9 +222,9 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// A frame that draws nothing: the window keeps showing the last one, the renderer's bookkeeping goes
     /// on, and the loop waits out the frame as the cap would after a drawn frame, then reads the window's events.
     /// </summary>
-    private void RestInsteadOfDrawing(Scene active)
+    private void RestInsteadOfDrawing(Scene active, bool overPicture)
     {
-        HeldFramesShown++;
+        if (overPicture) HeldFramesShown++;
         FramesKept++;
         scene.KeepUp(active, frame);
         Rest(lastFrameEnd);
