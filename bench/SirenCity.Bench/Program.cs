@@ -35,6 +35,7 @@ public static class Program
             case "shot": return ChaseShot.Run(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0, args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 2);
             case "frame-split": return FrameSplit.Run();
             case "cpu-split": return CpuSplit.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
+            case "still": return StillFrame.Run(args.Length > 1 ? int.Parse(args[1]) : 5, args.Length > 2 ? args[2] : null);
             case "replay": return ReplayBench.Run();
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
