@@ -22,7 +22,7 @@ internal static class InsetFrame
     public static void Begin(int w, int h, float radius, Rgba background)
     {
         radius = Math.Clamp(radius, 0f, MathF.Min(w, h) / 2f);
-        Platform.GlClearDepth.Now();
+        Platform.GlClear.Depth();
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);

@@ -73,10 +73,10 @@ internal sealed class SceneRenderer : IDisposable
         float seconds = (float)engine.Time.UnscaledTime;
         if (frame.Cameras.Count == 0)
         {
-            Raylib.ClearBackground(new Color(24, 28, 36, 255));
+            Platform.GlClear.ColorAndDepth(new Rgba(24, 28, 36, 255));
             return;
         }
-        Raylib.ClearBackground(Color.Black);
+        Platform.GlClear.ColorAndDepth(Rgba.Black);
         for (int i = 0; i < frame.Cameras.Count; i++)
         {
             var camera = frame.Cameras[i];
@@ -193,8 +193,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
-            Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
-            Rlgl.ClearScreenBuffers();
+            Platform.GlClear.ColorAndDepth(clear.WithAlpha(255));
         }
 
         var t = camera.Transform;
