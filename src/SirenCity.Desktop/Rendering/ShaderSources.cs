@@ -116,11 +116,14 @@ internal static class ShaderSources
 
     /// <summary>
     /// Gradient, sun and halo, clouds from a tiling noise texture (<see cref="CloudNoise"/>), stars at
-    /// night and haze. Every pixel of open sky runs this, so powers are products and the noise is read,
-    /// not computed.
+    /// night (in the program made with <paramref name="stars"/> only) and haze. Every pixel of open sky
+    /// runs this, so powers are products, the noise is read, not computed, and a software rasteriser
+    /// (which runs both sides of a branch) gets no code it does not need: the gradient takes one power
+    /// for above and below the horizon, and a sky without stars has no star code at all.
     /// </summary>
-    public const string SkyFragment = """
+    public static string SkyFragment(bool stars) => $$"""
         #version 330
+        #define STARS {{(stars ? 1 : 0)}}
         in vec3 fragRay;
         uniform sampler2D texture0;
         uniform vec3 zenith;
@@ -132,28 +135,29 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform float haze;
         uniform float cloudCover;
-        uniform float stars;
         uniform float time;
         out vec4 finalColor;
 
+        #if STARS
         float hash3(vec3 p)
         {
             p = fract(p * vec3(0.1031, 0.1030, 0.0973));
             p += dot(p, p.yzx + 33.33);
             return fract((p.x + p.y) * p.z);
         }
+        #endif
 
         void main()
         {
             vec3 dir = normalize(fragRay);
             float y = dir.y;
-            vec3 sky;
-            if (y >= 0.0) sky = mix(horizon, zenith, pow(clamp(y, 0.0, 1.0), 0.55));
-            else sky = mix(horizon, ground, clamp(pow(-y, 0.45), 0.0, 1.0));
+            bool up = y >= 0.0;
+            vec3 sky = mix(horizon, up ? zenith : ground, pow(min(abs(y), 1.0), up ? 0.55 : 0.45));
 
             float toSun = dot(dir, sunDir);
             float day = clamp(sunIntensity, 0.0, 1.5);
-            if (stars > 0.5 && y > -0.05)
+        #if STARS
+            if (y > -0.05)
             {
                 vec3 cell = floor(dir * 220.0);
                 float h = hash3(cell);
@@ -161,6 +165,7 @@ internal static class ShaderSources
                 float star = step(0.9965, h) * twinkle * smoothstep(-0.05, 0.25, y);
                 sky += vec3(star) * (1.0 - cloudCover);
             }
+        #endif
             // Sun (or moon at night): a crisp disc with a soft halo.
             float s = max(toSun, 0.0);
             float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;

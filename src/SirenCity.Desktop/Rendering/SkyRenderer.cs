@@ -7,52 +7,36 @@ namespace SirenCity.Desktop.Rendering;
 /// <summary>
 /// Draws a skybox material behind a camera pass: a gradient from ground to horizon to zenith, the sun
 /// disc with its halo, drifting clouds by cloud cover, stars at night and haze at the horizon, all in
-/// one full-viewport quad.
+/// one full-viewport quad (a sky without stars with a program that has none).
 /// </summary>
 internal sealed class SkyRenderer : IDisposable
 {
-    private readonly Shader shader;
+    private readonly SkyProgram clear = new(stars: false), starry = new(stars: true);
     private readonly Texture2D clouds;
-    private readonly int invViewProj, camPos, zenith, horizon, ground, sunColor, sunDir, sunIntensity, fogColor, haze, cloudCover, stars, time;
 
     /// <param name="cloudTexels">The cloud texture's texels made ahead (<see cref="CloudNoise.Texels"/>); null makes them here.</param>
     public SkyRenderer(byte[]? cloudTexels = null)
     {
-        shader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         clouds = CloudNoise.Upload(cloudTexels ?? CloudNoise.Texels());
-        invViewProj = Loc("invViewProj");
-        camPos = Loc("camPos");
-        zenith = Loc("zenith");
-        horizon = Loc("horizon");
-        ground = Loc("ground");
-        sunColor = Loc("sunColor");
-        sunDir = Loc("sunDir");
-        sunIntensity = Loc("sunIntensity");
-        fogColor = Loc("fogColor");
-        haze = Loc("haze");
-        cloudCover = Loc("cloudCover");
-        stars = Loc("stars");
-        time = Loc("time");
     }
-
-    private int Loc(string name) => Raylib.GetShaderLocation(shader, name);
 
     public void Draw(SkyboxMaterial sky, in CameraView view, float seconds)
     {
+        var program = sky.Stars ? starry : clear;
+        var shader = program.Shader;
         Matrix4x4.Invert(view.ViewProjection, out var inverse);
-        Raylib.SetShaderValueMatrix(shader, invViewProj, CameraView.ToRaylib(inverse));
-        Set(camPos, view.Eye);
-        Set(zenith, SceneLighting.ToVector(sky.Zenith));
-        Set(horizon, SceneLighting.ToVector(sky.Horizon));
-        Set(ground, SceneLighting.ToVector(sky.Ground));
-        Set(sunColor, SceneLighting.ToVector(sky.SunColor));
-        Set(sunDir, SceneLighting.TowardsSun(sky.SunDirection));
-        Set(sunIntensity, sky.SunIntensity);
-        Set(fogColor, SceneLighting.ToVector(sky.FogColor));
-        Set(haze, Math.Clamp(sky.FogDensity * 60f, 0f, 0.85f));
-        Set(cloudCover, Math.Clamp(sky.CloudCover, 0f, 1f));
-        Set(stars, sky.Stars ? 1f : 0f);
-        Set(time, seconds % 10000f);
+        Raylib.SetShaderValueMatrix(shader, program.InvViewProj, CameraView.ToRaylib(inverse));
+        program.Set(program.CamPos, view.Eye);
+        program.Set(program.Zenith, SceneLighting.ToVector(sky.Zenith));
+        program.Set(program.Horizon, SceneLighting.ToVector(sky.Horizon));
+        program.Set(program.Ground, SceneLighting.ToVector(sky.Ground));
+        program.Set(program.SunColor, SceneLighting.ToVector(sky.SunColor));
+        program.Set(program.SunDir, SceneLighting.TowardsSun(sky.SunDirection));
+        program.Set(program.SunIntensity, sky.SunIntensity);
+        program.Set(program.FogColor, SceneLighting.ToVector(sky.FogColor));
+        program.Set(program.Haze, Math.Clamp(sky.FogDensity * 60f, 0f, 0.85f));
+        program.Set(program.CloudCover, Math.Clamp(sky.CloudCover, 0f, 1f));
+        program.Set(program.Time, seconds % 10000f);
 
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
@@ -82,12 +66,41 @@ internal sealed class SkyRenderer : IDisposable
         Rlgl.SetMatrixModelView(modelview);
     }
 
-    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-    private void Set(int loc, float v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
-
     public void Dispose()
     {
         Raylib.UnloadTexture(clouds);
-        Raylib.UnloadShader(shader);
+        clear.Dispose();
+        starry.Dispose();
+    }
+
+    /// <summary>One compiled sky program (with or without stars) and its uniform locations.</summary>
+    private sealed class SkyProgram : IDisposable
+    {
+        public readonly Shader Shader;
+        public readonly int InvViewProj, CamPos, Zenith, Horizon, Ground, SunColor, SunDir, SunIntensity, FogColor, Haze, CloudCover, Time;
+
+        public SkyProgram(bool stars)
+        {
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(stars));
+            InvViewProj = Loc("invViewProj");
+            CamPos = Loc("camPos");
+            Zenith = Loc("zenith");
+            Horizon = Loc("horizon");
+            Ground = Loc("ground");
+            SunColor = Loc("sunColor");
+            SunDir = Loc("sunDir");
+            SunIntensity = Loc("sunIntensity");
+            FogColor = Loc("fogColor");
+            Haze = Loc("haze");
+            CloudCover = Loc("cloudCover");
+            Time = Loc("time");
+        }
+
+        private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+        public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+        public void Set(int loc, float v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
     }
 }
