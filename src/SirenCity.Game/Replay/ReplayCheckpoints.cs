@@ -5,15 +5,21 @@ namespace SirenCity.Game.Replay;
 
 /// <summary>
 /// Re-runs of the watched run parked at points along it (every <see cref="SpacingSeconds"/> of the run
-/// after START), so a seek back starts from the nearest one before the point instead of from the level's
-/// opening. A re-run cannot be copied, so each is run from the opening on its own, a few milliseconds at a
-/// time while the viewer is open; one taken for a seek is run again later. The first one built runs to
-/// the end of the recording and checks the run: whether it ends in the recorded state (<see cref="Verified"/>).
+/// after START), so a seek starts from the nearest one before the point instead of from the level's
+/// opening. A re-run cannot be copied, so each is run from the opening on its own: on a worker thread from
+/// the moment the viewer opens (<see cref="StartWorker"/>), or a few milliseconds at a time on the caller's
+/// (<see cref="Build"/>). The re-run being built counts too: a seek past where it stands takes it over.
+/// The first one built runs to the end of the recording and checks the run: whether it ends in the recorded
+/// state (<see cref="Verified"/>). Every step and every change to the pool is made holding the game's frame
+/// gate (<see cref="ReplayStatics.Gate"/>), so the worker only runs between the window's frames.
 /// </summary>
-public sealed class ReplayCheckpoints
+public sealed class ReplayCheckpoints : IDisposable
 {
     public const float SpacingSeconds = 40f;
     public const int MostParked = 12;
+
+    // Frames the worker runs per hold of the gate: about a millisecond, so a frame never waits longer.
+    private const int WorkerPiece = 8;
 
     private readonly ReplayFile file;
     private readonly Log log;
@@ -22,6 +28,8 @@ public sealed class ReplayCheckpoints
     private readonly int[] points;
     private ReplaySimulation? building;
     private int buildingTo = -1;
+    private Thread? worker;
+    private volatile bool stopping;
 
     /// <param name="spacingSeconds">Run seconds between parked re-runs.</param>
     public ReplayCheckpoints(ReplayFile file, Log log, ReplayFile? ghost, float spacingSeconds = SpacingSeconds)
@@ -35,7 +43,27 @@ public sealed class ReplayCheckpoints
     /// <summary>The frames re-runs are parked at.</summary>
     public IReadOnlyList<int> Points => points;
 
-    public int ParkedCount => parked.Count;
+    public int ParkedCount
+    {
+        get
+        {
+            using var _ = Hold();
+            return parked.Count;
+        }
+    }
+
+    /// <summary>Where the re-run being built stands, or -1 between two.</summary>
+    public int BuildingFrame
+    {
+        get
+        {
+            using var _ = Hold();
+            return building?.Frame ?? -1;
+        }
+    }
+
+    /// <summary>Every point has its parked re-run.</summary>
+    public bool Complete => ParkedCount >= points.Length;
 
     /// <summary>Null until the check run reached the end; then whether it ended in the recorded state.</summary>
     public bool? Verified { get; private set; }
@@ -45,6 +73,12 @@ public sealed class ReplayCheckpoints
     {
         while (Verified == null) Build(50);
         return Verified.Value;
+    }
+
+    /// <summary>Builds every parked re-run now.</summary>
+    public void BuildAll()
+    {
+        while (!Complete) Build(50);
     }
 
     private static int[] PointsOf(ReplayFile file, float spacingSeconds)
@@ -62,40 +96,82 @@ public sealed class ReplayCheckpoints
     /// <summary>Keeps a re-run that stands at one of the points (the check run at its end is one).</summary>
     public void Park(ReplaySimulation sim)
     {
+        using var _ = Hold();
         if (Array.IndexOf(points, sim.Frame) < 0 || parked.Any(p => p.Frame == sim.Frame)) return;
         parked.Add(sim);
     }
 
-    /// <summary>The parked re-run nearest before <paramref name="frame"/> and past <paramref name="after"/> (taken from the pool), or null.</summary>
+    /// <summary>
+    /// The re-run nearest before <paramref name="frame"/> and past <paramref name="after"/>, parked or being
+    /// built (taken from the pool; the builder starts on the next point), or null.
+    /// </summary>
     public ReplaySimulation? TakeBefore(int frame, int after = -1)
     {
+        using var _ = Hold();
         ReplaySimulation? best = null;
         foreach (var p in parked)
             if (p.Frame <= frame && p.Frame > after && (best == null || p.Frame > best.Frame)) best = p;
+        if (building is { } b && b.Frame <= frame && b.Frame > after && (best == null || b.Frame > best.Frame))
+        {
+            building = null;
+            return b;
+        }
         if (best != null) parked.Remove(best);
         return best;
     }
 
-    /// <summary>Runs the re-run being built for up to <paramref name="budgetMs"/> milliseconds.</summary>
+    /// <summary>Runs the re-run being built for up to <paramref name="budgetMs"/> milliseconds on this thread.</summary>
     public void Build(double budgetMs)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalMilliseconds < budgetMs)
+        while (watch.Elapsed.TotalMilliseconds < budgetMs && BuildPiece(120)) { }
+    }
+
+    /// <summary>Builds the parked re-runs on a worker thread, between the window's frames, until all are there or <see cref="Dispose"/>.</summary>
+    public void StartWorker()
+    {
+        if (worker != null) return;
+        worker = new Thread(() =>
         {
-            if (building == null)
+            try
             {
-                buildingTo = NextMissing();
-                if (buildingTo < 0) return;
-                building = ReplaySimulation.Start(file, log, ghost);
+                while (!stopping && BuildPiece(WorkerPiece)) { }
             }
-            building.Step(Math.Min(120, buildingTo - building.Frame));
-            if (building.Frame >= buildingTo || building.AtEnd)
+            catch (Exception e)
             {
-                if (Verified == null && buildingTo == file.Run.FrameCount) Verified = building.Matches;
-                Park(building);
-                building = null;
+                using var _ = Hold();
+                log.Warning($"Replay seek points stopped building: {e.Message}");
             }
+        })
+        { IsBackground = true, Name = "Replay seek points", Priority = ThreadPriority.BelowNormal };
+        worker.Start();
+    }
+
+    public bool WorkerRunning => worker is { IsAlive: true };
+
+    /// <summary>Stops the worker after the piece it is on (the parked re-runs stay). Never waits for it: the caller may hold the gate.</summary>
+    public void Dispose() => stopping = true;
+
+    // One piece of building, holding the gate: starts the next missing re-run or runs the one being built
+    // by up to `frames` frames, and parks it once at its point. False when every point has its re-run.
+    private bool BuildPiece(int frames)
+    {
+        using var _ = Hold();
+        if (building == null)
+        {
+            buildingTo = NextMissing();
+            if (buildingTo < 0) return false;
+            building = ReplaySimulation.Start(file, log, ghost);
+            return true;
         }
+        building.Step(Math.Min(frames, buildingTo - building.Frame));
+        if (building.Frame >= buildingTo || building.AtEnd)
+        {
+            if (Verified == null && buildingTo == file.Run.FrameCount) Verified = building.Matches;
+            Park(building);
+            building = null;
+        }
+        return true;
     }
 
     private int NextMissing()
@@ -103,5 +179,16 @@ public sealed class ReplayCheckpoints
         foreach (int p in points)
             if (!parked.Any(s => s.Frame == p)) return p;
         return -1;
+    }
+
+    private static GateHold Hold()
+    {
+        ReplayStatics.Gate.EnterWork();
+        return default;
+    }
+
+    private readonly struct GateHold : IDisposable
+    {
+        public void Dispose() => ReplayStatics.Gate.ExitWork();
     }
 }

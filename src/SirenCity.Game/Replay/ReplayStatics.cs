@@ -1,3 +1,4 @@
+using SirenCity.Engine.Hosting;
 using SirenCity.Game.Level;
 using SirenCity.Game.Mission;
 using SirenCity.Game.Progress;
@@ -13,6 +14,12 @@ namespace SirenCity.Game.Replay;
 /// </summary>
 public sealed class ReplayStatics
 {
+    /// <summary>
+    /// Held by every game engine for the whole of each frame, and by a re-run's steps on another thread:
+    /// the state swapped here is process-wide, so only one of them may touch it at a time.
+    /// </summary>
+    public static readonly FrameGate Gate = new();
+
     private int level;
     private int car;
     private int weatherIndex;

@@ -14,7 +14,8 @@ namespace SirenCity.Game.Replay;
 /// Watches a recorded run over whatever screen opened it (the completion or failure dialogue, the menu):
 /// the run is re-simulated headless in an engine of its own and drawn in place of the game's scenes.
 /// Plays at ½×, 1×, 2× or 4×, pauses, steps a frame, seeks anywhere on the bar (forward by running on,
-/// back by re-simulating from the start), and switches between the chase, orbit, drone and TV views.
+/// back from the nearest re-run parked before the point, built on a worker from the moment the viewer
+/// opens), and switches between the chase, orbit, drone and TV views.
 /// A run that this game cannot re-run exactly (another version, or a hash that does not match here) is
 /// shown from its recorded positions every 0.1 s instead, and the viewer says so. Esc or CLOSE leaves.
 /// </summary>
@@ -25,9 +26,6 @@ public sealed class ReplayViewer : Component
     public static readonly string[] SpeedNames = ["½×", "1×", "2×", "4×"];
     // A slow machine gives up on catching up rather than stall the window.
     private const int MostFramesPerUpdate = 240;
-
-    // Time a viewer frame may spend running re-runs up to the checkpoints.
-    private const double CheckpointBudgetMs = 4;
 
     private readonly ReplayCamera cameras = new();
     private Minimap? map;
@@ -114,8 +112,8 @@ public sealed class ReplayViewer : Component
         Ui.Refresh(this);
     }
 
-    // Shown at once from START; the parked re-runs' first one checks the run in the background, and a
-    // run that does not end where it was recorded switches to its recorded positions.
+    // Shown at once from START; the parked re-runs are built on a worker from now on, the first of them
+    // checks the run, and a run that does not end where it was recorded switches to its recorded positions.
     private void Choose(Log log)
     {
         if (!ReplaySimulation.CanRerun(file))
@@ -126,6 +124,7 @@ public sealed class ReplayViewer : Component
         }
         Notice = "";
         checkpoints = new ReplayCheckpoints(file, log, ghost);
+        checkpoints.StartWorker();
         sim = ReplaySimulation.Start(file, log, ghost);
         sim.RunTo(file.StartFrame);
         playedReal = PlayedReal();
@@ -142,8 +141,7 @@ public sealed class ReplayViewer : Component
     /// <summary>Builds every parked re-run now (tests, tools).</summary>
     public void BuildCheckpoints()
     {
-        if (checkpoints == null) return;
-        while (checkpoints.ParkedCount < checkpoints.Points.Count) checkpoints.Build(50);
+        checkpoints?.BuildAll();
     }
 
     private void FollowCheck()
@@ -156,6 +154,7 @@ public sealed class ReplayViewer : Component
         if (FromTrack || checkpoints?.Verified != false) return;
         float at = RunSeconds;
         Engine.Log.Warning($"Replay of level {file.Level}: the re-run ended elsewhere than the recording; shown from its recorded positions.");
+        checkpoints?.Dispose();
         TrackReason = "IT DOES NOT RE-RUN HERE";
         ShowTrack("This run does not re-run exactly on this machine. Showing the cars' recorded positions (every 0.1 s).", Engine.Log);
         trackTime = file.StartTime + at;
@@ -242,6 +241,7 @@ public sealed class ReplayViewer : Component
 
     private void Release()
     {
+        checkpoints?.Dispose();
         if (Engine.ShownWorld == sim?.Engine) Engine.ShownWorld = null;
         Engine.Ui.LowestSortOrder = int.MinValue;
         if (Engine.Ui.BackHandler == OnBack) Engine.Ui.BackHandler = previousBack;
@@ -271,11 +271,7 @@ public sealed class ReplayViewer : Component
             }
         }
         if (FromTrack) PlaceTrackedCars();
-        else
-        {
-            checkpoints?.Build(CheckpointBudgetMs);
-            FollowCheck();
-        }
+        else FollowCheck();
         PlaceCamera(real);
         Ui.Refresh(this);
     }

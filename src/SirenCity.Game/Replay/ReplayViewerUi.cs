@@ -13,7 +13,8 @@ namespace SirenCity.Game.Replay;
 /// </summary>
 public sealed class ReplayViewerUi
 {
-    private static readonly Rgba Bar = new(8, 12, 22, 252);
+    // Opaque: the run's speedometer and pedals lie beneath it.
+    private static readonly Rgba Bar = new(8, 12, 22, 255);
     private const float Top = 488;
     private static readonly Rgba Chosen = Palette.Primary;
     private static readonly Rgba Idle = Palette.Muted;

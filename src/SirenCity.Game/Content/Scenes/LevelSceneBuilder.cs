@@ -165,7 +165,8 @@ public static class LevelSceneBuilder
         foreach (var o in new[] { timer, coins, pause.GameObject }) o.GetComponent<Widget>()!.Anchor = UiAnchor.TopLeft;
         foreach (var o in new[] { frame, modes }) o.GetComponent<Widget>()!.Anchor = UiAnchor.TopRight;
         gm.Overitems = [timer, coins, pause.GameObject, frame, modes];
-        // A replay of the level shows the clock, coins and minimap, not the controls that do nothing there.
+        // A replay of the level shows the clock, coins and minimap, not the controls that do nothing there
+        // (the siren buttons below included).
         pause.HiddenWhenWatched = true;
         modes.GetComponent<Widget>()!.HiddenWhenWatched = true;
 
@@ -176,6 +177,7 @@ public static class LevelSceneBuilder
             var b = UiKit.IconButton(hud, $"SirenButton{n}", new UiRect(1184, Minimap.SmallRect.Bottom() + 84, 80, 80), SpriteArt.Siren, () => { }, Palette.Muted);
             b.CornerRadius = 40f;
             b.Anchor = UiAnchor.TopRight;
+            b.HiddenWhenWatched = true;
             sirenButtons[n - 1] = b;
             entries[n - 1] = b.GameObject;
         }

@@ -44,4 +44,64 @@ public class ReplaySimulationTests
         Assert.Equal(b.Value, a.Value);
         Assert.Null(pool.TakeBefore(pool.Points[1] - 1, after: pool.Points[1]));
     }
+
+    [Fact]
+    public void A_seek_past_the_re_run_being_built_takes_it_over_where_it_stands()
+    {
+        var (_, summary) = RecordedRunFixture.Play();
+        var file = summary.Run;
+        var pool = new ReplayCheckpoints(file, new SirenCity.Engine.Diagnostics.Log(), null, spacingSeconds: 3f);
+        while (pool.BuildingFrame < file.StartFrame + 100) pool.Build(1);
+        int stands = pool.BuildingFrame;
+        var taken = pool.TakeBefore(file.Run.FrameCount - 5);
+        Assert.NotNull(taken);
+        Assert.Equal(stands, taken!.Frame);
+        Assert.Equal(-1, pool.BuildingFrame);
+        Assert.Equal(StateAt(ReplaySimulation.Start(file), file.Run.FrameCount - 5), StateAt(taken, file.Run.FrameCount - 5));
+        Assert.True(pool.Check(), "the builder starts the check again");
+    }
+
+    // The worker's re-runs swap the process-wide level state (car number, level, ad manager ...) while
+    // their frames run; the game's own frames must never see it, and what the worker parks must stand
+    // where a fresh re-run stands.
+    [Fact]
+    public void The_worker_builds_every_point_between_the_games_frames()
+    {
+        var (run, summary) = RecordedRunFixture.Play();
+        var file = summary.Run;
+        SirenCity.Game.Progress.GameConstants.currentPlayerNumber = 3;
+        var probe = run.Scene.Create("CarNumberProbe").AddComponent(new CarNumberProbe());
+        var pool = new ReplayCheckpoints(file, new SirenCity.Engine.Diagnostics.Log(), null, spacingSeconds: 3f);
+        pool.StartWorker();
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(120);
+            while (!pool.Complete && DateTime.UtcNow < deadline) run.Host.Frames(1);
+            Assert.True(pool.Complete, "the worker parked a re-run at every point");
+            Assert.True(pool.Verified, "and its first one checked the end");
+            Assert.True(probe.Seen.Count > 10);
+            Assert.All(probe.Seen, n => Assert.Equal(3, n));
+            Assert.Equal(3, SirenCity.Game.Progress.GameConstants.currentPlayerNumber);
+
+            int target = pool.Points[2] + 11;
+            Assert.Equal(StateAt(ReplaySimulation.Start(file), target), StateAt(pool.TakeBefore(target)!, target));
+        }
+        finally { pool.Dispose(); }
+    }
+
+    private static ulong StateAt(ReplaySimulation sim, int frame)
+    {
+        sim.RunTo(frame);
+        Assert.Equal(frame, sim.Frame);
+        var hash = new SirenCity.Engine.Replay.StateHash();
+        sim.Engine.Physics.AddPoses(ref hash);
+        hash.Add(sim.Engine.Time.Time);
+        return hash.Value;
+    }
+
+    private sealed class CarNumberProbe : SirenCity.Engine.Scenes.Component
+    {
+        public readonly List<int> Seen = new();
+        public override void Update() => Seen.Add(SirenCity.Game.Progress.GameConstants.currentPlayerNumber);
+    }
 }

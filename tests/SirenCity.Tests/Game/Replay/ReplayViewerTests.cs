@@ -62,7 +62,7 @@ public class ReplayViewerTests
 
         foreach (var story in new[] { "TimeText", "CoinsText", "TargetsLeft", "MiniMapFrame" })
             Assert.True(Drawn(story), story + " is drawn in the viewer");
-        foreach (var control in new[] { "PauseButton", "SteerModeButton", "ButtonsModeButton" })
+        foreach (var control in new[] { "PauseButton", "SteerModeButton", "ButtonsModeButton", "SirenButton1" })
         {
             Assert.True(LaidOut(control), control + " is still laid out in the re-run");
             Assert.False(Drawn(control), control + " is not drawn in the viewer");
