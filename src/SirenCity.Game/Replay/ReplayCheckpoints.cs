@@ -9,8 +9,8 @@ namespace SirenCity.Game.Replay;
 /// opening. A re-run cannot be copied, so each is run from the opening on its own: on a worker thread from
 /// the moment the viewer opens (<see cref="StartWorker"/>), or a few milliseconds at a time on the caller's
 /// (<see cref="Build"/>). The re-run being built counts too: a seek past where it stands takes it over.
-/// The first one built runs to the end of the recording and checks the run: whether it ends in the recorded
-/// state (<see cref="Verified"/>). Every step and every change to the pool is made holding the game's frame
+/// They are built nearest START first; the last one runs to the end of the recording and checks the run:
+/// whether it ends in the recorded state (<see cref="Verified"/>). Every step and every change to the pool is made holding the game's frame
 /// gate (<see cref="ReplayStatics.Gate"/>), so the worker only runs between the window's frames.
 /// </summary>
 public sealed class ReplayCheckpoints : IDisposable
@@ -87,13 +87,16 @@ public sealed class ReplayCheckpoints : IDisposable
         int runFrames = file.Run.FrameCount - file.StartFrame;
         float seconds = Math.Max(1f, file.RunTime);
         int spacing = Math.Max(1, (int)(runFrames * spacingSeconds / seconds));
-        // The end first: the run that reaches it is the check.
-        var list = new List<int> { file.Run.FrameCount };
-        for (int f = file.StartFrame + spacing; f < file.Run.FrameCount && list.Count < MostParked; f += spacing) list.Add(f);
+        // Nearest START first: each is the start of every seek up to the next, so the early ones pay off
+        // soonest and a far seek can take over the one being built. The end last: the run that reaches
+        // it is the check.
+        var list = new List<int>();
+        for (int f = file.StartFrame + spacing; f < file.Run.FrameCount && list.Count < MostParked - 1; f += spacing) list.Add(f);
+        list.Add(file.Run.FrameCount);
         return list.ToArray();
     }
 
-    /// <summary>Keeps a re-run that stands at one of the points (the check run at its end is one).</summary>
+    /// <summary>Keeps a re-run that stands at one of the points (the check run at the end is one).</summary>
     public void Park(ReplaySimulation sim)
     {
         using var _ = Hold();

@@ -7,6 +7,7 @@ using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Results;
+using SirenCity.Game.Settings;
 
 namespace SirenCity.Game.Replay;
 
@@ -105,7 +106,7 @@ public sealed class ReplayViewer : Component
     public override void Awake()
     {
         Choose(Engine.Log);
-        Engine.ShownWorld = sim.Engine;
+        Show(sim);
         Engine.Ui.LowestSortOrder = SortOrder;
         previousBack = Engine.Ui.BackHandler;
         Engine.Ui.BackHandler = OnBack;
@@ -158,7 +159,7 @@ public sealed class ReplayViewer : Component
         TrackReason = "IT DOES NOT RE-RUN HERE";
         ShowTrack("This run does not re-run exactly on this machine. Showing the cars' recorded positions (every 0.1 s).", Engine.Log);
         trackTime = file.StartTime + at;
-        Engine.ShownWorld = sim.Engine;
+        Show(sim);
     }
 
     // A build's version with its commit cut to the usual seven characters, so the notice fits its line.
@@ -176,6 +177,16 @@ public sealed class ReplayViewer : Component
         map = sim.Engine.FindObjectOfType<Minimap>();
         trackTime = file.StartTime;
         PlaceTrackedCars();
+    }
+
+    // The window draws this re-run from now on. It plays with the settings it was recorded with, but its
+    // lights follow the watcher's REDUCE FLASHING (they are only drawn; the run is the same either way).
+    private void Show(ReplaySimulation shown)
+    {
+        Engine.ShownWorld = shown.Engine;
+        bool reduce = Engine.Services.Get<GameSettings>().ReduceFlashing;
+        var settings = shown.Engine.Services.Get<GameSettings>();
+        if (settings.ReduceFlashing != reduce) settings.ReduceFlashing = reduce;
     }
 
     private double PlayedReal() => sim.Engine.Time.UnscaledTime - file.Run.Clock.UnscaledTime;
@@ -215,13 +226,13 @@ public sealed class ReplayViewer : Component
         {
             // Back: from the nearest parked re-run before the point, else from the level's opening.
             sim = checkpoints?.TakeBefore(frame) ?? ReplaySimulation.Start(file, Engine.Log, ghost);
-            Engine.ShownWorld = sim.Engine;
+            Show(sim);
         }
         else if (checkpoints?.TakeBefore(frame, after: sim.Frame) is { } ahead)
         {
             // Far forward: a parked re-run nearer the point saves running the frames between.
             sim = ahead;
-            Engine.ShownWorld = sim.Engine;
+            Show(sim);
         }
         sim.RunTo(frame);
         playedReal = PlayedReal();

@@ -21,13 +21,14 @@ public class ReplaySimulationTests
     }
 
     [Fact]
-    public void Parked_re_runs_stand_where_a_fresh_re_run_stands_and_the_first_checks_the_end()
+    public void Parked_re_runs_stand_where_a_fresh_re_run_stands_and_the_last_checks_the_end()
     {
         var (_, summary) = RecordedRunFixture.Play();
         var file = summary.Run;
         var pool = new ReplayCheckpoints(file, new SirenCity.Engine.Diagnostics.Log(), null, spacingSeconds: 3f);
         Assert.True(pool.Points.Count >= 4, "a short run still gets a few points");
-        Assert.Equal(file.Run.FrameCount, pool.Points[0]);
+        Assert.Equal(file.Run.FrameCount, pool.Points[^1]);
+        Assert.True(pool.Points.Zip(pool.Points.Skip(1)).All(p => p.First < p.Second), "nearest START first");
         Assert.True(pool.Check(), "the check run ends in the recorded state");
         while (pool.ParkedCount < pool.Points.Count) pool.Build(50);
 
@@ -42,7 +43,7 @@ public class ReplaySimulationTests
         fromPool.Engine.Physics.AddPoses(ref a);
         fresh.Engine.Physics.AddPoses(ref b);
         Assert.Equal(b.Value, a.Value);
-        Assert.Null(pool.TakeBefore(pool.Points[1] - 1, after: pool.Points[1]));
+        Assert.Null(pool.TakeBefore(pool.Points[3] - 1, after: pool.Points[3]));
     }
 
     [Fact]
@@ -50,15 +51,17 @@ public class ReplaySimulationTests
     {
         var (_, summary) = RecordedRunFixture.Play();
         var file = summary.Run;
-        var pool = new ReplayCheckpoints(file, new SirenCity.Engine.Diagnostics.Log(), null, spacingSeconds: 3f);
+        // Points far enough apart that the first is still ahead when the seek comes.
+        var pool = new ReplayCheckpoints(file, new SirenCity.Engine.Diagnostics.Log(), null, spacingSeconds: 10f);
         while (pool.BuildingFrame < file.StartFrame + 100) pool.Build(1);
+        Assert.Equal(0, pool.ParkedCount);
         int stands = pool.BuildingFrame;
         var taken = pool.TakeBefore(file.Run.FrameCount - 5);
         Assert.NotNull(taken);
         Assert.Equal(stands, taken!.Frame);
         Assert.Equal(-1, pool.BuildingFrame);
         Assert.Equal(StateAt(ReplaySimulation.Start(file), file.Run.FrameCount - 5), StateAt(taken, file.Run.FrameCount - 5));
-        Assert.True(pool.Check(), "the builder starts the check again");
+        Assert.True(pool.Check(), "the builder starts that point again and checks the end");
     }
 
     // The worker's re-runs swap the process-wide level state (car number, level, ad manager ...) while
@@ -78,7 +81,7 @@ public class ReplaySimulationTests
             var deadline = DateTime.UtcNow.AddSeconds(120);
             while (!pool.Complete && DateTime.UtcNow < deadline) run.Host.Frames(1);
             Assert.True(pool.Complete, "the worker parked a re-run at every point");
-            Assert.True(pool.Verified, "and its first one checked the end");
+            Assert.True(pool.Verified, "and its last one checked the end");
             Assert.True(probe.Seen.Count > 10);
             Assert.All(probe.Seen, n => Assert.Equal(3, n));
             Assert.Equal(3, SirenCity.Game.Progress.GameConstants.currentPlayerNumber);

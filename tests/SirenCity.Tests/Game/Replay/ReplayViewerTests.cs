@@ -136,6 +136,28 @@ public class ReplayViewerTests
         if (mode == ReplayCameraMode.Tv) Assert.True(viewer.Cameras.Cuts >= 2, "the TV camera cut to another spot as the car drove on");
     }
 
+    // The lights of a replay are only drawn: they follow the watcher's REDUCE FLASHING, not the one the run
+    // was recorded with, whichever re-run is shown, and the run still re-runs to its recorded end.
+    [Fact]
+    public void A_replay_follows_the_watchers_reduce_flashing_and_still_re_runs_exactly()
+    {
+        var (run, summary) = RecordedRunFixture.Play();
+        run.Engine.Services.Get<SirenCity.Game.Settings.GameSettings>().ReduceFlashing = true;
+        var viewer = ReplayViewer.Open(run.Engine, summary.Run);
+        bool Reduced() => viewer.Simulation.Engine.Services.Get<SirenCity.Game.Settings.GameSettings>().ReduceFlashing;
+        Assert.True(Reduced());
+        viewer.BuildCheckpoints();
+        viewer.SeekTo(0.8f);
+        Assert.True(Reduced(), "a parked re-run taken for a seek follows it too");
+        viewer.SeekTo(0.1f);
+        Assert.True(Reduced());
+        viewer.CheckNow();
+        Assert.False(viewer.FromTrack, viewer.Notice);
+        viewer.SeekTo(0.1f);
+        viewer.Simulation.RunToEnd();
+        Assert.True(viewer.Simulation.Matches, "the re-run shown reaches the recorded end state");
+    }
+
     [Theory]
     [InlineData("version")]
     [InlineData("hash")]
