@@ -62,8 +62,6 @@ public static class GameSetup
             throw new InvalidOperationException($"The game cannot start: no binding for {string.Join(", ", missing)}.");
         settings.Register(engine);
         engine.Services.Set(archive);
-        // Replays re-run in the background between this engine's frames (the level state they swap is process-wide).
-        engine.Gate = Replay.ReplayStatics.Gate;
         engine.Scenes.Register(GameCatalogue.MenuScene, GameCatalogue.MenuSceneName, MenuSceneBuilder.Build);
         engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, scene => LevelSceneBuilder.Build(scene, Sounds.Value));
     }

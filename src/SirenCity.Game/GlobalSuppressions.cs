@@ -20,7 +20,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Level.GameManager.btns", Justification = "A level controller name the game defines")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Level.GameManager.isPaused", Justification = "A level controller name the game defines")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Level.GameManager.secondSkybox", Justification = "A level controller name the game defines")]
-[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Level.GameManager.i", Justification = "A level controller name the game defines")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~P:SirenCity.Game.Level.GameManager.i", Justification = "A level controller name the game defines")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~M:SirenCity.Game.Level.GameManager.skyboxOn", Justification = "A level controller name the game defines")]
 
 // The mission controller's fields and operations, named as the game defines them.
@@ -46,8 +46,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Pursuit.PoliceCaught.coins", Justification = "A target component name the game defines")]
 
 // The level tables and the run's level and car, named as the game defines them.
-[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Progress.GameConstants.currentLevelNumber", Justification = "A level table name the game defines")]
-[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Progress.GameConstants.currentPlayerNumber", Justification = "A level table name the game defines")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~P:SirenCity.Game.Progress.GameConstants.currentLevelNumber", Justification = "A level table name the game defines")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~P:SirenCity.Game.Progress.GameConstants.currentPlayerNumber", Justification = "A level table name the game defines")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Progress.GameConstants.timeLevelVise", Justification = "A level table name the game defines")]
 
 // The menu controller's fields, named as the game defines them.
@@ -89,7 +89,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Services.AdsManager.privacyLink", Justification = "An ad manager name the game defines")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Services.AdsManager.testingMode", Justification = "An ad manager name the game defines")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Services.AdsManager.storePagePrefix", Justification = "An ad manager name the game defines")]
-[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:SirenCity.Game.Services.AdsManager.adsManager", Justification = "An ad manager name the game defines")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~P:SirenCity.Game.Services.AdsManager.adsManager", Justification = "An ad manager name the game defines")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~E:SirenCity.Game.Services.AdsManager.rewardedCompleted", Justification = "An ad manager name the game defines")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:SirenCity.Game.Services.AdsManager.onRewardedVideoViewedSuccessfull", Justification = "An ad manager name the game defines")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:SirenCity.Game.Services.launchingAccountName", Justification = "An ad manager name the game defines")]

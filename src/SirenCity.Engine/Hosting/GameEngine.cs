@@ -72,9 +72,6 @@ public sealed class GameEngine
     /// </summary>
     public GameEngine? ShownWorld { get; set; }
 
-    /// <summary>Held for the whole of each frame, when set: work on another thread sharing the game's process-wide state runs between frames.</summary>
-    public FrameGate? Gate { get; set; }
-
     /// <summary>Records the frames of a run, or plays recorded frames back in place of the host's.</summary>
     public ReplayService Replay { get; }
 
@@ -94,19 +91,6 @@ public sealed class GameEngine
     public void Frame(double realSeconds)
     {
         if (HasQuit) return;
-        var gate = Gate;
-        if (gate == null)
-        {
-            RunFrame(realSeconds);
-            return;
-        }
-        gate.EnterFrame();
-        try { RunFrame(realSeconds); }
-        finally { gate.ExitFrame(); }
-    }
-
-    private void RunFrame(double realSeconds)
-    {
         realSeconds = Replay.BeginFrame(Input, realSeconds);
         Input.NoteLastDevice();
         Ui.Collect(Scenes.Active, Scenes.KeepAlive);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using SirenCity.Game.Replay;
 using SirenCity.Engine.Packages.Vehicle;
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
@@ -50,8 +51,18 @@ public sealed partial class GameManager : Component
     public bool isPaused = false;
     /// <summary>Skyboxes chosen by weather (see <see cref="skyboxOn"/>).</summary>
     public SkyboxMaterial?[] secondSkybox = [];
-    /// <summary>Weather index, kept across scene loads: 0 rain, 1 day, 2 night, 3 sunny.</summary>
-    public static int i = 0;
+    private static int weatherIndex;
+
+    /// <summary>Weather index, kept across scene loads: 0 rain, 1 day, 2 night, 3 sunny. (A thread running a re-run sees the re-run's.)</summary>
+    public static int i
+    {
+        get => ReplayStatics.Current is { } rerun ? rerun.WeatherIndex : weatherIndex;
+        set
+        {
+            if (ReplayStatics.Current is { } rerun) rerun.WeatherIndex = value;
+            else weatherIndex = value;
+        }
+    }
 
     // The countdown text only changes once a second; keep the last one so the frame does not build a string.
     private int shownMinutes = int.MinValue;

@@ -1,3 +1,4 @@
+using SirenCity.Game.Replay;
 using SirenCity.Engine.Packages.Minimap;
 using SirenCity.Engine.Packages.PathMover;
 using SirenCity.Engine.Physics;
@@ -24,11 +25,14 @@ public sealed class Enemies_Health : Component
     /// <summary>Raised once per death of any target.</summary>
     public static event Death OnDeath
     {
-        add => StaticEvent.Add(ref deathHandlers, value);
-        remove => StaticEvent.Remove(ref deathHandlers, value);
+        add => StaticEvent.Add(ref Handlers, value);
+        remove => StaticEvent.Remove(ref Handlers, value);
     }
 
-    internal static int DeathHandlerCount => StaticEvent.Count(deathHandlers);
+    // A thread running a re-run's frames has the re-run's own list.
+    private static ref Death? Handlers => ref ReplayStatics.Current is { } rerun ? ref rerun.Deaths : ref deathHandlers;
+
+    internal static int DeathHandlerCount => StaticEvent.Count(Handlers);
 
     /// <summary>Shown when the target dies.</summary>
     public GameObject? camera;
@@ -58,11 +62,8 @@ public sealed class Enemies_Health : Component
         GetComponent<MinimapItem>()?.Remove();
         // A dead car's bar shows it empty, whatever its own count of rams says.
         GetComponent<HealthBar>()?.ShowEmpty();
-        Volatile.Read(ref deathHandlers)?.Invoke();
+        Volatile.Read(ref Handlers)?.Invoke();
     }
 
     internal static void ResetForTests() => deathHandlers = null;
-
-    /// <summary>Puts another handler list in place and returns the one it replaces (a replay's level runs with its own).</summary>
-    internal static Death? ExchangeHandlers(Death? handlers) => Interlocked.Exchange(ref deathHandlers, handlers);
 }

@@ -1,3 +1,5 @@
+using SirenCity.Game.Replay;
+
 namespace SirenCity.Game.Progress;
 
 /// <summary>
@@ -9,11 +11,30 @@ public static class GameConstants
 {
     public const int LevelCount = 10;
 
-    /// <summary>Level being played, 1..10. A fresh run that skips the level buttons plays level 4.</summary>
-    public static int currentLevelNumber = 4;
+    private static int levelNumber = 4;
+    private static int playerNumber = 1;
 
-    /// <summary>Chosen police car, 1..4: child <c>currentPlayerNumber - 1</c> of the level scene's car container.</summary>
-    public static int currentPlayerNumber = 1;
+    /// <summary>Level being played, 1..10. A fresh run that skips the level buttons plays level 4. (A thread running a re-run sees the re-run's.)</summary>
+    public static int currentLevelNumber
+    {
+        get => ReplayStatics.Current is { } rerun ? rerun.Level : levelNumber;
+        set
+        {
+            if (ReplayStatics.Current is { } rerun) rerun.Level = value;
+            else levelNumber = value;
+        }
+    }
+
+    /// <summary>Chosen police car, 1..4: child <c>currentPlayerNumber - 1</c> of the level scene's car container. (A thread running a re-run sees the re-run's.)</summary>
+    public static int currentPlayerNumber
+    {
+        get => ReplayStatics.Current is { } rerun ? rerun.Car : playerNumber;
+        set
+        {
+            if (ReplayStatics.Current is { } rerun) rerun.Car = value;
+            else playerNumber = value;
+        }
+    }
 
     // The four tables are indexed by level - 1. They are filled once and read-only from then on,
     // so nothing in a run can change a level's limits for the levels played after it.

@@ -10,8 +10,9 @@ namespace SirenCity.Game.Replay;
 /// the moment the viewer opens (<see cref="StartWorker"/>), or a few milliseconds at a time on the caller's
 /// (<see cref="Build"/>). The re-run being built counts too: a seek past where it stands takes it over.
 /// They are built nearest START first; the last one runs to the end of the recording and checks the run:
-/// whether it ends in the recorded state (<see cref="Verified"/>). Every step and every change to the pool is made holding the game's frame
-/// gate (<see cref="ReplayStatics.Gate"/>), so the worker only runs between the window's frames.
+/// whether it ends in the recorded state (<see cref="Verified"/>). A re-run on the worker sees its own level
+/// state (<see cref="ReplayStatics"/>), never the game's; the pool is changed under one lock, held by the
+/// worker for a piece of about a millisecond at a time.
 /// </summary>
 public sealed class ReplayCheckpoints : IDisposable
 {
@@ -22,20 +23,21 @@ public sealed class ReplayCheckpoints : IDisposable
     private const int WorkerPiece = 8;
 
     private readonly ReplayFile file;
-    private readonly Log log;
+    // What the re-runs have to say goes to a log of their own: they may run on the worker.
+    private readonly Log sims = new(200);
     private readonly ReplayFile? ghost;
     private readonly List<ReplaySimulation> parked = new();
     private readonly int[] points;
     private ReplaySimulation? building;
     private int buildingTo = -1;
+    private readonly Lock sync = new();
     private Thread? worker;
     private volatile bool stopping;
 
     /// <param name="spacingSeconds">Run seconds between parked re-runs.</param>
-    public ReplayCheckpoints(ReplayFile file, Log log, ReplayFile? ghost, float spacingSeconds = SpacingSeconds)
+    public ReplayCheckpoints(ReplayFile file, ReplayFile? ghost, float spacingSeconds = SpacingSeconds)
     {
         this.file = file;
-        this.log = log;
         this.ghost = ghost;
         points = PointsOf(file, spacingSeconds);
     }
@@ -47,8 +49,7 @@ public sealed class ReplayCheckpoints : IDisposable
     {
         get
         {
-            using var _ = Hold();
-            return parked.Count;
+            lock (sync) return parked.Count;
         }
     }
 
@@ -57,8 +58,7 @@ public sealed class ReplayCheckpoints : IDisposable
     {
         get
         {
-            using var _ = Hold();
-            return building?.Frame ?? -1;
+            lock (sync) return building?.Frame ?? -1;
         }
     }
 
@@ -66,7 +66,15 @@ public sealed class ReplayCheckpoints : IDisposable
     public bool Complete => ParkedCount >= points.Length;
 
     /// <summary>Null until the check run reached the end; then whether it ended in the recorded state.</summary>
-    public bool? Verified { get; private set; }
+    public bool? Verified
+    {
+        get { lock (sync) return verified; }
+    }
+
+    private bool? verified;
+
+    /// <summary>Why the worker stopped short, if it failed (the viewer logs it).</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>Builds until the check is done (tools, tests, a viewer that must know at once).</summary>
     public bool Check()
@@ -99,7 +107,11 @@ public sealed class ReplayCheckpoints : IDisposable
     /// <summary>Keeps a re-run that stands at one of the points (the check run at the end is one).</summary>
     public void Park(ReplaySimulation sim)
     {
-        using var _ = Hold();
+        lock (sync) ParkHeld(sim);
+    }
+
+    private void ParkHeld(ReplaySimulation sim)
+    {
         if (Array.IndexOf(points, sim.Frame) < 0 || parked.Any(p => p.Frame == sim.Frame)) return;
         parked.Add(sim);
     }
@@ -110,7 +122,11 @@ public sealed class ReplayCheckpoints : IDisposable
     /// </summary>
     public ReplaySimulation? TakeBefore(int frame, int after = -1)
     {
-        using var _ = Hold();
+        lock (sync) return TakeHeld(frame, after);
+    }
+
+    private ReplaySimulation? TakeHeld(int frame, int after)
+    {
         ReplaySimulation? best = null;
         foreach (var p in parked)
             if (p.Frame <= frame && p.Frame > after && (best == null || p.Frame > best.Frame)) best = p;
@@ -140,11 +156,7 @@ public sealed class ReplayCheckpoints : IDisposable
             {
                 while (!stopping && BuildPiece(WorkerPiece)) { }
             }
-            catch (Exception e)
-            {
-                using var _ = Hold();
-                log.Warning($"Replay seek points stopped building: {e.Message}");
-            }
+            catch (Exception e) { Failure = e.Message; }
         })
         { IsBackground = true, Name = "Replay seek points", Priority = ThreadPriority.BelowNormal };
         worker.Start();
@@ -155,24 +167,42 @@ public sealed class ReplayCheckpoints : IDisposable
     /// <summary>Stops the worker after the piece it is on (the parked re-runs stay). Never waits for it: the caller may hold the gate.</summary>
     public void Dispose() => stopping = true;
 
-    // One piece of building, holding the gate: starts the next missing re-run or runs the one being built
-    // by up to `frames` frames, and parks it once at its point. False when every point has its re-run.
+    // One piece of building: starts the next missing re-run (outside the lock: a level takes a while to
+    // open) or runs the one being built by up to `frames` frames, and parks it once at its point. False
+    // when every point has its re-run. The caller's thread and the worker may both be building.
     private bool BuildPiece(int frames)
     {
-        using var _ = Hold();
-        if (building == null)
+        ReplaySimulation? sim;
+        int to;
+        lock (sync)
         {
-            buildingTo = NextMissing();
-            if (buildingTo < 0) return false;
-            building = ReplaySimulation.Start(file, log, ghost);
+            sim = building;
+            to = sim != null ? buildingTo : NextMissing();
+            if (to < 0) return false;
+        }
+        if (sim == null)
+        {
+            var fresh = ReplaySimulation.Start(file, sims, ghost);
+            lock (sync)
+            {
+                if (building == null && NextMissing() == to)
+                {
+                    building = fresh;
+                    buildingTo = to;
+                }
+            }
             return true;
         }
-        building.Step(Math.Min(frames, buildingTo - building.Frame));
-        if (building.Frame >= buildingTo || building.AtEnd)
+        lock (sync)
         {
-            if (Verified == null && buildingTo == file.Run.FrameCount) Verified = building.Matches;
-            Park(building);
-            building = null;
+            if (building != sim) return true;
+            sim.Step(Math.Min(frames, to - sim.Frame));
+            if (sim.Frame >= to || sim.AtEnd)
+            {
+                if (verified == null && to == file.Run.FrameCount) verified = sim.Matches;
+                ParkHeld(sim);
+                building = null;
+            }
         }
         return true;
     }
@@ -184,14 +214,4 @@ public sealed class ReplayCheckpoints : IDisposable
         return -1;
     }
 
-    private static GateHold Hold()
-    {
-        ReplayStatics.Gate.EnterWork();
-        return default;
-    }
-
-    private readonly struct GateHold : IDisposable
-    {
-        public void Dispose() => ReplayStatics.Gate.ExitWork();
-    }
 }

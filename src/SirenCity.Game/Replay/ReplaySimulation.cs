@@ -10,7 +10,8 @@ namespace SirenCity.Game.Replay;
 /// A recorded run played again without a window: a fresh engine with the level scene, the progress,
 /// settings and clock the run started with, and the package stand-ins (no ads, nothing sent, nothing
 /// saved). Each step runs one recorded frame. Whether it reached the recorded end is told by the hash.
-/// Starting and stepping hold the game's frame gate, so a re-run may be stepped from any thread.
+/// A re-run may be started and stepped on any thread (one at a time): the level state it shares with the
+/// game is its own on the thread running it (<see cref="ReplayStatics"/>).
 /// </summary>
 public sealed class ReplaySimulation
 {
@@ -63,37 +64,27 @@ public sealed class ReplaySimulation
         if (ghost != null) archive.KeepBest(ghost);
         GameSetup.Configure(host.Engine, settings, archive);
 
-        ReplayStatics.Gate.EnterWork();
+        var statics = new ReplayStatics(file.Level, file.Car, Level.GameManager.i);
+        statics.Enter();
         try
         {
-            var statics = new ReplayStatics(file.Level, file.Car);
-            statics.Enter();
-            try
-            {
-                host.Engine.Replay.StartPlayback(file.Run);
-                host.Engine.Scenes.LoadNow(GameCatalogue.LevelScene);
-            }
-            finally { statics.Exit(); }
-            return new ReplaySimulation(file, host, statics);
+            host.Engine.Replay.StartPlayback(file.Run);
+            host.Engine.Scenes.LoadNow(GameCatalogue.LevelScene);
         }
-        finally { ReplayStatics.Gate.ExitWork(); }
+        finally { statics.Exit(); }
+        return new ReplaySimulation(file, host, statics);
     }
 
     /// <summary>Runs up to <paramref name="frames"/> recorded frames; false once there are none left.</summary>
     public bool Step(int frames = 1)
     {
         if (AtEnd) return false;
-        ReplayStatics.Gate.EnterWork();
         statics.Enter();
         try
         {
             for (int i = 0; i < frames && !AtEnd; i++) Engine.Frame(0);
         }
-        finally
-        {
-            statics.Exit();
-            ReplayStatics.Gate.ExitWork();
-        }
+        finally { statics.Exit(); }
         return !AtEnd;
     }
 

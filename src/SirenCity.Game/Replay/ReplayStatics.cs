@@ -1,70 +1,52 @@
-using SirenCity.Engine.Hosting;
-using SirenCity.Game.Level;
 using SirenCity.Game.Mission;
-using SirenCity.Game.Progress;
 using SirenCity.Game.Services;
 
 namespace SirenCity.Game.Replay;
 
 /// <summary>
 /// The process-wide game state a level reads and writes (level and car numbers, the weather index, the
-/// ad manager instance, the enemy-death handlers), swapped for a re-run's own while its frames run and
-/// put back after, so a replay watched in the game neither sees nor disturbs the level or menu beneath it
-/// (its deaths do not count for the real level, and its end asks for no ad).
+/// ad manager instance, the enemy-death handlers) as a re-run has it. A thread enters one while it runs a
+/// re-run's frames: on that thread those members read and write the re-run's own values (the ad manager
+/// is none, so its end asks for no ad; its deaths do not count for the real level), while every other
+/// thread, the game's own among them, goes on seeing the game's. Nothing process-wide is swapped, so
+/// re-runs may run on a worker while the game plays.
 /// </summary>
 public sealed class ReplayStatics
 {
-    /// <summary>
-    /// Held by every game engine for the whole of each frame, and by a re-run's steps on another thread:
-    /// the state swapped here is process-wide, so only one of them may touch it at a time.
-    /// </summary>
-    public static readonly FrameGate Gate = new();
+    [ThreadStatic] private static ReplayStatics? current;
 
-    private int level;
-    private int car;
-    private int weatherIndex;
-    private Enemies_Health.Death? deaths;
-
-    private int savedLevel;
-    private int savedCar;
-    private int savedWeatherIndex;
-    private AdsManager? savedAds;
-    private Enemies_Health.Death? savedDeaths;
+    private ReplayStatics? outer;
     private bool entered;
 
-    public ReplayStatics(int level, int car)
+    public ReplayStatics(int level, int car, int weatherIndex)
     {
-        this.level = level;
-        this.car = car;
-        weatherIndex = GameManager.i;
+        Level = level;
+        Car = car;
+        WeatherIndex = weatherIndex;
     }
+
+    /// <summary>The re-run whose frames this thread is running, or null (the game's own state).</summary>
+    public static ReplayStatics? Current => current;
+
+    public int Level;
+    public int Car;
+    public int WeatherIndex;
+    public AdsManager? Ads;
+    public Enemies_Health.Death? Deaths;
 
     public void Enter()
     {
         if (entered) return;
         entered = true;
-        savedLevel = GameConstants.currentLevelNumber;
-        savedCar = GameConstants.currentPlayerNumber;
-        savedWeatherIndex = GameManager.i;
-        savedAds = AdsManager.adsManager;
-        GameConstants.currentLevelNumber = level;
-        GameConstants.currentPlayerNumber = car;
-        GameManager.i = weatherIndex;
-        AdsManager.adsManager = null;
-        savedDeaths = Enemies_Health.ExchangeHandlers(deaths);
+        outer = current;
+        current = this;
     }
 
     public void Exit()
     {
         if (!entered) return;
         entered = false;
-        level = GameConstants.currentLevelNumber;
-        car = GameConstants.currentPlayerNumber;
-        weatherIndex = GameManager.i;
-        deaths = Enemies_Health.ExchangeHandlers(savedDeaths);
-        GameConstants.currentLevelNumber = savedLevel;
-        GameConstants.currentPlayerNumber = savedCar;
-        GameManager.i = savedWeatherIndex;
-        AdsManager.adsManager = savedAds;
+        current = outer;
+        outer = null;
     }
 }

@@ -32,6 +32,7 @@ public sealed class ReplayViewer : Component
     private Minimap? map;
     private ReplayCheckpoints? checkpoints;
     private bool checkedReported;
+    private bool failureReported;
     private ReplayFile file = null!;
     private ReplayFile? ghost;
     private ReplaySimulation sim = null!;
@@ -124,7 +125,7 @@ public sealed class ReplayViewer : Component
             return;
         }
         Notice = "";
-        checkpoints = new ReplayCheckpoints(file, log, ghost);
+        checkpoints = new ReplayCheckpoints(file, ghost);
         checkpoints.StartWorker();
         sim = ReplaySimulation.Start(file, log, ghost);
         sim.RunTo(file.StartFrame);
@@ -147,6 +148,11 @@ public sealed class ReplayViewer : Component
 
     private void FollowCheck()
     {
+        if (checkpoints?.Failure is { } failure && !failureReported)
+        {
+            failureReported = true;
+            Engine.Log.Warning($"Replay of level {file.Level}: its seek points stopped building ({failure}); a far seek re-runs from the opening.");
+        }
         if (!checkedReported && checkpoints?.Verified == true)
         {
             checkedReported = true;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using SirenCity.Game.Replay;
 using SirenCity.Engine.Diagnostics;
 using SirenCity.Engine.Packages;
 using SirenCity.Engine.Packages.Ads;
@@ -91,8 +92,18 @@ public sealed class AdsManager : Component
 
     // ---- process-wide members ----------------------------------------------------------------
 
-    /// <summary>The process-wide instance; empty until the first ad manager is created.</summary>
-    public static AdsManager? adsManager;
+    private static AdsManager? instance;
+
+    /// <summary>The process-wide instance; empty until the first ad manager is created. (None for a thread running a re-run.)</summary>
+    public static AdsManager? adsManager
+    {
+        get => ReplayStatics.Current is { } rerun ? rerun.Ads : instance;
+        set
+        {
+            if (ReplayStatics.Current is { } rerun) rerun.Ads = value;
+            else instance = value;
+        }
+    }
 
     private static onRewardedVideoViewedSuccessfull? rewardedHandlers;
 

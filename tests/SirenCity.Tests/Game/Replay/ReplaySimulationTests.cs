@@ -25,7 +25,7 @@ public class ReplaySimulationTests
     {
         var (_, summary) = RecordedRunFixture.Play();
         var file = summary.Run;
-        var pool = new ReplayCheckpoints(file, new SirenCity.Engine.Diagnostics.Log(), null, spacingSeconds: 3f);
+        var pool = new ReplayCheckpoints(file, null, spacingSeconds: 3f);
         Assert.True(pool.Points.Count >= 4, "a short run still gets a few points");
         Assert.Equal(file.Run.FrameCount, pool.Points[^1]);
         Assert.True(pool.Points.Zip(pool.Points.Skip(1)).All(p => p.First < p.Second), "nearest START first");
@@ -52,7 +52,7 @@ public class ReplaySimulationTests
         var (_, summary) = RecordedRunFixture.Play();
         var file = summary.Run;
         // Points far enough apart that the first is still ahead when the seek comes.
-        var pool = new ReplayCheckpoints(file, new SirenCity.Engine.Diagnostics.Log(), null, spacingSeconds: 10f);
+        var pool = new ReplayCheckpoints(file, null, spacingSeconds: 10f);
         while (pool.BuildingFrame < file.StartFrame + 100) pool.Build(1);
         Assert.Equal(0, pool.ParkedCount);
         int stands = pool.BuildingFrame;
@@ -64,26 +64,32 @@ public class ReplaySimulationTests
         Assert.True(pool.Check(), "the builder starts that point again and checks the end");
     }
 
-    // The worker's re-runs swap the process-wide level state (car number, level, ad manager ...) while
-    // their frames run; the game's own frames must never see it, and what the worker parks must stand
-    // where a fresh re-run stands.
+    // The worker's re-runs have their own level state (car number, level, ad manager ...) while their
+    // frames run; neither the game's frames nor anything else on the game's thread may ever see it, and
+    // what the worker parks must stand where a fresh re-run stands.
     [Fact]
-    public void The_worker_builds_every_point_between_the_games_frames()
+    public void The_worker_builds_every_point_while_the_game_plays_and_its_level_state_stays_its_own()
     {
         var (run, summary) = RecordedRunFixture.Play();
         var file = summary.Run;
         SirenCity.Game.Progress.GameConstants.currentPlayerNumber = 3;
         var probe = run.Scene.Create("CarNumberProbe").AddComponent(new CarNumberProbe());
-        var pool = new ReplayCheckpoints(file, new SirenCity.Engine.Diagnostics.Log(), null, spacingSeconds: 3f);
+        var pool = new ReplayCheckpoints(file, null, spacingSeconds: 3f);
         pool.StartWorker();
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(120);
-            while (!pool.Complete && DateTime.UtcNow < deadline) run.Host.Frames(1);
+            var outside = new List<int>();
+            while (!pool.Complete && DateTime.UtcNow < deadline)
+            {
+                run.Host.Frames(1);
+                outside.Add(SirenCity.Game.Progress.GameConstants.currentPlayerNumber);
+            }
             Assert.True(pool.Complete, "the worker parked a re-run at every point");
             Assert.True(pool.Verified, "and its last one checked the end");
             Assert.True(probe.Seen.Count > 10);
             Assert.All(probe.Seen, n => Assert.Equal(3, n));
+            Assert.All(outside, n => Assert.Equal(3, n));
             Assert.Equal(3, SirenCity.Game.Progress.GameConstants.currentPlayerNumber);
 
             int target = pool.Points[2] + 11;
