@@ -37,6 +37,7 @@ public static class Program
             case "cpu-split": return CpuSplit.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
             case "still": return StillFrame.Run(args.Length > 1 ? int.Parse(args[1]) : 5, args.Length > 2 ? args[2] : null);
             case "replay": return ReplayBench.Run();
+            case "replay-seek": return ReplayBench.SeekOnly(args.Length > 1 ? args[1] : null);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

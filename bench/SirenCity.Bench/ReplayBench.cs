@@ -15,7 +15,9 @@ namespace SirenCity.Bench;
 /// the keyboard (steering changing every few tenths of a second, the mouse moving now and then) until
 /// its 400 s run out, at 60 and at 144 frames a second: its size, and its size cut at four minutes.
 /// (3) Seeking in it: a fresh re-run from the level's opening to 1, 2, 3 and 4 minutes after START and
-/// to the end, alternating, several times each.
+/// to the end, alternating, several times each; the same on a cold viewer (its worker building the parked
+/// re-runs from the moment it opens) 0, 1 and 2.5 s after opening; and once every re-run is parked.
+/// "replay-seek [DIR]" runs the seeks alone.
 /// </summary>
 public static class ReplayBench
 {
@@ -31,10 +33,36 @@ public static class ReplayBench
             var file = ClockRunOut(dt);
             Console.WriteLine($"replay-file-{fps}: {file.ToBytes().Length / 1024.0:0.0} KiB for {file.RunTime:0} s ({file.Run.FrameCount} frames: {file.Run.Frames.Length / 1024.0:0} KiB of frames, {file.Run.Commands.Length / 1024.0:0} KiB of commands, {file.Track.Count} track samples, before compression)");
             Seek(file, fps, dt);
+            SeekColdViewer(file, fps, dt);
             SeekWithCheckpoints(file, fps, dt);
         }
         Console.WriteLine($"// load after: {File.ReadAllText("/proc/loadavg").Trim()}");
         return 0;
+    }
+
+    /// <summary>"replay-seek [DIR]": cold-viewer seeks only, on the 60 fps and 144 fps runs (kept in DIR when given, so a second call skips recording them).</summary>
+    public static int SeekOnly(string? dir)
+    {
+        Console.WriteLine($"// load before: {File.ReadAllText("/proc/loadavg").Trim()}");
+        foreach (var (fps, dt) in new[] { ("60fps", 1f / 60f), ("144fps", 1f / 144f) })
+        {
+            var file = KeptRun(dir, fps, dt);
+            Seek(file, fps, dt);
+            SeekColdViewer(file, fps, dt);
+        }
+        Console.WriteLine($"// load after: {File.ReadAllText("/proc/loadavg").Trim()}");
+        return 0;
+    }
+
+    private static ReplayFile KeptRun(string? dir, string name, float dt)
+    {
+        if (dir == null) return ClockRunOut(dt);
+        string path = Path.Combine(dir, $"level-04-{name}{ReplayFile.Extension}");
+        if (File.Exists(path) && ReplayFile.TryRead(File.ReadAllBytes(path), out _) is { } kept) return kept;
+        var file = ClockRunOut(dt);
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, file.ToBytes());
+        return file;
     }
 
     private static void FrameCost()
@@ -119,13 +147,54 @@ public static class ReplayBench
             Console.WriteLine($"seek-{name}-{(m < 0 ? "end" : m + "min")}: median {Median(times[m]):0} ms (min {times[m].Min():0}, max {times[m].Max():0})");
     }
 
+    /// <summary>
+    /// The viewer's seek on a cold viewer: its worker starts building the parked re-runs when the replay is
+    /// opened, and a seek comes 0, 1 or 2.5 s later (the window idle meanwhile), to 1 to 4 minutes after
+    /// START. From the nearest re-run before the point, parked or being built, else from the opening; a
+    /// fresh viewer for each seek. Then how long the worker takes to park every re-run.
+    /// </summary>
+    private static void SeekColdViewer(ReplayFile file, string name, float frameSeconds)
+    {
+        float[] minutes = [1, 2, 3, 4];
+        double[] delays = [0, 1, 2.5];
+        var times = new Dictionary<(double, float), List<double>>();
+        foreach (double d in delays)
+            foreach (float m in minutes) times[(d, m)] = new List<double>();
+        for (int rep = 0; rep < 3; rep++)
+            foreach (double d in delays)
+                foreach (float m in minutes)
+                {
+                    int frame = file.StartFrame + (int)(m * 60 / frameSeconds);
+                    var pool = new ReplayCheckpoints(file, null);
+                    pool.StartWorker();
+                    Thread.Sleep(TimeSpan.FromSeconds(d));
+                    var watch = Stopwatch.StartNew();
+                    var sim = pool.TakeBefore(frame) ?? ReplaySimulation.Start(file);
+                    sim.RunTo(frame);
+                    watch.Stop();
+                    pool.Dispose();
+                    times[(d, m)].Add(watch.Elapsed.TotalMilliseconds);
+                }
+        foreach (double d in delays)
+            foreach (float m in minutes)
+            {
+                var t = times[(d, m)];
+                Console.WriteLine($"seek-cold-viewer-{name}-{m}min-after-{d:0.#}s: median {Median(t):0} ms (min {t.Min():0}, max {t.Max():0})");
+            }
+        var all = new ReplayCheckpoints(file, null);
+        var built = Stopwatch.StartNew();
+        all.StartWorker();
+        while (!all.Complete) Thread.Sleep(5);
+        Console.WriteLine($"checkpoints-worker-{name}: {all.Points.Count} re-runs parked {built.Elapsed.TotalSeconds:0.0} s after opening (window idle)");
+    }
+
     /// <summary>The viewer's seek once its parked re-runs are built: from the nearest one before the point.</summary>
     private static void SeekWithCheckpoints(ReplayFile file, string name, float frameSeconds)
     {
         float[] minutes = [1, 2, 3, 4, -1];
         var times = minutes.ToDictionary(p => p, _ => new List<double>());
         long memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
-        var pool = new ReplayCheckpoints(file, new SirenCity.Engine.Diagnostics.Log(), null);
+        var pool = new ReplayCheckpoints(file, null);
         var build = Stopwatch.StartNew();
         while (pool.ParkedCount < pool.Points.Count) pool.Build(50);
         build.Stop();
