@@ -170,7 +170,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
 
         Raylib.BeginDrawing();
         bool still = cover >= 0;
-        if (still) scene.KeepUp(world.Scenes.Active);
+        if (still) scene.KeepUp(world.Scenes.Active, frame);
         else still = DrawWorld(world, world == engine, screen);
         if (world != engine) ui.Draw(world.Ui.Items, screen, watched: true);
         ui.Draw(engine.Ui.Items, screen, from: Math.Max(0, cover));

@@ -84,15 +84,17 @@ public static class IdleCost
         long held = frontend.HeldFramesShown;
         long kept = frontend.FramesKept;
         double main0 = CpuSplit.ThreadCpuMs();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         while (wall.Elapsed.TotalSeconds < seconds)
         {
             run.Frame();
             frames++;
         }
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Math.Max(1, frames);
         process.Refresh();
         double cores = (process.TotalProcessorTime - cpu).TotalSeconds / wall.Elapsed.TotalSeconds;
         double gameThread = (CpuSplit.ThreadCpuMs() - main0) / 1000 / wall.Elapsed.TotalSeconds;
         new Figure(name, "cores", [cores]).AppendTo(output);
-        Console.WriteLine($"{what}: {cores:F3} cores over {wall.Elapsed.TotalSeconds:F1} s, {frames / wall.Elapsed.TotalSeconds:F1} frames/s, game thread {gameThread:F3} cores, {frontend.HeldFramesShown - held} of {frames} shown from the held picture, {frontend.FramesKept - kept} not drawn again, held {run.Engine.Time.IsHeld}");
+        Console.WriteLine($"{what}: {cores:F3} cores over {wall.Elapsed.TotalSeconds:F1} s, {frames / wall.Elapsed.TotalSeconds:F1} frames/s, game thread {gameThread:F3} cores, {frontend.HeldFramesShown - held} of {frames} shown from the held picture, {frontend.FramesKept - kept} not drawn again, {perFrame:F1} B allocated a frame, held {run.Engine.Time.IsHeld}");
     }
 }
