@@ -240,8 +240,10 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     }
 
     /// <summary>
-    /// A few frames after a scene opens (a level, or the menu after a level), the C heap gives back what
-    /// the scene before it freed; the driver's storage of a whole city is then not kept twice. Once a scene.
+    /// A few frames after a scene opens (a level, or the menu after a level), the managed heap and then the
+    /// C heap give back what the scene before it freed; the driver's storage of a whole city is then not
+    /// kept twice, and the managed heap does not keep the room two scenes once needed. Once a scene: a full
+    /// collection of a few milliseconds, while a level shows its objective or the menu has just appeared.
     /// </summary>
     private void TrimOnceOpened(Scene active)
     {
@@ -249,6 +251,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (++framesInScene < TrimAfterFrames) return;
         framesInScene = 0;
         trimmedFor = active;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
     }
 

@@ -209,6 +209,26 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void A_few_frames_into_a_new_scene_the_garbage_of_the_one_before_is_collected()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            Frames(engine, frontend, DesktopFrontend.TrimAfterFrames + 1);
+            // A large block goes straight to the part of the heap only a full collection frees.
+            var left = LeaveGarbage();
+            engine.Scenes.LoadNow(0);
+            Frames(engine, frontend, DesktopFrontend.TrimAfterFrames - 1);
+            Assert.True(left.IsAlive, "nothing collects it before");
+            Frames(engine, frontend, 1);
+            Assert.False(left.IsAlive, "collected once the new scene has opened");
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference LeaveGarbage() => new(new byte[1 << 20]);
+
+    [XvfbFact]
     public void Top_down_map_pieces_keep_the_ground_and_roofs_and_drop_the_walls()
     {
         var (engine, frontend) = Start();
