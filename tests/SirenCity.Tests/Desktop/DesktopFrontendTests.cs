@@ -131,6 +131,36 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void Only_a_starry_sky_shows_stars()
+    {
+        var night = new SirenCity.Engine.Rendering.SkyboxMaterial("Night", new(6, 10, 28), new(24, 34, 66), new(12, 12, 16), new(190, 200, 255), new Vector3(-0.3f, -0.6f, 0.7f), 0.15f, new(30, 36, 60), new(20, 26, 48), 0.006f, 0.1f, true);
+        PngPixels Render(SirenCity.Engine.Rendering.SkyboxMaterial sky)
+        {
+            var (engine, frontend) = Start(sky);
+            using (frontend)
+            {
+                Frames(engine, frontend, 3);
+                return Shot(engine, frontend, Path.Combine(dir, $"stars-{sky.Stars}.png"));
+            }
+        }
+        var starry = Render(night);
+        var plain = Render(night with { Stars = false });
+        // The same frame of the same scene: the stars are all that differs, specks of light added to the open sky.
+        int brighter = 0, otherwise = 0;
+        for (int y = 0; y < starry.Height; y++)
+            for (int x = 0; x < starry.Width; x++)
+            {
+                var s = starry[x, y];
+                var p = plain[x, y];
+                if (PngPixels.Near(s, p, 2)) continue;
+                if (s.R >= p.R && s.G >= p.G && s.B >= p.B) brighter++;
+                else otherwise++;
+            }
+        Assert.True(brighter > 10, $"the starry sky has stars ({brighter} pixels lit)");
+        Assert.Equal(0, otherwise);
+    }
+
+    [XvfbFact]
     public void Static_renderers_are_merged_and_meshes_uploaded_once()
     {
         var (engine, frontend) = Start();
