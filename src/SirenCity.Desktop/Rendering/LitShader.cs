@@ -146,10 +146,10 @@ internal sealed unsafe class LitShader : IDisposable
         private int transformVersion = -1;
         private Matrix4x4 lastWorld;
         private Vector4 lastColor = new(-1);
-        private readonly int lightPos, lightColor, lightRange;
+        private readonly int lightPos, lightColor, lightInvRange;
         private readonly Vector3[] positions;
         private readonly Vector3[] colors;
-        private readonly float[] ranges;
+        private readonly float[] inverseRanges;
         private int appliedVersion = -1;
         private uint appliedMask = uint.MaxValue;
         private Vector2 lastGlow = new(-1, -1);
@@ -170,14 +170,14 @@ internal sealed unsafe class LitShader : IDisposable
             wet = Loc("wet");
             lightPos = Loc("lightPos");
             lightColor = Loc("lightColor");
-            lightRange = Loc("lightRange");
+            lightInvRange = Loc("lightInvRange");
             mvp = Loc("mvp");
             model = Loc("matModel");
             normal = Loc("matNormal");
             colDiffuse = Loc("colDiffuse");
             positions = new Vector3[Math.Max(capacity, 1)];
             colors = new Vector3[Math.Max(capacity, 1)];
-            ranges = new float[Math.Max(capacity, 1)];
+            inverseRanges = new float[Math.Max(capacity, 1)];
         }
 
         public Shader Shader { get; }
@@ -209,14 +209,14 @@ internal sealed unsafe class LitShader : IDisposable
                 if ((mask & (1u << i)) == 0) continue;
                 positions[n] = candidates[i].Position;
                 colors[n] = candidates[i].Color;
-                ranges[n] = Math.Max(0.01f, candidates[i].Range);
+                inverseRanges[n] = 1f / Math.Max(0.01f, candidates[i].Range);
                 n++;
             }
             // Unused slots are dark lights: they add nothing.
-            for (; n < capacity; n++) { positions[n] = Vector3.Zero; colors[n] = Vector3.Zero; ranges[n] = 1f; }
+            for (; n < capacity; n++) { positions[n] = Vector3.Zero; colors[n] = Vector3.Zero; inverseRanges[n] = 1f; }
             fixed (Vector3* p = positions) Rlgl.SetUniform(lightPos, p, (int)ShaderUniformDataType.Vec3, capacity);
             fixed (Vector3* c = colors) Rlgl.SetUniform(lightColor, c, (int)ShaderUniformDataType.Vec3, capacity);
-            fixed (float* r = ranges) Rlgl.SetUniform(lightRange, r, (int)ShaderUniformDataType.Float, capacity);
+            fixed (float* r = inverseRanges) Rlgl.SetUniform(lightInvRange, r, (int)ShaderUniformDataType.Float, capacity);
             appliedMask = mask;
         }
 

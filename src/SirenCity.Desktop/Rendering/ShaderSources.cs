@@ -70,7 +70,7 @@ internal static class ShaderSources
         #if LIGHTS > 0
         uniform vec3 lightPos[LIGHTS];
         uniform vec3 lightColor[LIGHTS];
-        uniform float lightRange[LIGHTS];
+        uniform float lightInvRange[LIGHTS];
         #endif
         out vec4 finalColor;
         void main()
@@ -80,10 +80,12 @@ internal static class ShaderSources
             vec3 point = vec3(0.0);
             for (int i = 0; i < LIGHTS; i++)
             {
+                // Multiplications rather than divisions: a division is several times the cost per pixel.
                 vec3 d = lightPos[i] - fragPos;
-                float dist = length(d);
-                float att = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
-                float facing = max(dot(fragNormal, d) / max(dist, 0.0001), 0.0) * 0.75 + 0.25;
+                float lengthSquared = max(dot(d, d), 1e-8);
+                float inverseDistance = inversesqrt(lengthSquared);
+                float att = clamp(1.0 - lengthSquared * inverseDistance * lightInvRange[i], 0.0, 1.0);
+                float facing = max(dot(fragNormal, d) * inverseDistance, 0.0) * 0.75 + 0.25;
                 point += lightColor[i] * (att * att * facing);
             }
             color += fragBase.rgb * point;
