@@ -207,6 +207,18 @@ public sealed class GameRun
     /// <summary>Hands the police car to the autopilot, which chases the live fleeing cars of the level being played.</summary>
     public Autopilot EngageAutopilot() => EngageAutopilot(Engine);
 
+    /// <summary>
+    /// What a driver watches out for in the road: the level's traffic, and the road works and parked
+    /// vans on its routes, which are in sight through the windscreen just as the traffic is.
+    /// </summary>
+    private static void AddWhatStandsInTheRoad(GameObject level, List<GameObject> into)
+    {
+        var trafficRoot = level.FindChild(GameCatalogue.TrafficObject);
+        if (trafficRoot != null) into.AddRange(trafficRoot.Children);
+        var obstaclesRoot = level.FindChild(GameCatalogue.RouteObstaclesObject);
+        if (obstaclesRoot != null) into.AddRange(obstaclesRoot.Children);
+    }
+
     /// <summary>Hands the police car of a running level to the autopilot; for any engine, windowed or not.</summary>
     public static Autopilot EngageAutopilot(GameEngine engine)
     {
@@ -216,8 +228,7 @@ public sealed class GameRun
         var car = engine.FindObjectOfType<CarController>() ?? throw new InvalidOperationException("No police car.");
         var targets = new List<GameObject>();
         var traffic = new List<GameObject>();
-        var trafficRoot = level.FindChild(GameCatalogue.TrafficObject);
-        if (trafficRoot != null) traffic.AddRange(trafficRoot.Children);
+        AddWhatStandsInTheRoad(level, traffic);
         // The autopilot reads its targets every step; one reused list keeps that free of garbage.
         var pilot = new Autopilot(graph, () =>
         {
@@ -239,8 +250,7 @@ public sealed class GameRun
         var car = Engine.FindObjectOfType<CarController>() ?? throw new InvalidOperationException("No police car.");
         var targets = new List<GameObject>();
         var traffic = new List<GameObject>();
-        var trafficRoot = level.FindChild(GameCatalogue.TrafficObject);
-        if (trafficRoot != null) traffic.AddRange(trafficRoot.Children);
+        AddWhatStandsInTheRoad(level, traffic);
         var driver = new HumanDriver(graph, () =>
         {
             targets.Clear();

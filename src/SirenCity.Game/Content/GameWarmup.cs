@@ -27,6 +27,8 @@ public static class GameWarmup
         foreach (var look in CarLooks.Fleeing) Car(look);
         _ = ObstacleMeshes.Cone;
         _ = ObstacleMeshes.Barrier;
+        _ = ObstacleMeshes.RoadWorks;
+        _ = ObstacleMeshes.Van;
         // Last, the level sounds: synthesised here, the menu's second frame does not wait for them.
         GameSetup.PrepareLevelContent();
     }

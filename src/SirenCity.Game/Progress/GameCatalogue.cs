@@ -27,6 +27,8 @@ public static class GameCatalogue
     public const string GroundObject = "GroundCollider";
     /// <summary>The child of the running level's object that holds its civilian traffic.</summary>
     public const string TrafficObject = "Traffic";
+    /// <summary>The child of a level object holding the road works and parked vans on its routes.</summary>
+    public const string RouteObstaclesObject = "RouteObstacles";
 
     /// <summary>Tags of the fleeing targets 1 to 5 of a level, by target number − 1.</summary>
     public static readonly IReadOnlyList<string> TargetTags = ["AI", "ScndAI", "ThirdAI", "FourthAI", "FifthAI"];

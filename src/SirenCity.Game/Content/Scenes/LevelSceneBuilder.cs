@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SirenCity.Engine.Packages.Minimap;
 using SirenCity.Engine.Packages.PathMover;
+using SirenCity.Engine.Physics;
 using SirenCity.Engine.Packages.Vehicle;
 using SirenCity.Engine.Rendering;
 using SirenCity.Engine.Scenes;
@@ -89,7 +90,7 @@ public static class LevelSceneBuilder
         mission.levels = levels;
         var spawns = scene.Create("SpawnPoints");
         mission.spwanPoints = spawns;
-        foreach (var design in LevelDesigns.All) BuildLevel(levels, spawns, design, blast, particles, sounds);
+        foreach (var design in LevelDesigns.All) BuildLevel(levels, spawns, design, city, blast, particles, sounds);
         BuildTraffic(levels, players, blast);
 
         scene.Create("GamePlayScript").AddComponent(mission);
@@ -98,7 +99,7 @@ public static class LevelSceneBuilder
         scene.Create("Ghost").AddComponent(new GhostDriver { Mission = mission });
     }
 
-    private static void BuildLevel(GameObject levels, GameObject spawns, LevelDesign design, Template blast, Template particles, LevelSounds sounds)
+    private static void BuildLevel(GameObject levels, GameObject spawns, LevelDesign design, CityModel city, Template blast, Template particles, LevelSounds sounds)
     {
         var level = levels.CreateChild(GameCatalogue.LevelObject(design.Number));
         var targets = level.CreateChild("Targets");
@@ -109,12 +110,35 @@ public static class LevelSceneBuilder
             var (pos, dir) = target.StartPose();
             FleeingCarBuilder.Build(targets, GameCatalogue.TargetCarName(design.Number, target.Look), target.Look, route, target.StartSpeed, pos, dir, blast, particles, sounds);
         }
+        BuildRouteObstacles(level, design, city);
         level.SetActive(false);
 
         var spawn = spawns.CreateChild($"SpawnPoint{design.Number}");
         var (p, d) = design.SpawnPose();
         spawn.Transform.LocalPosition = p + new Vector3(0, 0.05f, 0);
         spawn.Transform.LocalEulerAngles = new Vector3(0, SceneCamera.YawOf(d), 0);
+    }
+
+    /// <summary>The road works and parked vans on the level's routes, under the level (so only the level being played has them).</summary>
+    private static void BuildRouteObstacles(GameObject level, LevelDesign design, CityModel city)
+    {
+        var obstacles = RouteObstacles.For(design, city.Obstacles);
+        if (obstacles.Count == 0) return;
+        var parent = level.CreateChild(GameCatalogue.RouteObstaclesObject);
+        int n = 0;
+        foreach (var o in obstacles)
+        {
+            bool works = o.Kind == RouteObstacleKind.RoadWorks;
+            var obj = parent.CreateChild((works ? "RoadWorks" : "ParkedVan") + n++);
+            obj.Tag = GameCatalogue.ObstacleTag;
+            obj.Transform.LocalPosition = o.Position;
+            obj.Transform.LocalEulerAngles = new Vector3(0, o.Yaw, 0);
+            obj.AddComponent(new MeshFilter { Mesh = works ? ObstacleMeshes.RoadWorks : ObstacleMeshes.Van });
+            obj.AddComponent(new MeshRenderer { IsStatic = true });
+            var (center, size) = works ? ObstacleMeshes.RoadWorksBox : ObstacleMeshes.VanBox;
+            obj.AddComponent(new BoxCollider { Center = center, Size = size });
+            obj.AddComponent(new MinimapItem { Icon = MinimapIcon.Obstacle, Color = works ? new Rgba(255, 150, 40) : new Rgba(220, 220, 220), Size = works ? 6f : 4f, MarkerHeight = 8f });
+        }
     }
 
     /// <summary>

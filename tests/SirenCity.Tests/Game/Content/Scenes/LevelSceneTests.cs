@@ -168,6 +168,29 @@ public class LevelSceneTests
         Assert.True((map.CullingMask & eye) != 0, "the minimap shows the twins");
     }
 
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(5, 6)]
+    public void TheLevelBeingPlayedHasItsRouteObstaclesSolidTaggedAndOnTheMap(int level, int expected)
+    {
+        var host = LoadLevelScene(level);
+        var root = host.Engine.Find(GameCatalogue.LevelObject(level))!.FindChild(GameCatalogue.RouteObstaclesObject);
+        var obstacles = root?.Children.ToList() ?? [];
+        Assert.Equal(expected, obstacles.Count);
+        foreach (var o in obstacles)
+        {
+            Assert.True(o.ActiveInHierarchy);
+            Assert.Equal(GameCatalogue.ObstacleTag, o.Tag);
+            Assert.NotNull(o.GetComponent<BoxCollider>());
+            Assert.Null(o.GetComponent<Rigidbody>());
+            Assert.Equal(MinimapIcon.Obstacle, o.GetComponent<MinimapItem>()!.Icon);
+            Assert.NotNull(o.FindChild(ObstaclesMainCs.TwinName));
+        }
+        // The other levels' obstacles are not in this one's streets.
+        var other = host.Engine.Find(GameCatalogue.LevelObject(level == 5 ? 6 : 5))!.FindChild(GameCatalogue.RouteObstaclesObject)!;
+        Assert.All(other.Children, o => Assert.False(o.ActiveInHierarchy));
+    }
+
     [Fact]
     public void ObjectCountStaysSaneAndButtonNamesAreUnique()
     {
