@@ -174,7 +174,8 @@ public class LevelSceneTests
     public void TheLevelBeingPlayedHasItsRouteObstaclesSolidTaggedAndOnTheMap(int level, int expected)
     {
         var host = LoadLevelScene(level);
-        var root = host.Engine.Find(GameCatalogue.LevelObject(level))!.FindChild(GameCatalogue.RouteObstaclesObject);
+        var levels = Root(host, "Levels");
+        var root = levels.GetChild(level - 1).FindChild(GameCatalogue.RouteObstaclesObject);
         var obstacles = root?.Children.ToList() ?? [];
         Assert.Equal(expected, obstacles.Count);
         foreach (var o in obstacles)
@@ -187,7 +188,7 @@ public class LevelSceneTests
             Assert.NotNull(o.FindChild(ObstaclesMainCs.TwinName));
         }
         // The other levels' obstacles are not in this one's streets.
-        var other = host.Engine.Find(GameCatalogue.LevelObject(level == 5 ? 6 : 5))!.FindChild(GameCatalogue.RouteObstaclesObject)!;
+        var other = levels.GetChild(level == 5 ? 5 : 4).FindChild(GameCatalogue.RouteObstaclesObject)!;
         Assert.All(other.Children, o => Assert.False(o.ActiveInHierarchy));
     }
 

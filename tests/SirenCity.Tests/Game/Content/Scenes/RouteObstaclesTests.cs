@@ -47,8 +47,9 @@ public class RouteObstaclesTests
             if (level.Number < RouteObstacles.FromLevel) { Assert.Empty(obstacles); continue; }
             foreach (var target in level.Targets)
             {
+                // Passing one: going by it on the same road, beside the road works or across the road from the van.
                 var route = RoadGraph.LaneLoop(target.Route);
-                var passed = obstacles.Where(o => Samples(route, true).Any(p => Clearance(o, p) < 6f)).Select(o => o.Kind).Distinct().ToList();
+                var passed = obstacles.Where(o => Samples(route, true).Any(p => Clearance(o, p) < 12f)).Select(o => o.Kind).Distinct().ToList();
                 Assert.True(passed.Count == 2, $"level {level.Number}, car {target.Look}: passes {string.Join(", ", passed)}");
             }
         }
