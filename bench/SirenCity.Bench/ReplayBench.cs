@@ -166,7 +166,7 @@ public static class ReplayBench
                 {
                     int frame = file.StartFrame + (int)(m * 60 / frameSeconds);
                     var pool = new ReplayCheckpoints(file, null);
-                    pool.StartWorker();
+                    pool.StartWorkers();
                     Thread.Sleep(TimeSpan.FromSeconds(d));
                     var watch = Stopwatch.StartNew();
                     var sim = pool.TakeBefore(frame) ?? ReplaySimulation.Start(file);
@@ -183,7 +183,7 @@ public static class ReplayBench
             }
         var all = new ReplayCheckpoints(file, null);
         var built = Stopwatch.StartNew();
-        all.StartWorker();
+        all.StartWorkers();
         while (!all.Complete) Thread.Sleep(5);
         Console.WriteLine($"checkpoints-worker-{name}: {all.Points.Count} re-runs parked {built.Elapsed.TotalSeconds:0.0} s after opening (window idle)");
     }

@@ -6,33 +6,43 @@ namespace SirenCity.Game.Replay;
 /// <summary>
 /// Re-runs of the watched run parked at points along it (every <see cref="SpacingSeconds"/> of the run
 /// after START), so a seek starts from the nearest one before the point instead of from the level's
-/// opening. A re-run cannot be copied, so each is run from the opening on its own: on a worker thread from
-/// the moment the viewer opens (<see cref="StartWorker"/>), or a few milliseconds at a time on the caller's
-/// (<see cref="Build"/>). The re-run being built counts too: a seek past where it stands takes it over.
-/// They are built nearest START first; the last one runs to the end of the recording and checks the run:
-/// whether it ends in the recorded state (<see cref="Verified"/>). A re-run on the worker sees its own level
-/// state (<see cref="ReplayStatics"/>), never the game's; the pool is changed under one lock, held by the
-/// worker for a piece of about a millisecond at a time.
+/// opening. A re-run cannot be copied, so each is run from the opening on its own: by two worker threads
+/// from the moment the viewer opens (<see cref="StartWorkers"/>), or a few milliseconds at a time on the
+/// caller's (<see cref="Build"/>). One worker builds the points nearest START first (they pay off soonest),
+/// the other runs to the end first, which checks the run (<see cref="Verified"/>: whether it ends in the
+/// recorded state), and then comes back from the far end; a far seek can take over either re-run in flight
+/// where it stands. A re-run on a worker sees its own level state (<see cref="ReplayStatics"/>), never the
+/// game's.
 /// </summary>
 public sealed class ReplayCheckpoints : IDisposable
 {
     public const float SpacingSeconds = 40f;
     public const int MostParked = 12;
 
-    // Frames the worker runs per hold of the gate: about a millisecond, so a frame never waits longer.
+    // Frames a worker runs between two looks at whether its re-run was taken: about a millisecond.
     private const int WorkerPiece = 8;
 
+    // A re-run on its way to a point. Stepped only holding its own lock; taken for a seek under the pool's too.
+    private sealed class InFlight(ReplaySimulation sim, int to)
+    {
+        public readonly ReplaySimulation Sim = sim;
+        public readonly int To = to;
+        public readonly Lock Gate = new();
+        public bool Taken;
+    }
+
     private readonly ReplayFile file;
-    // What the re-runs have to say goes to a log of their own: they may run on the worker.
-    private readonly Log sims = new(200);
     private readonly ReplayFile? ghost;
     private readonly List<ReplaySimulation> parked = new();
+    private readonly List<InFlight> inFlight = new();
     private readonly int[] points;
-    private ReplaySimulation? building;
-    private int buildingTo = -1;
     private readonly Lock sync = new();
-    private Thread? worker;
+    // What the re-runs have to say goes to a log of their own: they may run on a worker.
+    private readonly Log sims = new(200);
+    private InFlight? callers;
+    private readonly List<Thread> workers = new();
     private volatile bool stopping;
+    private bool? verified;
 
     /// <param name="spacingSeconds">Run seconds between parked re-runs.</param>
     public ReplayCheckpoints(ReplayFile file, ReplayFile? ghost, float spacingSeconds = SpacingSeconds)
@@ -42,23 +52,28 @@ public sealed class ReplayCheckpoints : IDisposable
         points = PointsOf(file, spacingSeconds);
     }
 
-    /// <summary>The frames re-runs are parked at.</summary>
+    /// <summary>The frames re-runs are parked at, nearest START first; the last is the end of the recording.</summary>
     public IReadOnlyList<int> Points => points;
 
     public int ParkedCount
     {
-        get
-        {
-            lock (sync) return parked.Count;
-        }
+        get { lock (sync) return parked.Count; }
     }
 
-    /// <summary>Where the re-run being built stands, or -1 between two.</summary>
-    public int BuildingFrame
+    /// <summary>Where the re-runs in flight stand, furthest first (empty between two).</summary>
+    public int[] InFlightFrames
     {
         get
         {
-            lock (sync) return building?.Frame ?? -1;
+            lock (sync)
+            {
+                var frames = new int[inFlight.Count];
+                for (int i = 0; i < frames.Length; i++)
+                    lock (inFlight[i].Gate) frames[i] = inFlight[i].Sim.Frame;
+                Array.Sort(frames);
+                Array.Reverse(frames);
+                return frames;
+            }
         }
     }
 
@@ -71,9 +86,7 @@ public sealed class ReplayCheckpoints : IDisposable
         get { lock (sync) return verified; }
     }
 
-    private bool? verified;
-
-    /// <summary>Why the worker stopped short, if it failed (the viewer logs it).</summary>
+    /// <summary>Why a worker stopped short, if one failed (the viewer logs it).</summary>
     public string? Failure { get; private set; }
 
     /// <summary>Builds until the check is done (tools, tests, a viewer that must know at once).</summary>
@@ -95,9 +108,6 @@ public sealed class ReplayCheckpoints : IDisposable
         int runFrames = file.Run.FrameCount - file.StartFrame;
         float seconds = Math.Max(1f, file.RunTime);
         int spacing = Math.Max(1, (int)(runFrames * spacingSeconds / seconds));
-        // Nearest START first: each is the start of every seek up to the next, so the early ones pay off
-        // soonest and a far seek can take over the one being built. The end last: the run that reaches
-        // it is the check.
         var list = new List<int>();
         for (int f = file.StartFrame + spacing; f < file.Run.FrameCount && list.Count < MostParked - 1; f += spacing) list.Add(f);
         list.Add(file.Run.FrameCount);
@@ -117,101 +127,133 @@ public sealed class ReplayCheckpoints : IDisposable
     }
 
     /// <summary>
-    /// The re-run nearest before <paramref name="frame"/> and past <paramref name="after"/>, parked or being
-    /// built (taken from the pool; the builder starts on the next point), or null.
+    /// The re-run nearest before <paramref name="frame"/> and past <paramref name="after"/>, parked or in
+    /// flight (taken from the pool; its builder starts on another point), or null.
     /// </summary>
     public ReplaySimulation? TakeBefore(int frame, int after = -1)
     {
-        lock (sync) return TakeHeld(frame, after);
-    }
-
-    private ReplaySimulation? TakeHeld(int frame, int after)
-    {
-        ReplaySimulation? best = null;
-        foreach (var p in parked)
-            if (p.Frame <= frame && p.Frame > after && (best == null || p.Frame > best.Frame)) best = p;
-        if (building is { } b && b.Frame <= frame && b.Frame > after && (best == null || b.Frame > best.Frame))
+        lock (sync)
         {
-            building = null;
-            return b;
+            ReplaySimulation? best = null;
+            foreach (var p in parked)
+                if (p.Frame <= frame && p.Frame > after && (best == null || p.Frame > best.Frame)) best = p;
+            InFlight? flying = null;
+            int flyingFrame = -1;
+            foreach (var b in inFlight)
+            {
+                lock (b.Gate)
+                {
+                    int at = b.Sim.Frame;
+                    if (at <= frame && at > after && at > (best?.Frame ?? -1) && at > flyingFrame)
+                    {
+                        flying = b;
+                        flyingFrame = at;
+                    }
+                }
+            }
+            if (flying != null)
+            {
+                lock (flying.Gate) flying.Taken = true;
+                inFlight.Remove(flying);
+                return flying.Sim;
+            }
+            if (best != null) parked.Remove(best);
+            return best;
         }
-        if (best != null) parked.Remove(best);
-        return best;
     }
 
-    /// <summary>Runs the re-run being built for up to <paramref name="budgetMs"/> milliseconds on this thread.</summary>
+    /// <summary>Runs a re-run towards the next missing point for up to <paramref name="budgetMs"/> milliseconds on this thread.</summary>
     public void Build(double budgetMs)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalMilliseconds < budgetMs && BuildPiece(120)) { }
+        while (watch.Elapsed.TotalMilliseconds < budgetMs && BuildPiece(ref callers, fromEnd: false, 120)) { }
     }
 
-    /// <summary>Builds the parked re-runs on a worker thread, between the window's frames, until all are there or <see cref="Dispose"/>.</summary>
-    public void StartWorker()
+    /// <summary>Builds the parked re-runs on two worker threads until all are there or <see cref="Dispose"/>.</summary>
+    public void StartWorkers()
     {
-        if (worker != null) return;
-        worker = new Thread(() =>
+        if (workers.Count > 0) return;
+        foreach (bool fromEnd in new[] { true, false })
         {
-            try
+            var thread = new Thread(() =>
             {
-                while (!stopping && BuildPiece(WorkerPiece)) { }
-            }
-            catch (Exception e) { Failure = e.Message; }
-        })
-        { IsBackground = true, Name = "Replay seek points", Priority = ThreadPriority.BelowNormal };
-        worker.Start();
+                InFlight? mine = null;
+                try
+                {
+                    while (!stopping && BuildPiece(ref mine, fromEnd, WorkerPiece)) { }
+                }
+                catch (Exception e) { Failure = e.Message; }
+            })
+            { IsBackground = true, Name = fromEnd ? "Replay seek points (end first)" : "Replay seek points", Priority = ThreadPriority.BelowNormal };
+            workers.Add(thread);
+            thread.Start();
+        }
     }
 
-    public bool WorkerRunning => worker is { IsAlive: true };
+    public bool WorkersRunning => workers.Any(w => w.IsAlive);
 
-    /// <summary>Stops the worker after the piece it is on (the parked re-runs stay). Never waits for it: the caller may hold the gate.</summary>
+    /// <summary>Stops the workers after the piece they are on (the parked re-runs stay); never waits for them.</summary>
     public void Dispose() => stopping = true;
 
-    // One piece of building: starts the next missing re-run (outside the lock: a level takes a while to
-    // open) or runs the one being built by up to `frames` frames, and parks it once at its point. False
-    // when every point has its re-run. The caller's thread and the worker may both be building.
-    private bool BuildPiece(int frames)
+    // One piece of building for one builder: starts a re-run towards the next point no one has (outside the
+    // lock: a level takes a while to open), or runs its re-run by up to `frames` frames and parks it at its
+    // point. False once every point is parked.
+    private bool BuildPiece(ref InFlight? mine, bool fromEnd, int frames)
     {
-        ReplaySimulation? sim;
-        int to;
-        lock (sync)
+        if (mine == null || mine.Taken)
         {
-            sim = building;
-            to = sim != null ? buildingTo : NextMissing();
-            if (to < 0) return false;
-        }
-        if (sim == null)
-        {
-            var fresh = ReplaySimulation.Start(file, sims, ghost);
+            mine = null;
+            int to;
             lock (sync)
             {
-                if (building == null && NextMissing() == to)
-                {
-                    building = fresh;
-                    buildingTo = to;
-                }
+                if (parked.Count >= points.Length) return false;
+                to = NextMissing(fromEnd);
             }
+            if (to < 0)
+            {
+                // Every missing point is on its way; one may yet be taken for a seek and need building again.
+                Thread.Sleep(2);
+                return true;
+            }
+            var fresh = new InFlight(ReplaySimulation.Start(file, sims, ghost), to);
+            lock (sync)
+            {
+                // Another builder may have set out for the same point meanwhile.
+                if (NextMissing(fromEnd) != to) return true;
+                inFlight.Add(fresh);
+            }
+            mine = fresh;
             return true;
         }
+        bool arrived;
+        lock (mine.Gate)
+        {
+            if (mine.Taken) return true;
+            mine.Sim.Step(Math.Min(frames, mine.To - mine.Sim.Frame));
+            arrived = mine.Sim.Frame >= mine.To || mine.Sim.AtEnd;
+        }
+        if (!arrived) return true;
         lock (sync)
         {
-            if (building != sim) return true;
-            sim.Step(Math.Min(frames, to - sim.Frame));
-            if (sim.Frame >= to || sim.AtEnd)
+            if (!mine.Taken)
             {
-                if (verified == null && to == file.Run.FrameCount) verified = sim.Matches;
-                ParkHeld(sim);
-                building = null;
+                if (verified == null && mine.To == file.Run.FrameCount) verified = mine.Sim.Matches;
+                ParkHeld(mine.Sim);
+                inFlight.Remove(mine);
             }
         }
+        mine = null;
         return true;
     }
 
-    private int NextMissing()
+    // The nearest START (or the far end) of the points neither parked nor on their way; -1 if none.
+    private int NextMissing(bool fromEnd)
     {
-        foreach (int p in points)
-            if (!parked.Any(s => s.Frame == p)) return p;
+        for (int k = 0; k < points.Length; k++)
+        {
+            int p = points[fromEnd ? points.Length - 1 - k : k];
+            if (!parked.Any(s => s.Frame == p) && !inFlight.Any(b => b.To == p)) return p;
+        }
         return -1;
     }
-
 }

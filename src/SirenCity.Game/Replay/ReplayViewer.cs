@@ -126,7 +126,7 @@ public sealed class ReplayViewer : Component
         }
         Notice = "";
         checkpoints = new ReplayCheckpoints(file, ghost);
-        checkpoints.StartWorker();
+        checkpoints.StartWorkers();
         sim = ReplaySimulation.Start(file, log, ghost);
         sim.RunTo(file.StartFrame);
         playedReal = PlayedReal();

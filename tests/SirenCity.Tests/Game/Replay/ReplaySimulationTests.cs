@@ -53,13 +53,13 @@ public class ReplaySimulationTests
         var file = summary.Run;
         // Points far enough apart that the first is still ahead when the seek comes.
         var pool = new ReplayCheckpoints(file, null, spacingSeconds: 10f);
-        while (pool.BuildingFrame < file.StartFrame + 100) pool.Build(1);
+        while (pool.InFlightFrames is not [var at, ..] || at < file.StartFrame + 100) pool.Build(1);
         Assert.Equal(0, pool.ParkedCount);
-        int stands = pool.BuildingFrame;
+        int stands = pool.InFlightFrames[0];
         var taken = pool.TakeBefore(file.Run.FrameCount - 5);
         Assert.NotNull(taken);
         Assert.Equal(stands, taken!.Frame);
-        Assert.Equal(-1, pool.BuildingFrame);
+        Assert.Empty(pool.InFlightFrames);
         Assert.Equal(StateAt(ReplaySimulation.Start(file), file.Run.FrameCount - 5), StateAt(taken, file.Run.FrameCount - 5));
         Assert.True(pool.Check(), "the builder starts that point again and checks the end");
     }
@@ -75,7 +75,7 @@ public class ReplaySimulationTests
         SirenCity.Game.Progress.GameConstants.currentPlayerNumber = 3;
         var probe = run.Scene.Create("CarNumberProbe").AddComponent(new CarNumberProbe());
         var pool = new ReplayCheckpoints(file, null, spacingSeconds: 3f);
-        pool.StartWorker();
+        pool.StartWorkers();
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(120);
