@@ -170,7 +170,11 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
 
         Raylib.BeginDrawing();
         bool still = cover >= 0;
-        if (still) scene.KeepUp(world.Scenes.Active, frame);
+        if (still)
+        {
+            scene.KeepUp(world.Scenes.Active, frame);
+            scene.PrepareWhenDue(screen);
+        }
         else still = DrawWorld(world, world == engine, screen);
         if (world != engine) ui.Draw(world.Ui.Items, screen, watched: true);
         ui.Draw(engine.Ui.Items, screen, from: Math.Max(0, cover));
@@ -276,6 +280,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         {
             HeldFramesShown++;
             scene.KeepUp(active, frame);
+            scene.PrepareWhenDue(screen);
             held.Draw();
             return true;
         }

@@ -45,20 +45,25 @@ internal sealed class SceneRenderer : IDisposable
     public StaticChunks Chunks => chunks;
 
     /// <summary>
-    /// Frames drawn before <see cref="PrepareDriver"/> runs: the first screen has been up a little while
-    /// (under a second at the frame cap), past the start-up's own work, and no level is open yet.
+    /// Frames shown before <see cref="PrepareDriver"/> runs: the first screen has been up a little while
+    /// (under a second at the frame cap), past the start-up's own work, and no level is open yet. Frames
+    /// that show a kept picture, a full-screen cover or the last frame again count too; it then runs on
+    /// the next frame that draws.
     /// </summary>
     internal const int PrepareAfterFrames = 45;
     private int renders;
+
+    /// <summary>True once the driver has been readied for levels (diagnostics, tests).</summary>
+    internal bool DriverPrepared { get; private set; }
 
     private float drawDistance = float.MaxValue;
     private int lightCount;
 
     public void Render(GameEngine engine, FrameScene frame, ReferenceFrame screen)
     {
-        if (++renders == PrepareAfterFrames) PrepareDriver(screen.WindowWidth, screen.WindowHeight);
         var scene = engine.Scenes.Active;
         KeepUp(scene);
+        PrepareWhenDue(screen);
         chunks.Sync(frame.Static);
         // Graphics quality: view distance of the main view, blob shadows and the share of particles drawn.
         drawDistance = engine.Display.DrawDistance;
@@ -115,6 +120,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void KeepUp(Scene scene)
     {
+        renders++;
         meshes.BeginFrame();
         if (!ReferenceEquals(scene, lastScene))
         {
@@ -137,6 +143,14 @@ internal sealed class SceneRenderer : IDisposable
     /// is up, each of them is drawn here once, out of sight: the lit ones as a triangle with no area, the
     /// frame in the window's corner before the frame's clear covers it.
     /// </summary>
+    /// <summary>Readies the driver once enough frames have been shown; call in a drawn frame before anything covers the window's corner.</summary>
+    public void PrepareWhenDue(ReferenceFrame screen)
+    {
+        if (DriverPrepared || renders < PrepareAfterFrames) return;
+        DriverPrepared = true;
+        PrepareDriver(screen.WindowWidth, screen.WindowHeight);
+    }
+
     private void PrepareDriver(int windowWidth, int windowHeight)
     {
         Span<Vector3> corner = [Vector3.Zero, Vector3.Zero, Vector3.Zero];

@@ -565,6 +565,22 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void The_driver_is_readied_for_levels_also_while_a_cover_keeps_the_screen_still()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            var cover = engine.Scenes.Active.Create("Cover");
+            cover.AddComponent(new Canvas { SortOrder = 100 });
+            cover.CreateChild("CoverPanel").AddComponent(new PanelWidget { Rect = new UiRect(0, 0, 1280, 720), Color = new SirenCity.Engine.Rendering.Rgba(60, 14, 20), CornerRadius = 0 });
+            Frames(engine, frontend, SceneRenderer.PrepareAfterFrames);
+            Assert.True(frontend.FramesKept > SceneRenderer.PrepareAfterFrames / 2, $"{frontend.FramesKept} frames left on screen");
+            Shot(engine, frontend, Path.Combine(dir, "covered-readied.png"));
+            Assert.True(frontend.Scene.DriverPrepared, "the driver is readied on the first frame drawn once enough were shown");
+        }
+    }
+
+    [XvfbFact]
     public void A_hidden_window_draws_nothing_and_rests_between_frames()
     {
         var (engine, frontend) = Start();
