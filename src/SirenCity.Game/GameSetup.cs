@@ -9,6 +9,7 @@ using SirenCity.Engine.Packages.Reachability;
 using SirenCity.Game.Content.City;
 using SirenCity.Game.Content.Scenes;
 using SirenCity.Game.Content.Sounds;
+using SirenCity.Game.Content.Sprites;
 using SirenCity.Game.Progress;
 using SirenCity.Game.Replay;
 using SirenCity.Game.Settings;
@@ -37,9 +38,13 @@ public static class GameSetup
         return new LevelSounds(bank.Siren, bank.EngineHum, bank.Crash, bank.Explosion, bank.Coin);
     });
 
-    /// <summary>Makes the content every level shares (once per run), so the first level starts at once.</summary>
+    /// <summary>
+    /// Makes the content every level shares (once per run: the sprites its HUD shows, the city, the sounds,
+    /// the solver's warm-up), so the first level starts at once.
+    /// </summary>
     public static void PrepareLevelContent()
     {
+        SpriteArt.PaintAll();
         _ = CityModel.ForSeed(CityModel.DefaultSeed);
         _ = Sounds.Value;
         PhysicsWorld.WarmUp();
