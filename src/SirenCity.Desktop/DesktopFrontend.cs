@@ -184,9 +184,12 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (playerScreenshot) TakePlayerScreenshot();
         WindowLibraryKeys.KeepCaptureKeyToTheGame();
         Raylib.EndDrawing();
-        // The window library paces a drawn frame from the end of the last one it drew; after frames
-        // left undrawn it would not wait at all, so this one waits out its share of the cap here.
+        // The window library paces a drawn frame from the end of the last one it drew, not counting the
+        // wait added here: after frames left undrawn it would not wait at all, and the drawn frame after
+        // this one would be short by this wait. So a drawn frame waits out what is left of its share of the
+        // cap here (under half a millisecond left, as after the library's own wait, is not worth a sleep).
         if (lastFrameKept) Rest(lastFrameEnd);
+        else if (display.AppliedFrameRateCap is > 0) Rest(lastFrameEnd, atLeast: 0.0005);
         lastFrameKept = false;
         lastFrameEnd = Now();
         if (still) this.still.Drawn(engine.Input, engine.Ui.Items, Math.Max(0, cover), cover >= 0, screen.WindowWidth, screen.WindowHeight, Raylib.IsWindowFocused(), Overlay, lastFrameEnd);
@@ -231,16 +234,24 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (overPicture) HeldFramesShown++;
         FramesKept++;
         scene.KeepUp(active, frame);
+        double due = Now() + StillScreen.Wait(display.AppliedFrameRateCap ?? 0, lastFrameEnd, Now());
         Rest(lastFrameEnd);
         Raylib.PollInputEvents();
         lastFrameKept = true;
-        lastFrameEnd = Now();
+        // A sleep ends up to a millisecond late; counting the next frame from when this one was due keeps
+        // undrawn frames at the cap's rate on average instead of a little under it.
+        double end = Now();
+        lastFrameEnd = end - due < OnTimeSeconds ? due : end;
     }
 
-    private void Rest(double since)
+    /// <summary>How late a frame left undrawn may end and still count as ending when it was due.</summary>
+    private const double OnTimeSeconds = 0.002;
+
+    private void Rest(double since, double atLeast = 0)
     {
         double wait = StillScreen.Wait(display.AppliedFrameRateCap ?? 0, since, Now());
-        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        // Whole milliseconds, rounded up: a shorter sleep would end the frame early.
+        if (wait > atLeast) Thread.Sleep((int)Math.Ceiling(wait * 1000));
     }
 
     /// <summary>
