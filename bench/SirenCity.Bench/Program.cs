@@ -10,7 +10,8 @@ public static class Program
     /// Commands besides BenchmarkDotNet's own arguments (bench/run uses them all):
     /// "render" the windowed frame loop of <see cref="RenderFrameBench"/>; "probe [--window]" a quick
     /// look at a chase; "startup GAME REFERENCE RUNS DATADIR OUT [PACKAGED]"; "archive-size ARCHIVE OUT"; "level-load LEVEL OUT";
-    /// "session OUT"; "report ARTIFACTS FIGURES"; "replay" (recording cost, replay file size, seek time).
+    /// "session OUT"; "report ARTIFACTS FIGURES"; "replay" (recording cost, replay file size, seek time);
+    /// "traffic-near LEVEL CAR WEATHER [--autopilot]" (how close the traffic comes in a level as the difficulty tests play it).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -38,6 +39,7 @@ public static class Program
             case "still": return StillFrame.Run(args.Length > 1 ? int.Parse(args[1]) : 5, args.Length > 2 ? args[2] : null);
             case "replay": return ReplayBench.Run();
             case "replay-seek": return ReplayBench.SeekOnly(args.Length > 1 ? args[1] : null);
+            case "traffic-near": return TrafficNear.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), args.Contains("--autopilot"));
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;
