@@ -29,6 +29,8 @@ public sealed class TrafficCar : Component
     /// <summary>Waiting this long behind something that does not move, the car goes round it on the other lane.</summary>
     private const float PassAfter = 2.5f;
     private const float PassSeconds = 4.5f;
+    /// <summary>A car goes round only when the other lane is free this far ahead.</summary>
+    private const float PassClear = 25f;
     /// <summary>A difference this large between the velocity set and the one found means the car was hit.</summary>
     private const float KnockedBy = 2.5f;
     private const float KnockedSeconds = 1.2f;
@@ -69,6 +71,34 @@ public sealed class TrafficCar : Component
 
     /// <summary>True when the car leaves its lane's end intersection in another direction than it came.</summary>
     public bool Turns => RoadGraph.Direction(From, To) != RoadGraph.Direction(To, Next);
+
+    /// <summary>
+    /// Puts the car on a lane point at its cruising speed, as if it had just driven in there: the director
+    /// moves a car nobody can see to where the player will meet it.
+    /// </summary>
+    internal void PlaceOn(GridNode from, GridNode to, GridNode next, Vector3 position)
+    {
+        From = from;
+        To = to;
+        Next = next;
+        var dir = RoadGraph.Direction(from, to);
+        Transform.Position = new Vector3(position.X, Transform.Position.Y, position.Z);
+        Transform.EulerAngles = new Vector3(0f, MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI, 0f);
+        var cruise = dir * CruiseSpeed;
+        if (body != null)
+        {
+            body.Velocity = cruise;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        lastSet = cruise;
+        driven = true;
+        knocked = 0f;
+        aside = 0f;
+        stuckFor = 0f;
+        reverseFor = 0f;
+        blockedFor = 0f;
+        passing = 0f;
+    }
 
     /// <summary>One physics step of driving; <paramref name="traffic"/> answers what is around.</summary>
     internal void Drive(TrafficDirector traffic, float dt)
@@ -125,7 +155,9 @@ public sealed class TrafficCar : Component
 
         // Stuck behind something standing in the lane (a waiting car, a crash): round it on the left.
         if (gap < 10f && MathF.Abs(speed) < 0.5f && !GivingWay && !PulledOver) blockedFor += dt; else blockedFor = 0f;
-        if (blockedFor > PassAfter && toCentre > 50f)
+        // The other lane's line, wherever the car is across the road now (in it already while passing).
+        var otherLane = pos - RoadGraph.RightOf(dir) * (2f * CityLayout.LaneOffset + aside);
+        if (blockedFor > PassAfter && toCentre > 50f && traffic.GapAhead(this, otherLane, forward) > PassClear)
         {
             passing = PassSeconds;
             blockedFor = 0f;
@@ -136,7 +168,7 @@ public sealed class TrafficCar : Component
         {
             passing -= dt;
             // Only what is in the other lane counts now: oncoming cars, not the one being passed.
-            float clear = traffic.GapAhead(this, pos + left * (2f * CityLayout.LaneOffset), forward);
+            float clear = traffic.GapAhead(this, otherLane, forward);
             wanted = MathF.Min(CruiseSpeed, 7f);
             if (clear < float.MaxValue) wanted = MathF.Min(wanted, StopSpeed(clear - 3f));
         }

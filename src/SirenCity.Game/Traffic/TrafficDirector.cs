@@ -20,6 +20,18 @@ public sealed class TrafficDirector : Component
     private const float CarLength = 4.8f;
     /// <summary>Cars pull over for a police car with its siren on within this distance.</summary>
     private const float SirenHeard = 45f;
+    /// <summary>A car this far from the police car and out of its view is moved to where the player will meet it.</summary>
+    private const float RecycleBeyond = 300f;
+    /// <summary>It is put on a lane point this far from the police car, out of its view.</summary>
+    private const float PlaceNear = 120f;
+    private const float PlaceFar = 250f;
+    /// <summary>Half the angle of the chase camera's view, with room to spare (cos 65°), seen from behind the car.</summary>
+    private const float ViewCos = 0.42f;
+    private const float CameraBehind = 8f;
+    /// <summary>A moved car keeps this far from every other car, and further from a fleeing car.</summary>
+    private const float PlaceApart = 25f;
+    private const float PlaceOffTargets = 35f;
+    private const int PlaceTries = 12;
 
     /// <summary>The traffic cars, set when the level is built.</summary>
     public TrafficCar[] Cars = [];
@@ -39,6 +51,8 @@ public sealed class TrafficDirector : Component
     private Vector3 policePosition;
     private Vector3 policeHeading;
     private float policeSpeed;
+    private int recycleNext;
+    private int nearPolice;
 
     public override void Start()
     {
@@ -52,6 +66,7 @@ public sealed class TrafficDirector : Component
     public override void FixedUpdate()
     {
         FindPolice();
+        nearPolice = 0;
         for (int i = 0; i < Cars.Length; i++)
         {
             var o = Cars[i].GameObject;
@@ -59,9 +74,66 @@ public sealed class TrafficDirector : Component
             if (!live[i]) continue;
             positions[i] = Flat(o.Transform.Position);
             headings[i] = FlatDirection(o.Transform.Forward);
+            if (Vector3.DistanceSquared(positions[i], policePosition) < RecycleBeyond * RecycleBeyond) nearPolice++;
         }
+        RecycleOne();
         for (int i = 0; i < Cars.Length; i++)
             if (live[i]) Cars[i].Drive(this, PhysicsWorld.FixedStep);
+    }
+
+    /// <summary>
+    /// The city is large and the traffic is not: one car a step is looked at, and if it is far behind
+    /// the player and out of sight it is moved onto a lane around the police car, still out of sight,
+    /// so the streets the player drives through are the busy ones.
+    /// </summary>
+    private void RecycleOne()
+    {
+        // Every car already around the player: nothing to move.
+        if (police == null || Cars.Length == 0 || nearPolice >= Cars.Length) return;
+        int i = recycleNext;
+        recycleNext = (recycleNext + 1) % Cars.Length;
+        if (!live[i] || Cars[i].Knocked) return;
+        if (Vector3.DistanceSquared(positions[i], policePosition) < RecycleBeyond * RecycleBeyond || InView(positions[i])) return;
+
+        var near = RoadGraph.NearestNode(policePosition);
+        for (int t = 0; t < PlaceTries; t++)
+        {
+            var from = new GridNode(near.I - 2 + random.Next(5), near.J - 2 + random.Next(5));
+            int d = random.Next(4);
+            var to = new GridNode(from.I + (d == 0 ? 1 : d == 1 ? -1 : 0), from.J + (d == 2 ? 1 : d == 3 ? -1 : 0));
+            float along = 20f + (float)random.NextDouble() * (CityLayout.Spacing - 50f);
+            if (!from.IsInside || !to.IsInside) continue;
+            var dir = RoadGraph.Direction(from, to);
+            var p = RoadGraph.Position(from) + dir * along + RoadGraph.RightOf(dir) * CityLayout.LaneOffset;
+            float distance = Vector3.Distance(p, policePosition);
+            if (distance < PlaceNear || distance > PlaceFar || InView(p) || !ClearOfCars(i, p)) continue;
+            Cars[i].PlaceOn(from, to, ChooseNext(from, to), p);
+            positions[i] = p;
+            headings[i] = dir;
+            return;
+        }
+    }
+
+    /// <summary>True when the point is inside the chase camera's forward view (from just behind the police car).</summary>
+    private bool InView(Vector3 p)
+    {
+        var eye = policePosition - policeHeading * CameraBehind;
+        var to = p - eye;
+        float length = to.Length();
+        return length < 1e-3f || Vector3.Dot(to, policeHeading) > ViewCos * length;
+    }
+
+    private bool ClearOfCars(int moving, Vector3 p)
+    {
+        for (int k = 0; k < Cars.Length; k++)
+            if (k != moving && live[k] && Vector3.DistanceSquared(positions[k], p) < PlaceApart * PlaceApart) return false;
+        if (Targets != null)
+            for (int k = 0; k < Targets.ChildCount; k++)
+            {
+                var t = Targets.GetChild(k);
+                if (t.IsAlive && t.ActiveInHierarchy && Vector3.DistanceSquared(Flat(t.Transform.Position), p) < PlaceOffTargets * PlaceOffTargets) return false;
+            }
+        return true;
     }
 
     private void FindPolice()
@@ -180,7 +252,7 @@ public sealed class TrafficDirector : Component
 
     /// <summary>True when the police car is near with its lights and siren on.</summary>
     internal bool SirenNear(Vector3 position) =>
-        lights != null && lights.count == 1 && Vector3.DistanceSquared(Flat(position), policePosition) < SirenHeard * SirenHeard;
+        lights != null && lights.IsOn && Vector3.DistanceSquared(Flat(position), policePosition) < SirenHeard * SirenHeard;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

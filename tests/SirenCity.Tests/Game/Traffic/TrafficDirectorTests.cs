@@ -30,11 +30,26 @@ public class TrafficDirectorTests
 
     private static Rigidbody Body(GameObject o) => o.GetComponent<Rigidbody>()!;
 
+    private static void ParkOnThePavement(GameObject police)
+    {
+        var p = police.Transform.Position;
+        var (a, b) = RoadGraph.RoadEnds(p);
+        var kerbward = RoadGraph.RightOf(RoadGraph.Direction(a, b));
+        var centre = RoadGraph.Position(a);
+        float across = Vector3.Dot(p - centre, kerbward);
+        police.Transform.Position = p + kerbward * (MathF.Sign(across) * (CityLayout.HalfRoad + CityLayout.SidewalkWidth / 2f) - across) + Vector3.UnitY * 0.2f;
+        Body(police).Velocity = Vector3.Zero;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
     [Fact]
     public void CarsDriveTheRightHandLanesAndRarelyTouch()
     {
         // Level 5: Heath_Check counts contacts there, so a bump between two traffic cars would show on a bar.
         var (run, traffic) = Level(5);
+        // The police car parked on the pavement: the traffic drives around it on its own, none of it queued behind it.
+        ParkOnThePavement(run.PoliceCar);
         var cars = traffic.Cars;
         Assert.All(cars, c => Assert.Equal(GameCatalogue.EnemyTag, c.GameObject.Tag));
         var last = cars.Select(c => c.Transform.Position).ToArray();
@@ -79,6 +94,53 @@ public class TrafficDirectorTests
         var second = After20s();
         Assert.Equal(first, second);
         Assert.True(first.Length == SirenCity.Tests.Game.Content.Scenes.TrafficPlanTests.Expected(4));
+    }
+
+    /// <summary>
+    /// The police car standing near one corner of town, looking out of it: the cars far from it are moved, one by one, onto lanes
+    /// around it (120–250 m, never where its camera looks, never on another car), and each keeps driving there.
+    /// </summary>
+    [Fact]
+    public void FarCarsAreMovedAroundThePoliceCarOutOfItsSight()
+    {
+        var (run, traffic) = Level(3);
+        var police = run.PoliceCar;
+        police.Transform.Position = RoadGraph.Position(new GridNode(2, 2)) + RoadGraph.RightOf(-Vector3.UnitX) * CityLayout.LaneOffset + new Vector3(60f, 0.05f, 0f);
+        police.Transform.EulerAngles = new Vector3(0f, -90f, 0f);
+        Body(police).Velocity = Vector3.Zero;
+        run.Frames(1);
+        var cars = traffic.Cars;
+        var eye = Flat(police.Transform.Position) + Vector3.UnitX * 8f;
+        int Near(float within) => cars.Count(c => Vector3.Distance(Flat(c.Transform.Position), Flat(police.Transform.Position)) < within);
+        int nearAtStart = Near(300f);
+
+        var last = cars.Select(c => Flat(c.Transform.Position)).ToArray();
+        int moves = 0;
+        for (int f = 0; f < 20 * 60; f++)
+        {
+            run.Frames(1);
+            for (int i = 0; i < cars.Length; i++)
+            {
+                var p = Flat(cars[i].Transform.Position);
+                if (Vector3.Distance(p, last[i]) > 20f)
+                {
+                    moves++;
+                    float distance = Vector3.Distance(p, Flat(police.Transform.Position));
+                    Assert.InRange(distance, 119f, 251f);
+                    var look = Vector3.Normalize(p - eye);
+                    Assert.True(-look.X < 0.43f, $"{cars[i].GameObject.Name} is put out of the camera's view (cos {-look.X:F2})");
+                    for (int k = 0; k < cars.Length; k++)
+                        if (k != i) Assert.True(Vector3.Distance(p, Flat(cars[k].Transform.Position)) > 20f, $"{cars[i].GameObject.Name} is put clear of {cars[k].GameObject.Name}");
+                    Assert.True(RoadGraph.IsOnRoad(p), $"{cars[i].GameObject.Name} is put on a road");
+                }
+                last[i] = p;
+            }
+        }
+        Assert.True(moves >= 6, $"far cars were moved near ({moves} moves)");
+        Assert.True(Near(300f) >= nearAtStart + 6, $"the police car's streets got busy ({nearAtStart} → {Near(300f)} of {cars.Length} cars within 300 m)");
+        Assert.Equal(cars.Length, cars.Count(c => c.GameObject.IsAlive));
+        // They drive on from where they were put.
+        Assert.Contains(cars, c => c.WantedSpeed > 5f && Vector3.Distance(Flat(c.Transform.Position), Flat(police.Transform.Position)) < 300f);
     }
 
     /// <summary>The police car parked in a lane: the traffic car behind stops short of it, waits, then goes round on the other lane.</summary>
@@ -144,7 +206,9 @@ public class TrafficDirectorTests
         var police = run.PoliceCar;
         run.Seconds(1);
         var side = RoadGraph.RightOf(RoadGraph.Direction(car.From, car.To));
-        police.Transform.Position = car.Transform.Position - side * 14f + Vector3.UnitY * 0.05f;
+        // Aimed at where the car will be when the police car gets there (14 m at 22 m/s).
+        var meet = car.Transform.Position + Body(car.GameObject).Velocity * (14f / 22f);
+        police.Transform.Position = new Vector3(meet.X, car.Transform.Position.Y, meet.Z) - side * 14f + Vector3.UnitY * 0.05f;
         police.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(side.X, side.Z));
         Body(police).Velocity = side * 22f;
         float barBefore = BarX(car);
