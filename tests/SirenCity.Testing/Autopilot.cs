@@ -25,6 +25,7 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
     private readonly List<GridNode> path = new();
     private readonly List<GridNode> back = new();
     private readonly TargetTrail trail = new();
+    private readonly TrafficAhead trafficAhead = new();
     private GameObject? target;
     private float sinceReplan = float.MaxValue;
     private int next;
@@ -77,21 +78,17 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
         else
         {
             sinceReplan += Step;
-            if (sinceReplan >= ReplanSeconds || next >= waypoints.Count) Replan(pos, forward, targetPos, targetVelocity, targetSpeed > car.TopSpeed * 0.75f);
+            if (sinceReplan >= ReplanSeconds || next >= waypoints.Count) Replan(pos, forward, targetPos, targetVelocity, targetSpeed > car.TopSpeed * 0.75f, car.TopSpeed);
             while (next < waypoints.Count - 1 && Vector3.Distance(Flat3(pos), waypoints[next]) < 13f) next++;
             aim = next < waypoints.Count ? waypoints[next] : targetPos;
             desired = Cornering.SpeedFor(waypoints, next, pos, car.TopSpeed, CornerSpeed, BrakingRate, 6f);
         }
 
+        if (traffic != null) aim = trafficAhead.Steer(traffic(), Flat3(pos), forward, speed, Flat3(aim), Ramming ? distance : float.MaxValue, ref desired);
         var to = Flat3(aim) - Flat3(pos);
         var right = new Vector3(-forward.Z, 0f, forward.X);
         float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
         float steer = Math.Clamp(angle / 0.5f, -1f, 1f);
-        if (traffic != null && !Ramming)
-        {
-            float around = TrafficAhead.SteerAround(traffic(), Flat3(pos), forward, right, speed, ref desired);
-            if (around != 0f) steer = around * 0.6f;
-        }
         // A sharp turn needs a slow car.
         if (MathF.Abs(angle) > 0.9f) desired = MathF.Min(desired, 8f);
 
@@ -142,7 +139,7 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
     }
 
     /// <summary>Plans a way to the intersection the target is driving towards, then to the target itself (off the target's road when it is to be cut off).</summary>
-    private void Replan(Vector3 pos, Vector3 forward, Vector3 targetPos, Vector3 targetVelocity, bool cutOff)
+    private void Replan(Vector3 pos, Vector3 forward, Vector3 targetPos, Vector3 targetVelocity, bool cutOff, float top)
     {
         sinceReplan = 0f;
         waypoints.Clear();
@@ -151,13 +148,40 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
         var heading = targetVelocity.LengthSquared() > 0.01f ? targetVelocity : target!.Transform.Forward;
         var ahead = Vector3.Dot(RoadGraph.Position(b) - targetPos, heading) >= Vector3.Dot(RoadGraph.Position(a) - targetPos, heading) ? b : a;
         // A fast car is cut off from the front: the way keeps off its road.
-        // Its round known: meet it head-on a few intersections on, coming the other way round.
-        GridNode meeting = default;
-        bool headOn = cutOff && trail.MeetingWay(ahead, 3, back, out meeting);
-        graph.FindPath(pos, forward, headOn ? meeting : ahead, path, cutOff && a != b ? (a, b) : null);
-        if (path.Count == 0) graph.FindPath(pos, forward, headOn ? meeting : ahead, path);
+        // Its round known: meet it head-on, coming the other way round.
+        // The first corner of its round the police car reaches well before it.
+        (GridNode, GridNode)? avoid = cutOff && a != b ? (a, b) : null;
+        bool headOn = false;
+        if (cutOff && trail.Round.Count > 0)
+        {
+            float toAhead = Vector3.Distance(Flat3(targetPos), RoadGraph.Position(ahead));
+            float targetSpeed = MathF.Max(targetVelocity.Length(), 1f);
+            for (int k = 1; k < trail.Round.Count && !headOn; k++)
+            {
+                if (!trail.MeetingWay(ahead, k, back, out var meeting)) break;
+                graph.FindPath(pos, forward, meeting, path, avoid);
+                if (path.Count == 0) graph.FindPath(pos, forward, meeting, path);
+                if (path.Count == 0) continue;
+                float ours = (Vector3.Distance(Flat3(pos), RoadGraph.Position(path[0])) + (path.Count - 1) * CityLayout.Spacing) / (0.7f * top);
+                headOn = ours + 1f < (toAhead + k * CityLayout.Spacing) / targetSpeed;
+            }
+        }
+        if (!headOn)
+        {
+            graph.FindPath(pos, forward, ahead, path, avoid);
+            if (path.Count == 0) graph.FindPath(pos, forward, ahead, path);
+        }
         foreach (var node in path) waypoints.Add(RoadGraph.Position(node));
-        if (headOn) foreach (var node in back) waypoints.Add(RoadGraph.Position(node));
+        if (headOn)
+        {
+            // Back along its round in its lane, nose to nose.
+            var from = path.Count > 0 ? path[^1] : RoadGraph.NearestNode(pos);
+            foreach (var node in back)
+            {
+                waypoints.Add(RoadGraph.Position(node) - RoadGraph.RightOf(RoadGraph.Direction(from, node)) * CityLayout.LaneOffset);
+                from = node;
+            }
+        }
         waypoints.Add(Flat3(targetPos));
         // Skip an intersection that is already behind the car.
         if (waypoints.Count > 1 && Vector3.Dot(waypoints[0] - Flat3(pos), forward) < 0f && Vector3.Distance(Flat3(pos), waypoints[0]) < CityLayout.HalfRoad + 4f) next = 1;

@@ -1,3 +1,4 @@
+using SirenCity.Engine.Input;
 using System.Numerics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Packages.Vehicle;
@@ -208,15 +209,15 @@ public sealed class GameRun
     public Autopilot EngageAutopilot() => EngageAutopilot(Engine);
 
     /// <summary>
-    /// What a driver watches out for in the road: the level's traffic, and the road works and parked
-    /// vans on its routes, which are in sight through the windscreen just as the traffic is.
+    /// What a driver watches out for in the road: the level's traffic, the road works and parked vans on
+    /// its routes and the city's cones and barriers, in sight through the windscreen as the traffic is.
     /// </summary>
-    private static void AddWhatStandsInTheRoad(GameObject level, List<GameObject> into)
+    private static void AddWhatStandsInTheRoad(GameEngine engine, GameObject level, List<GameObject> into)
     {
         var trafficRoot = level.FindChild(GameCatalogue.TrafficObject);
         if (trafficRoot != null) into.AddRange(trafficRoot.Children);
-        var obstaclesRoot = level.FindChild(GameCatalogue.RouteObstaclesObject);
-        if (obstaclesRoot != null) into.AddRange(obstaclesRoot.Children);
+        // Everything tagged as an obstacle: the route's road works and vans, the city's cones and barriers.
+        into.AddRange(engine.FindAllWithTag(GameCatalogue.ObstacleTag));
     }
 
     /// <summary>Hands the police car of a running level to the autopilot; for any engine, windowed or not.</summary>
@@ -228,7 +229,7 @@ public sealed class GameRun
         var car = engine.FindObjectOfType<CarController>() ?? throw new InvalidOperationException("No police car.");
         var targets = new List<GameObject>();
         var traffic = new List<GameObject>();
-        AddWhatStandsInTheRoad(level, traffic);
+        AddWhatStandsInTheRoad(engine, level, traffic);
         // The autopilot reads its targets every step; one reused list keeps that free of garbage.
         var pilot = new Autopilot(graph, () =>
         {
@@ -238,6 +239,8 @@ public sealed class GameRun
             return targets;
         }, () => traffic);
         car.Input = pilot;
+        // Lights and siren on for the chase, as a player has them: the traffic pulls over.
+        engine.Input.TapKey(Key.H);
         return pilot;
     }
 
@@ -250,7 +253,7 @@ public sealed class GameRun
         var car = Engine.FindObjectOfType<CarController>() ?? throw new InvalidOperationException("No police car.");
         var targets = new List<GameObject>();
         var traffic = new List<GameObject>();
-        AddWhatStandsInTheRoad(level, traffic);
+        AddWhatStandsInTheRoad(Engine, level, traffic);
         var driver = new HumanDriver(graph, () =>
         {
             targets.Clear();
@@ -259,6 +262,8 @@ public sealed class GameRun
             return targets;
         }, () => traffic);
         car.Input = driver;
+        // A player on a chase has the lights and siren on: the traffic pulls over for them.
+        Host.Press(Key.H);
         return driver;
     }
 }

@@ -22,12 +22,22 @@ public sealed class HumanDriver : IDriveInput
     private const float ReplanSeconds = 0.6f;
     private const float CornerSpeed = 13f;
     private const float BrakingRate = 15f;
+    /// <summary>A fleeing car is chased from behind only when the police car closes the gap within this time.</summary>
+    private const float CatchUpSeconds = 8f;
+    /// <summary>A fleeing car coming head-on this close is met with the police car across its lane, nearly standing.</summary>
+    private const float RoadblockDistance = 120f;
+    private const float RoadblockSpeed = 6f;
+    /// <summary>Seconds the police car means to be at a meeting corner before the fleeing car.</summary>
+    private const float MeetMargin = 1f;
 
     private readonly RoadGraph graph;
     private readonly Func<IReadOnlyList<GameObject>> targets;
     private readonly Func<IReadOnlyList<GameObject>> traffic;
     private readonly List<Vector3> waypoints = new();
     private readonly List<GridNode> path = new();
+    private readonly List<GridNode> back = new();
+    private readonly TargetTrail trail = new();
+    private readonly TrafficAhead trafficAhead = new();
     // Key presses on their way to the keys: what was decided one reaction time ago comes out now.
     private readonly DriveCommand[] delay = new DriveCommand[(int)MathF.Round(ReactionSeconds / Step)];
     private int delayAt;
@@ -89,37 +99,52 @@ public sealed class HumanDriver : IDriveInput
         float targetSpeed = seenVelocity.Length();
         var toUs = distance > 1f ? (pos - seenAt) / distance : Vector3.Zero;
         bool comesAtUs = targetSpeed > 2f && Vector3.Dot(seenVelocity, toUs) > targetSpeed * 0.5f;
-        bool catchable = targetSpeed < car.TopSpeed * 0.85f || comesAtUs || distance < 35f;
+        // From behind only when the gap closes soon; a car nearly as fast is cut off instead.
+        float closing = car.TopSpeed * 0.95f - targetSpeed;
+        bool catchable = comesAtUs || distance < 35f || (closing > 0.5f && distance / closing < CatchUpSeconds);
         Ramming = distance < 230f && catchable && RoadGraph.IsClearLine(pos, seenAt, 1.5f);
 
         Vector3 aim;
         float desired;
         if (Ramming)
         {
-            float lead = Math.Clamp(distance / MathF.Max(12f, speed + 6f), 0f, 1.2f);
+            // Where the car will be by the time the keys land and the gap is closed.
+            float lead = Math.Clamp(distance / MathF.Max(12f, speed + 6f), 0f, 1.2f) + ReactionSeconds;
             var predicted = seenAt + seenVelocity * lead;
-            aim = distance < 14f || !RoadGraph.IsClearLine(pos, predicted, 1.5f) ? seenAt : predicted;
+            var soon = seenAt + seenVelocity * ReactionSeconds;
+            aim = distance < 14f || !RoadGraph.IsClearLine(pos, predicted, 1.5f) ? soon : predicted;
             desired = car.TopSpeed;
             waypoints.Clear();
+            // Coming straight down the street at the police car: block its lane and let it run into us.
+            if (comesAtUs && distance < RoadblockDistance && Vector3.Dot(seenVelocity, forward) < -0.8f * targetSpeed)
+            {
+                var along = seenVelocity / targetSpeed;
+                var onItsLine = seenAt + along * Vector3.Dot(pos - seenAt, along);
+                aim = onItsLine - along * 10f;
+                // Still beside its line: keep enough speed to steer across onto it.
+                bool onIt = Vector3.Distance(pos, onItsLine) < 1f;
+                desired = MathF.Min(desired, onIt ? RoadblockSpeed : 12f);
+            }
         }
         else
         {
             sinceReplan += Step;
-            if (sinceReplan >= ReplanSeconds || next >= waypoints.Count) Replan(pos, forward, car.TopSpeed);
+            if (sinceReplan >= ReplanSeconds || next >= waypoints.Count) Replan(pos, forward, speed, car.TopSpeed);
             while (next < waypoints.Count - 1 && Vector3.Distance(pos, waypoints[next]) < 13f) next++;
             aim = next < waypoints.Count ? waypoints[next] : seenAt;
             desired = Cornering.SpeedFor(waypoints, next, pos, car.TopSpeed, CornerSpeed, BrakingRate, 8f);
+            if (next < waypoints.Count - 1) aim = DownTheMiddle(pos, aim, speed);
         }
+
+        // Traffic in front of the camera: a line past it, or braking when there is no room.
+        aim = trafficAhead.Steer(traffic(), Flat3(car.Transform.Position), now, speed, aim, Ramming ? distance : float.MaxValue, ref desired);
 
         var to = aim - pos;
         var right = new Vector3(-forward.Z, 0f, forward.X);
         float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
         if (MathF.Abs(angle) > 0.9f) desired = MathF.Min(desired, 9f);
 
-        // Traffic in front of the camera: steer past it, or brake when there is no room.
-        float steerAway = TrafficAhead.SteerAround(traffic(), pos, forward, right, speed, ref desired);
-
-        float steer = steerAway != 0f ? steerAway : Tap(Math.Clamp(angle / 0.3f, -1f, 1f));
+        float steer = Tap(Math.Clamp(angle / 0.3f, -1f, 1f));
         float throttle = speed < desired - 1f ? 1f : speed > desired + 2.5f ? -1f : 0f;
 
         if (throttle > 0f && MathF.Abs(speed) < 1.2f) stuckFor += Step; else stuckFor = 0f;
@@ -131,6 +156,20 @@ public sealed class HumanDriver : IDriveInput
             sinceReplan = float.MaxValue;
         }
         return Keys(throttle, steer);
+    }
+
+    /// <summary>
+    /// On the road to an intersection, a point a little way ahead on the road's middle line rather than
+    /// the intersection itself: a driver keeps to the middle of the street (with room either side for
+    /// the traffic) instead of drifting towards a point far away.
+    /// </summary>
+    private static Vector3 DownTheMiddle(Vector3 pos, Vector3 node, float speed)
+    {
+        var d = node - pos;
+        float look = Math.Clamp(speed * 1.2f, 18f, 40f);
+        if (MathF.Abs(d.X) < CityLayout.HalfRoad && MathF.Abs(d.Z) > look) return new Vector3(node.X, 0f, pos.Z + MathF.Sign(d.Z) * look);
+        if (MathF.Abs(d.Z) < CityLayout.HalfRoad && MathF.Abs(d.X) > look) return new Vector3(pos.X + MathF.Sign(d.X) * look, 0f, node.Z);
+        return node;
     }
 
     private static DriveCommand Keys(float throttle, float steer) => new(throttle, steer, 0f, false);
@@ -168,9 +207,11 @@ public sealed class HumanDriver : IDriveInput
             target = best;
             seen = false;
             sinceReplan = float.MaxValue;
+            trail.Clear();
         }
         if (target == null) return;
         var now = Flat3(target.Transform.Position);
+        trail.Saw(now);
         // Velocity as the eye judges it: smoothed over about half a second.
         if (seen) seenVelocity = Vector3.Lerp(seenVelocity, (now - seenAt) / Step, 1f - MathF.Exp(-Step / 0.5f));
         else seenVelocity = Vector3.Zero;
@@ -190,7 +231,7 @@ public sealed class HumanDriver : IDriveInput
     /// target is faster than the police car, the way keeps off the target's own road, so it is cut
     /// off from the front instead of followed.
     /// </summary>
-    private void Replan(Vector3 pos, Vector3 forward, float top)
+    private void Replan(Vector3 pos, Vector3 forward, float speed, float top)
     {
         sinceReplan = 0f;
         waypoints.Clear();
@@ -207,14 +248,66 @@ public sealed class HumanDriver : IDriveInput
             ? Vector3.Distance(RoadGraph.Position(b), from) <= Vector3.Distance(RoadGraph.Position(a), from)
             : Vector3.Dot(RoadGraph.Position(b) - seenAt, heading) >= Vector3.Dot(RoadGraph.Position(a) - seenAt, heading);
         var ahead = towardsB ? b : a;
-        bool fast = seenVelocity.Length() > top * 0.75f;
+        float targetSpeed = seenVelocity.Length();
+        bool fast = targetSpeed > top * 0.75f;
         (GridNode, GridNode)? avoid = fast && a != b && targetExit == null ? (a, b) : null;
-        graph.FindPath(from, forward, ahead, path, avoid);
-        if (path.Count == 0) graph.FindPath(from, forward, ahead, path);
+        // Once the minimap has shown it going round the same blocks: the first corner of its round the
+        // police car can reach well before it, to meet it head-on there.
+        bool headOn = false;
+        if (fast && targetExit == null && trail.Round.Count > 0)
+        {
+            float toAhead = Vector3.Distance(seenAt, RoadGraph.Position(ahead));
+            for (int k = 1; k < trail.Round.Count && !headOn; k++)
+            {
+                if (!trail.MeetingWay(ahead, k, back, out var meeting)) break;
+                PlanTo(from, forward, speed, meeting, avoid);
+                if (path.Count == 0) continue;
+                float ours = (Vector3.Distance(from, RoadGraph.Position(path[0])) + (path.Count - 1) * CityLayout.Spacing) / (0.7f * top);
+                float theirs = (toAhead + k * CityLayout.Spacing) / MathF.Max(targetSpeed, 1f);
+                headOn = ours + MeetMargin < theirs;
+            }
+        }
+        if (!headOn) PlanTo(from, forward, speed, ahead, avoid);
         foreach (var node in path) waypoints.Add(RoadGraph.Position(node));
         if (targetExit is { } meet) waypoints.Add(meet);
+        if (headOn)
+        {
+            // Back along its round towards it, in its lane (on the police car's left), to meet it nose to nose.
+            var last = path.Count > 0 ? path[^1] : RoadGraph.NearestNode(from);
+            foreach (var node in back)
+            {
+                var travel = RoadGraph.Direction(last, node);
+                waypoints.Add(RoadGraph.Position(node) - RoadGraph.RightOf(travel) * CityLayout.LaneOffset);
+                last = node;
+            }
+        }
         waypoints.Add(seenAt);
         if (waypoints.Count > 1 && Vector3.Dot(waypoints[0] - pos, forward) < 0f && Vector3.Distance(pos, waypoints[0]) < CityLayout.HalfRoad + 4f) next = 1;
+    }
+
+    /// <summary>A way through the streets to an intersection, into <see cref="path"/>.</summary>
+    private void PlanTo(Vector3 pos, Vector3 forward, float speed, GridNode goal, (GridNode, GridNode)? avoid)
+    {
+        graph.FindPath(pos, forward, goal, path, avoid);
+        if (path.Count == 0) graph.FindPath(pos, forward, goal, path);
+        // At speed nobody turns round in the middle of the street: on to the next intersection first.
+        if (speed > 12f && path.Count > 0 && IsBehind(path[0], pos, forward))
+        {
+            var (ra, rb) = RoadGraph.RoadEnds(pos);
+            var onward = IsBehind(ra, pos, forward) ? rb : ra;
+            if (!IsBehind(onward, pos, forward))
+            {
+                var near = RoadGraph.Position(onward) - forward * (CityLayout.HalfRoad - 1f);
+                graph.FindPath(near, forward, goal, path, avoid);
+                if (path.Count == 0) graph.FindPath(near, forward, goal, path);
+            }
+        }
+    }
+
+    private static bool IsBehind(GridNode node, Vector3 pos, Vector3 forward)
+    {
+        var offset = RoadGraph.Position(node) - pos;
+        return offset.Length() > CityLayout.HalfRoad && Vector3.Dot(offset, forward) < 0f;
     }
 
     private static Vector3 Flat(Vector3 v)
