@@ -18,7 +18,7 @@ public static class LevelDesigns
 
     public static readonly IReadOnlyList<LevelDesign> All =
     [
-        new(1, N(3, 3), N(3, 2),
+        new(1, N(0, 5), N(0, 4),
         [
             new(0, [N(4, 2), N(4, 4), N(6, 4), N(6, 2)], 7f),
         ]),
