@@ -206,7 +206,7 @@ public sealed class GameRun
     }
 
     /// <summary>Hands the police car to the autopilot, which chases the live fleeing cars of the level being played.</summary>
-    public Autopilot EngageAutopilot() => EngageAutopilot(Engine);
+    public Autopilot EngageAutopilot(bool lightsAndSiren = true) => EngageAutopilot(Engine, lightsAndSiren);
 
     /// <summary>
     /// What a driver watches out for in the road: the level's traffic, the road works and parked vans on
@@ -221,7 +221,7 @@ public sealed class GameRun
     }
 
     /// <summary>Hands the police car of a running level to the autopilot; for any engine, windowed or not.</summary>
-    public static Autopilot EngageAutopilot(GameEngine engine)
+    public static Autopilot EngageAutopilot(GameEngine engine, bool lightsAndSiren = true)
     {
         var graph = engine.Find(GameCatalogue.CityObject)?.GetComponent<CityRoads>()?.Graph ?? throw new InvalidOperationException("No city in this scene.");
         var level = engine.Find(GameCatalogue.LevelObject(GameConstants.currentLevelNumber))
@@ -239,8 +239,9 @@ public sealed class GameRun
             return targets;
         }, () => traffic);
         car.Input = pilot;
-        // Lights and siren on for the chase, as a player has them: the traffic pulls over.
-        engine.Input.TapKey(Key.H);
+        // Lights and siren on for the chase, as a player has them: the traffic pulls over. (The key press
+        // counts as keyboard use, so the on-screen controls hide when they follow the last input.)
+        if (lightsAndSiren) engine.Input.TapKey(Key.H);
         return pilot;
     }
 

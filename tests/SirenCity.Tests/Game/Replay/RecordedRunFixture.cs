@@ -16,7 +16,8 @@ internal static class RecordedRunFixture
         run.StartLevel(level, weather, car);
         run.Host.Frames(20);
         run.Click("ObjectiveStartButton");
-        run.EngageAutopilot();
+        // No key pressed for the lights: the recorded level keeps its on-screen controls laid out.
+        run.EngageAutopilot(lightsAndSiren: false);
         double since = 0;
         bool ended = run.Host.RunUntil(() =>
         {
