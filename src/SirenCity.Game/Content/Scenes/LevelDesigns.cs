@@ -6,7 +6,9 @@ namespace SirenCity.Game.Content.Scenes;
 /// The ten levels. They grow harder: later levels have more cars, on longer and twistier routes,
 /// spread further over the city. The police car starts a corner away from the first car, close
 /// enough that it runs from the first second (the governor lets a car run once the police car is
-/// within 200 m); the others wait further off until it comes for them. Every car starts 5 speed
+/// within 200 m); the others wait further off until it comes for them. Level 1 starts at the west
+/// edge of town instead, so its slow car is a drive across town and a chase rather than a few seconds'
+/// run straight at it. Every car starts 5 speed
 /// units below its level's ceiling, so the governor's one step of 5 takes it exactly to the ceiling.
 /// From level 3 on the routes cut through the service alleys of the blocks they go round.
 /// </summary>
