@@ -17,6 +17,8 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
     private const float Step = PhysicsWorld.FixedStep;
     private const float ReplanSeconds = 0.5f;
     private const float CornerSpeed = 13f;
+    /// <summary>Seconds the autopilot means to be at a meeting corner before the fleeing car.</summary>
+    private const float MeetMargin = 2f;
     private const float BrakingRate = 16f;
 
     private readonly RoadGraph graph = graph;
@@ -163,7 +165,7 @@ public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> t
                 if (path.Count == 0) graph.FindPath(pos, forward, meeting, path);
                 if (path.Count == 0) continue;
                 float ours = (Vector3.Distance(Flat3(pos), RoadGraph.Position(path[0])) + (path.Count - 1) * CityLayout.Spacing) / (0.7f * top);
-                headOn = ours + 1f < (toAhead + k * CityLayout.Spacing) / targetSpeed;
+                headOn = ours + MeetMargin < (toAhead + k * CityLayout.Spacing) / targetSpeed;
             }
         }
         if (!headOn)

@@ -19,7 +19,7 @@ public sealed class HumanDriver : IDriveInput
 {
     public const float ReactionSeconds = 0.25f;
     private const float Step = PhysicsWorld.FixedStep;
-    private const float ReplanSeconds = 0.6f;
+    private const float ReplanSeconds = 0.55f;
     private const float CornerSpeed = 13f;
     private const float BrakingRate = 15f;
     /// <summary>A fleeing car is chased from behind only when the police car closes the gap within this time.</summary>

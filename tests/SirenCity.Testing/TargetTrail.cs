@@ -49,6 +49,14 @@ public sealed class TargetTrail
         if (at < 0) return false;
         int n = round.Count;
         int ahead = Math.Min(stepsAhead, n - 1);
+        // Between two intersections seen one after the other that are not neighbours the car took an
+        // alley: that stretch is not a street to drive back along to meet it.
+        for (int k = 0; k < ahead; k++)
+        {
+            var p = round[(at + k) % n];
+            var q = round[(at + k + 1) % n];
+            if (Math.Abs(p.I - q.I) + Math.Abs(p.J - q.J) != 1) return false;
+        }
         meeting = round[(at + ahead) % n];
         for (int k = ahead - 1; k >= 0; k--) meetAt.Add(round[(at + k) % n]);
         return true;
