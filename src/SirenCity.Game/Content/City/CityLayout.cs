@@ -43,8 +43,10 @@ public static class CityLayout
     /// <summary>The alley through a block, if it has one.</summary>
     public static ServiceAlley? AlleyOf(int blockI, int blockJ)
     {
-        foreach (var a in Alleys)
-            if (a.BlockI == blockI && a.BlockJ == blockJ) return a;
+        // By index: a foreach over the read-only list would box an enumerator on every call, and the
+        // road checks that ask this run every physics step.
+        for (int k = 0; k < Alleys.Count; k++)
+            if (Alleys[k].BlockI == blockI && Alleys[k].BlockJ == blockJ) return Alleys[k];
         return null;
     }
 
