@@ -15,7 +15,7 @@ namespace SirenCity.Testing;
 public sealed class Autopilot(RoadGraph graph, Func<IReadOnlyList<GameObject>> targets, Func<IReadOnlyList<GameObject>>? traffic = null) : IDriveInput
 {
     private const float Step = PhysicsWorld.FixedStep;
-    private const float ReplanSeconds = 0.5f;
+    private const float ReplanSeconds = 0.4f;
     private const float CornerSpeed = 13f;
     /// <summary>Seconds the autopilot means to be at a meeting corner before the fleeing car.</summary>
     private const float MeetMargin = 2f;

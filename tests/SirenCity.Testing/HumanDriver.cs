@@ -28,7 +28,7 @@ public sealed class HumanDriver : IDriveInput
     private const float RoadblockDistance = 120f;
     private const float RoadblockSpeed = 6f;
     /// <summary>Seconds the police car means to be at a meeting corner before the fleeing car.</summary>
-    private const float MeetMargin = 1f;
+    private const float MeetMargin = 2f;
 
     private readonly RoadGraph graph;
     private readonly Func<IReadOnlyList<GameObject>> targets;
