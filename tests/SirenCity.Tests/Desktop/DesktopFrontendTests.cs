@@ -534,6 +534,15 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         }
     }
 
+    /// <summary>An opaque, square-cornered panel over the whole screen, on a canvas above the scene's own (as a full-screen ad is).</summary>
+    private static SirenCity.Engine.Scenes.GameObject AddCover(GameEngine engine, SirenCity.Engine.Rendering.Rgba colour)
+    {
+        var cover = engine.Scenes.Active.Create("Cover");
+        cover.AddComponent(new Canvas { SortOrder = 100 });
+        cover.CreateChild("CoverPanel").AddComponent(new PanelWidget { Rect = new UiRect(0, 0, 1280, 720), Color = colour, CornerRadius = 0 });
+        return cover;
+    }
+
     [XvfbFact]
     public void An_opaque_full_screen_panel_hides_the_moving_world_which_is_then_not_drawn_until_it_goes()
     {
@@ -541,9 +550,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         using (frontend)
         {
             var colour = new SirenCity.Engine.Rendering.Rgba(60, 14, 20);
-            var cover = engine.Scenes.Active.Create("Cover");
-            cover.AddComponent(new Canvas { SortOrder = 100 });
-            cover.CreateChild("CoverPanel").AddComponent(new PanelWidget { Rect = new UiRect(0, 0, 1280, 720), Color = colour, CornerRadius = 0 });
+            var cover = AddCover(engine, colour);
             // The scene's first frame draws its 3D all the same (its meshes are uploaded under the cover).
             Frames(engine, frontend, 1);
             Assert.True(frontend.Scene.Meshes.Count > 0, "the scene's meshes are uploaded");
@@ -570,9 +577,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         var (engine, frontend) = Start();
         using (frontend)
         {
-            var cover = engine.Scenes.Active.Create("Cover");
-            cover.AddComponent(new Canvas { SortOrder = 100 });
-            cover.CreateChild("CoverPanel").AddComponent(new PanelWidget { Rect = new UiRect(0, 0, 1280, 720), Color = new SirenCity.Engine.Rendering.Rgba(60, 14, 20), CornerRadius = 0 });
+            AddCover(engine, new SirenCity.Engine.Rendering.Rgba(60, 14, 20));
             Frames(engine, frontend, SceneRenderer.PrepareAfterFrames);
             Assert.True(frontend.FramesKept > SceneRenderer.PrepareAfterFrames / 2, $"{frontend.FramesKept} frames left on screen");
             Shot(engine, frontend, Path.Combine(dir, "covered-readied.png"));
