@@ -111,7 +111,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         {
             new SirenCity.Engine.Rendering.SkyboxMaterial("Rain", new(70, 76, 86), new(120, 126, 134), new(60, 62, 64), new(200, 205, 215), new Vector3(0.2f, -1f, 0.3f), 0.45f, new(90, 95, 105), new(110, 116, 124), 0.012f, 0.95f, false),
             DesktopTestScene.Day,
-            new SirenCity.Engine.Rendering.SkyboxMaterial("Night", new(6, 10, 28), new(24, 34, 66), new(12, 12, 16), new(190, 200, 255), new Vector3(-0.3f, -0.6f, 0.7f), 0.15f, new(30, 36, 60), new(20, 26, 48), 0.006f, 0.1f, true),
+            DesktopTestScene.Night,
             new SirenCity.Engine.Rendering.SkyboxMaterial("Sunny", new(30, 110, 235), new(170, 215, 250), new(100, 95, 80), new(255, 250, 230), new Vector3(0.3f, -0.8f, 0.6f), 1.4f, new(120, 125, 135), new(180, 215, 245), 0.002f, 0.08f, false),
         };
         var tops = new List<SirenCity.Engine.Rendering.Rgba>();
@@ -133,7 +133,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     [XvfbFact]
     public void Only_a_starry_sky_shows_stars()
     {
-        var night = new SirenCity.Engine.Rendering.SkyboxMaterial("Night", new(6, 10, 28), new(24, 34, 66), new(12, 12, 16), new(190, 200, 255), new Vector3(-0.3f, -0.6f, 0.7f), 0.15f, new(30, 36, 60), new(20, 26, 48), 0.006f, 0.1f, true);
+        var night = DesktopTestScene.Night;
         PngPixels Render(SirenCity.Engine.Rendering.SkyboxMaterial sky)
         {
             var (engine, frontend) = Start(sky);

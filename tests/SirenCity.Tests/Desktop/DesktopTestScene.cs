@@ -23,6 +23,9 @@ public static class DesktopTestScene
     public static SkyboxMaterial Day => new("Day", new Rgba(70, 130, 220), new Rgba(190, 215, 240), new Rgba(90, 90, 85),
         new Rgba(255, 245, 225), new Vector3(-0.4f, -1f, 0.5f), 1.1f, new Rgba(110, 120, 140), new Rgba(190, 210, 235), 0.004f, 0.35f, false);
 
+    /// <summary>A clear night: a dark sky with stars.</summary>
+    public static SkyboxMaterial Night => new("Night", new(6, 10, 28), new(24, 34, 66), new(12, 12, 16), new(190, 200, 255), new Vector3(-0.3f, -0.6f, 0.7f), 0.15f, new(30, 36, 60), new(20, 26, 48), 0.006f, 0.1f, true);
+
     public static void Register(GameEngine engine, SkyboxMaterial? sky = null) =>
         engine.Scenes.Register(0, "DesktopTest", scene => Build(scene, sky ?? Day));
 
