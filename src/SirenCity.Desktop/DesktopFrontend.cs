@@ -35,7 +35,8 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private bool lastFrameKept;
     private Scene? renderedScene;
     private string? pendingScreenshot;
-    private bool playerScreenshot;
+    // F12 presses not yet answered with a picture: one is taken each drawn frame.
+    private int playerScreenshots;
     private Scene? trimmedFor;
     private int framesInScene;
 
@@ -110,7 +111,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     {
         input.Poll(state, Frame);
         if (state.GetKeyDown(Key.F3)) ShowFrameRate = !ShowFrameRate;
-        if (state.GetKeyDown(Key.F12)) playerScreenshot = true;
+        playerScreenshots += input.CaptureKeyPresses;
     }
 
     // The UI lays its widgets into the window's shape; when that changed since the frame ran, the
@@ -181,7 +182,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         if (ShowFrameRate)
             ui.DrawOverlayText(fps.Text, screen.ToWindow(FrameRateArea.Position + new Vector2(6, 3)), 18 * screen.Scale, new Color(230, 240, 255, 255));
         if (pendingScreenshot != null) TakeScreenshot();
-        if (playerScreenshot) TakePlayerScreenshot();
+        if (playerScreenshots > 0) TakePlayerScreenshot();
         WindowLibraryKeys.KeepCaptureKeyToTheGame();
         Raylib.EndDrawing();
         // The window library paces a drawn frame from the end of the last one it drew, not counting the
@@ -218,7 +219,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// </summary>
     private bool KeepsLastFrame(GameEngine engine, GameEngine world, ReferenceFrame screen, int cover)
     {
-        if (world != engine || pendingScreenshot != null || playerScreenshot) return false;
+        if (world != engine || pendingScreenshot != null || playerScreenshots > 0) return false;
         bool covered = cover >= 0;
         if (!covered && (!world.Time.IsHeld || frame.Cameras.Count == 0
             || !held.Has(world.Scenes.Active, world.Display.Quality, screen.WindowWidth, screen.WindowHeight))) return false;
@@ -325,7 +326,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// <summary>F12: a new file in the data folder's screenshots folder; without a data folder, none.</summary>
     private void TakePlayerScreenshot()
     {
-        playerScreenshot = false;
+        playerScreenshots--;
         if (screenshotDir == null)
         {
             log.Warning("Screenshot not saved: there is no data folder this session (see --data-dir).");

@@ -14,6 +14,9 @@ internal sealed class InputPoller
     private readonly GamepadButton[] buttons;
     private bool focused = true;
 
+    /// <summary>F12 presses read by the last poll (the input state only says it went down).</summary>
+    public int CaptureKeyPresses { get; private set; }
+
     public InputPoller()
     {
         keys = new KeyboardKey[(int)Key.Count];
@@ -39,7 +42,9 @@ internal sealed class InputPoller
             input.SetKey((Key)k, focused && Raylib.IsKeyDown(keys[k]));
         }
         // F12 is held down for the window library (see WindowLibraryKeys): each press is read from its queue.
-        input.SetKey(Key.F12, focused && WindowLibraryKeys.CaptureKeyPressed());
+        int presses = WindowLibraryKeys.CaptureKeyPresses();
+        CaptureKeyPresses = focused ? presses : 0;
+        input.SetKey(Key.F12, CaptureKeyPresses > 0);
 
         var mouse = frame.ToReference(Raylib.GetMousePosition());
         input.SetPointer(mouse, focused && Raylib.IsMouseButtonDown(MouseButton.Left));

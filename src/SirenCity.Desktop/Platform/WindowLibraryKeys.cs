@@ -21,14 +21,17 @@ internal static class WindowLibraryKeys
         Raylib.PlayAutomationEvent(held);
     }
 
-    /// <summary>True when F12 was pressed since the last poll (reads, and so empties, the key queue).</summary>
-    public static bool CaptureKeyPressed()
+    /// <summary>
+    /// How many times F12 was pressed since the last poll (reads, and so empties, the key queue): on a slow
+    /// frame two quick presses arrive in one poll and are still two pictures.
+    /// </summary>
+    public static int CaptureKeyPresses()
     {
-        bool pressed = false;
+        int presses = 0;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (key == (int)KeyboardKey.F12) pressed = true;
+            if (key == (int)KeyboardKey.F12) presses++;
         }
-        return pressed;
+        return presses;
     }
 }

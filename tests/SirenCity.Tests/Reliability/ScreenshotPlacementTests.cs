@@ -27,18 +27,47 @@ public sealed class ScreenshotPlacementTests : IDisposable
         Thread.Sleep(1000);
     }
 
+    private static string[] Shots(string folder) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : [];
+
     [XvfbXdotoolFact]
-    public void Four_presses_in_a_second_are_four_files_in_the_data_folder_and_none_in_the_working_folder()
+    public void Four_presses_in_a_second_are_four_files_in_the_data_folder_and_none_in_the_working_folder() =>
+        FourPressesAreFourFiles((display, _) => PressF12(display, 4));
+
+    [XvfbXdotoolFact]
+    public void Four_presses_during_one_slow_frame_are_still_four_files() =>
+        FourPressesAreFourFiles((display, game) =>
+        {
+            RunningGame.XDoTool(display, "mousemove", "640", "360");
+            Thread.Sleep(300);
+            // The game stopped mid-frame (as a loaded machine may stall it): all four presses wait for the
+            // same poll, 100 ms apart so none of them reads as the keyboard's own repeat.
+            Signal(game, "STOP");
+            RunningGame.XDoTool(display, "key", "--delay", "50", "F12", "F12", "F12", "F12");
+            Signal(game, "CONT");
+            Thread.Sleep(1000);
+        });
+
+    private static void Signal(RunningGame game, string signal)
+    {
+        using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString()]);
+        kill.WaitForExit();
+    }
+
+    private void FourPressesAreFourFiles(Action<string, RunningGame> press)
     {
         using var display = XvfbDisplay.Start();
         string cwd = folder.Sub("cwd");
         string data = folder.Sub("data");
         using var game = RunningGame.Start(display.Display, cwd, null, "--data-dir", data, "--offline");
-        PressF12(display.Display, 4);
+        press(display.Display, game);
+        // A loaded machine may draw a frame slower than the presses come; each press is still a picture.
+        string shotsFolder = Path.Combine(data, "screenshots");
+        for (int wait = 0; wait < 100 && Shots(shotsFolder).Length < 4; wait++) Thread.Sleep(100);
         var (code, stderr) = game.Stop();
 
         Assert.True(code == 0, stderr);
-        var shots = Directory.GetFiles(Path.Combine(data, "screenshots"), "*.png");
+        var shots = Shots(shotsFolder);
         Assert.Equal(4, shots.Length);
         Assert.All(shots, shot => Assert.True(new FileInfo(shot).Length > 1000, "a real picture"));
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
