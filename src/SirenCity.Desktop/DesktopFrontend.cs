@@ -111,7 +111,8 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     {
         input.Poll(state, Frame);
         if (state.GetKeyDown(Key.F3)) ShowFrameRate = !ShowFrameRate;
-        playerScreenshots += input.CaptureKeyPresses;
+        // The window's presses are counted; a tap given to the input state by a driver counts as one.
+        if (state.GetKeyDown(Key.F12)) playerScreenshots += Math.Max(1, input.CaptureKeyPresses);
     }
 
     // The UI lays its widgets into the window's shape; when that changed since the frame ran, the
