@@ -31,6 +31,11 @@ public sealed class TargetArrow : Component
     /// </summary>
     public static readonly UiRect MinimapBlock = new(Minimap.SmallRect.X - 6f, 0f,
         UiSystem.ReferenceWidth - (Minimap.SmallRect.X - 6f), Minimap.SmallRect.Y + Minimap.SmallRect.Height + 164f);
+    /// <summary>
+    /// The top-left block the arrow and its label keep out of: the clock, the coins, the pause button and
+    /// the targets-left panel under them (which ends 282 px down).
+    /// </summary>
+    public static readonly UiRect ClockBlock = new(0f, 0f, 250f, 282f);
     /// <summary>Half the distance label's width; the label hangs under the arrow.</summary>
     private const float LabelHalfWidth = 50f;
     private const float BlockGap = 8f;
@@ -143,7 +148,7 @@ public sealed class TargetArrow : Component
         var centre = new Vector2(Screen.X / 2f + Math.Clamp(onScreen.X, -halfW, halfW),
             Math.Clamp(cy + onScreen.Y - MarkerLift * S, EdgeMargin * S, Lowest));
         IsMarkingInView = true;
-        Show(KeepClearOfMinimap(centre), ArrowSprites.IndexFor(0f, 1f), target);
+        Show(KeepClearOfClock(KeepClearOfMinimap(centre)), ArrowSprites.IndexFor(0f, 1f), target);
     }
 
     private void Place(Vector2 dir, GameObject target)
@@ -155,7 +160,7 @@ public sealed class TargetArrow : Component
                             MathF.Abs(dir.Y) > 1e-6f ? (dir.Y > 0f ? down : up) / MathF.Abs(dir.Y) : float.MaxValue);
         var centre = Screen / 2f + dir * t;
         IsMarkingInView = false;
-        Show(KeepClearOfMinimap(centre), ArrowSprites.IndexFor(dir.X, dir.Y), target);
+        Show(KeepClearOfClock(KeepClearOfMinimap(centre)), ArrowSprites.IndexFor(dir.X, dir.Y), target);
     }
 
     /// <summary>
@@ -173,6 +178,22 @@ public sealed class TargetArrow : Component
         return below - centre.Y <= centre.X - left && below <= Lowest
             ? new Vector2(centre.X, below)
             : new Vector2(left, centre.Y);
+    }
+
+    /// <summary>
+    /// Moves an arrow that would sit on the clock block to the nearer of its two free sides: below it
+    /// (still on the left edge) or right of it (still on the top edge).
+    /// </summary>
+    private Vector2 KeepClearOfClock(Vector2 centre)
+    {
+        // The block keeps to the top-left corner.
+        float s = S;
+        float right = (ClockBlock.X + ClockBlock.Width + BlockGap + LabelHalfWidth) * s;
+        float below = (ClockBlock.Y + ClockBlock.Height + BlockGap + ArrowSize / 2f) * s;
+        if (centre.X >= right || centre.Y >= below) return centre;
+        return below - centre.Y <= right - centre.X && below <= Lowest
+            ? new Vector2(centre.X, below)
+            : new Vector2(right, centre.Y);
     }
 
     // Worked out in screen units; the arrow and its label are laid out from the top-left corner at the

@@ -106,7 +106,11 @@ public sealed class TargetArrowTests
     [InlineData(-30f, 12f, 5f)]   // up and to the right
     [InlineData(-8f, 60f, 10f)]   // high above, a little right: the top edge near the corner
     [InlineData(-12f, 200f, 30f)] // far over the minimap corner
-    public void The_arrow_and_its_label_keep_clear_of_the_minimap_and_its_buttons(float x, float y, float z)
+    [InlineData(30f, 0f, 5f)]     // off the left edge, level with the view
+    [InlineData(30f, 12f, 5f)]    // up and to the left: over the clock, the coins and the targets left
+    [InlineData(8f, 60f, 10f)]    // high above, a little left: the top edge near the clock
+    [InlineData(12f, 200f, 30f)]  // far over the clock's corner
+    public void The_arrow_and_its_label_keep_clear_of_the_corner_blocks(float x, float y, float z)
     {
         var level = new HudLevel().StartDriving();
         var arrow = level.Hud.Arrow;
@@ -114,12 +118,12 @@ public sealed class TargetArrowTests
         level.First.Transform.Position = new Vector3(x, y, z);
         level.Host.Frames(1);
         Assert.True(arrow.IsShown);
-        var block = SirenCity.Game.Hud.TargetArrow.MinimapBlock;
         var label = level.Host.Engine.Find("TargetDistance")!.GetComponent<TextWidget>()!.Rect;
         foreach (var r in new[] { arrow.Arrow!.Rect, label })
+        foreach (var block in new[] { SirenCity.Game.Hud.TargetArrow.MinimapBlock, SirenCity.Game.Hud.TargetArrow.ClockBlock })
         {
             bool overlaps = r.X < block.X + block.Width && r.X + r.Width > block.X && r.Y < block.Y + block.Height && r.Y + r.Height > block.Y;
-            Assert.False(overlaps, $"{r} keeps clear of the minimap block {block} (arrow pointing {arrow.Direction})");
+            Assert.False(overlaps, $"{r} keeps clear of the corner block {block} (arrow pointing {arrow.Direction})");
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= UiSystem.ReferenceWidth && r.Y + r.Height <= UiSystem.ReferenceHeight, "inside the screen");
         }
     }
