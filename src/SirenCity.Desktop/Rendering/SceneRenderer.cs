@@ -222,12 +222,14 @@ internal sealed class SceneRenderer : IDisposable
         lit.Begin();
         lightCount = PickNearestLights(frame.Lights, frame.LightPositions, view.Eye);
         lit.SetScene(lighting, view.Eye, nearest.AsSpan(0, lightCount));
-        float reach = lighting.FogDensity > 0 ? MathF.Min(view.Far, 5f / lighting.FogDensity) : view.Far;
-        if (camera.Viewport == null) reach = MathF.Min(reach, drawDistance);
-        uint mask = camera.CullingMask;
-
         // A top-down map never sees a wall: it draws the chunks' up-facing faces only.
         bool plan = camera.OrthographicSize > 0;
+        // A map's far plane bounds how deep it looks, not how far to the side: a wide map holds blocks much
+        // further from its eye than that, so only its frustum says what it shows.
+        float reach = plan ? float.MaxValue
+            : lighting.FogDensity > 0 ? MathF.Min(view.Far, 5f / lighting.FogDensity) : view.Far;
+        if (camera.Viewport == null) reach = MathF.Min(reach, drawDistance);
+        uint mask = camera.CullingMask;
         DrawChunks(view, mask, reach, plan, transparent: false);
         if (Options.Flush) FlushLitDraws();
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: false);

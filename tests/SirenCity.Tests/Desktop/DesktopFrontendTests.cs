@@ -105,6 +105,49 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void A_wide_top_down_map_draws_what_lies_far_to_the_side_of_its_eye()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            foreach (var o in new[] { "Explosion", "Smoke", "Rain" }) engine.Find(o)!.SetActive(false);
+            // Zoomed out as the full map opens over a long chase: 300 m each side of its eye, which hangs
+            // 80 m up with a far plane 200 m below it.
+            var map = engine.Find("MinimapCamera")!;
+            map.GetComponent<SirenCity.Engine.Rendering.CameraComponent>()!.OrthographicSize = 300;
+            var eye = map.Transform.LocalPosition;
+            var beacon = new SirenCity.Engine.Rendering.Material("Beacon", new SirenCity.Engine.Rendering.Rgba(255, 0, 255)) { Emission = 1f };
+            var pad = new SirenCity.Engine.Rendering.MeshBuilder().Box(Vector3.Zero, new Vector3(30, 2, 30), SirenCity.Engine.Rendering.Rgba.White).Build("Pad");
+            // A block of the city and a car, each well over 200 m from the eye, both well inside the view.
+            var far = new (string Name, Vector3 At, bool Static)[]
+            {
+                ("FarBlock", eye + new Vector3(170, -79, 170), true),
+                ("FarCar", eye + new Vector3(-170, -79, -170), false),
+            };
+            foreach (var (name, at, isStatic) in far)
+            {
+                Assert.True(Vector3.Distance(at, eye) - 30 > 200, $"{name} lies beyond the map's far distance from its eye");
+                var o = engine.Scenes.Active.Create(name);
+                o.Transform.LocalPosition = at;
+                o.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = pad });
+                o.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer { IsStatic = isStatic, Material = beacon });
+            }
+            Frames(engine, frontend, 2);
+            var png = Shot(engine, frontend, Path.Combine(dir, "wide-map.png"));
+
+            // The inset is 216 px square at (1040, 24), north up; east (+X) is on its left.
+            const float centreX = 1040 + 108, centreY = 24 + 108, pixelsPerMetre = 108f / 300f;
+            foreach (var (name, at, _) in far)
+            {
+                int x = (int)MathF.Round(centreX - (at.X - eye.X) * pixelsPerMetre);
+                int y = (int)MathF.Round(centreY - (at.Z - eye.Z) * pixelsPerMetre);
+                var seen = png[x, y];
+                Assert.True(seen.R > 150 && seen.B > 150 && seen.G < 100, $"{name} is drawn on the map at ({x}, {y}), got {seen}");
+            }
+        }
+    }
+
+    [XvfbFact]
     public void Rain_day_night_and_sunny_skies_look_different()
     {
         var skies = new[]
