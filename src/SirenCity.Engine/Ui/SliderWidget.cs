@@ -71,7 +71,7 @@ public sealed class SliderWidget : Widget
             }
             return;
         }
-        if (!input.PointerPressed || !Interactable || !IsTopmostAt(input.Pointer)) return;
+        if (!input.PointerPressed || !Interactable || !Engine.Ui.IsTopmostAt(this, input.Pointer)) return;
         SetByPlayer(ValueAt(input.Pointer), commit: false);
         if (input.PointerHeld) dragging = true;
         else Committed?.Invoke(value);
@@ -91,19 +91,6 @@ public sealed class SliderWidget : Widget
         return Min + t * (Max - Min);
     }
 
-    // The slider takes the press only when it is the first pointer-stopping widget under the pointer.
-    private bool IsTopmostAt(Vector2 point)
-    {
-        var items = Engine.Ui.Items;
-        for (int i = items.Count - 1; i >= 0; i--)
-        {
-            var (w, rect) = items[i];
-            if (!rect.Contains(point)) continue;
-            if (w == this) return true;
-            if (w.BlocksPointer) return false;
-        }
-        return false;
-    }
 
     private float Snap(float v)
     {

@@ -123,6 +123,23 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// True when a press at this point belongs to the widget: it is under the point and nothing that stops
+    /// the pointer lies over it there. Widgets that read the pointer themselves (sliders, the steering
+    /// wheel, a dialog's backdrop) ask this, so a press never reaches them through what covers them.
+    /// </summary>
+    public bool IsTopmostAt(Widget widget, Vector2 point)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var (w, rect) = items[i];
+            if (!rect.Contains(point)) continue;
+            if (w == widget) return true;
+            if (w.BlocksPointer) return false;
+        }
+        return false;
+    }
+
     private bool IsBlocked(Vector2 point)
     {
         for (int i = items.Count - 1; i >= 0; i--)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SirenCity.Engine.Hosting;
 using SirenCity.Engine.Input;
 using SirenCity.Engine.Packages.App;
@@ -28,6 +29,7 @@ public sealed class DialogOverlay : Component
 
     private Action? onDismiss;
     private PanelWidget box = null!;
+    private PanelWidget backdrop = null!;
     private bool pressStartedOutside;
     private bool closed;
     private ButtonWidget? firstButton;
@@ -43,7 +45,8 @@ public sealed class DialogOverlay : Component
     {
         var root = Overlay.CreateCanvas(engine, ObjectName, OverlayOrder.Dialog);
         var view = root.AddComponent(new DialogOverlay { onDismiss = onDismiss });
-        var dim = Overlay.Blocker(root, "DialogDim", new Rgba(0, 0, 0, 150)).GameObject;
+        view.backdrop = Overlay.Blocker(root, "DialogDim", new Rgba(0, 0, 0, 150));
+        var dim = view.backdrop.GameObject;
 
         float inner = BoxWidth - 2 * Padding;
         // The font is about half as wide as it is tall: wrap the message to the box.
@@ -90,10 +93,12 @@ public sealed class DialogOverlay : Component
             Close(onDismiss);
             return;
         }
-        if (input.PointerPressed) pressStartedOutside = !BoxRect.Contains(input.Pointer);
+        // Outside the box is the dimmed backdrop, and only where nothing lies over it: a second dialog
+        // opened over this one takes the clicks around its own box.
+        if (input.PointerPressed) pressStartedOutside = OnBackdrop(input.Pointer);
         if (input.PointerReleased)
         {
-            bool outside = pressStartedOutside && !BoxRect.Contains(input.Pointer);
+            bool outside = pressStartedOutside && OnBackdrop(input.Pointer);
             pressStartedOutside = false;
             if (outside) Close(onDismiss);
         }
@@ -102,6 +107,8 @@ public sealed class DialogOverlay : Component
             && (Engine.Ui.Focused is not { } focused || !Engine.Ui.CanFocus(focused)))
             Engine.Ui.Focus(firstButton);
     }
+
+    private bool OnBackdrop(Vector2 point) => Engine.Ui.IsTopmostAt(backdrop, point);
 
     /// <summary>Closes without a button, as Escape or a click outside does.</summary>
     public void Dismiss() => Close(onDismiss);

@@ -43,7 +43,7 @@ public sealed class SteeringWheelControl : Widget
         // Too near the hub the drag direction is meaningless.
         bool usable = offset.Length() > radius * 0.12f;
 
-        if (input.PointerPressed && offset.Length() <= radius && IsTopmostAt(input.Pointer))
+        if (input.PointerPressed && offset.Length() <= radius && Engine.Ui.IsTopmostAt(this, input.Pointer))
         {
             held = true;
             lastPointerAngle = PointerAngle(offset);
@@ -82,18 +82,6 @@ public sealed class SteeringWheelControl : Widget
         return d;
     }
 
-    private bool IsTopmostAt(Vector2 point)
-    {
-        var items = Engine.Ui.Items;
-        for (int i = items.Count - 1; i >= 0; i--)
-        {
-            var (widget, rect) = items[i];
-            if (!rect.Contains(point)) continue;
-            if (widget == this) return true;
-            if (widget.BlocksPointer) return false;
-        }
-        return false;
-    }
 
     /// <summary>A round wheel picture (rim, three spokes, hub and a top mark) of the given size in pixels.</summary>
     public static Sprite BuildSprite(int size = 256)

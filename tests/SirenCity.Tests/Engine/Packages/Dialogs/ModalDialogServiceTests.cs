@@ -103,6 +103,29 @@ public class ModalDialogServiceTests
     }
 
     [Fact]
+    public void A_click_around_a_dialog_over_another_closes_only_the_top_one()
+    {
+        var f = new Fixture();
+        var lower = f.Open();
+        var upper = f.Host.Engine.Services.Get<IDialogService>().Create("Rate Us", "Do you like the game?");
+        upper.AddButton("Later", () => f.Calls.Add("Later")).SetDismissCallback(() => f.Calls.Add("upper dismissed")).Show();
+        f.Host.Frames(1);
+
+        // Pressed and let go in separate frames, as a mouse does, and as a tap in one frame.
+        var around = new Vector2(20, 20);
+        f.Host.Engine.Input.SetPointer(around, true);
+        f.Host.Frames(1);
+        f.Host.Engine.Input.SetPointer(around, false);
+        f.Host.Frames(2);
+        Assert.Equal(["upper dismissed"], f.Calls);
+        Assert.True(lower.Overlay!.IsOpen, "the dialog beneath got the click through the one over it");
+
+        f.Host.ClickAt(around).Frames(1);
+        Assert.Equal(["upper dismissed", "dismiss"], f.Calls);
+        Assert.Equal(0, f.GameButton.Clicks);
+    }
+
+    [Fact]
     public void Buttons_sit_in_the_order_added_inside_the_centred_box()
     {
         var f = new Fixture();
