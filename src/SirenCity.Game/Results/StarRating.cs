@@ -10,7 +10,7 @@ namespace SirenCity.Game.Results;
 public static class StarRating
 {
     /// <summary>The human-like driver's time to win each level (s), by level − 1, as measured in docs/difficulty.md.</summary>
-    public static readonly float[] ReferenceWinSeconds = [67, 43, 110, 187, 72, 281, 191, 356, 78, 424];
+    public static readonly float[] ReferenceWinSeconds = [45, 21, 83, 62, 161, 95, 278, 418, 195, 377];
 
     /// <summary>Seconds left needed for two and for three stars, by level − 1.</summary>
     public static readonly (float Two, float Three)[] Thresholds = BuildThresholds();

@@ -28,13 +28,13 @@ public sealed class ResultsStoreTests : IDisposable
         Assert.True(store.Offer(1, Result(80f)), "the first win is the best");
         Assert.False(store.Offer(1, Result(80f)), "as fast is not better");
         Assert.False(store.Offer(1, Result(95f, 150f)), "slower is not better, whatever it left");
-        Assert.True(store.Offer(1, Result(61.5f, 118f)));
+        Assert.True(store.Offer(1, Result(44.5f, 135.5f)));
         store.WaitForSaves();
 
         var reopened = Open();
         var best = reopened.Best(1)!;
-        Assert.Equal(61.5f, best.BestTime);
-        Assert.Equal(118f, best.TimeLeft);
+        Assert.Equal(44.5f, best.BestTime);
+        Assert.Equal(135.5f, best.TimeLeft);
         Assert.Equal((1, 500, When, 3), (best.Catches, best.CoinsPaid, best.Date, best.Stars));
         Assert.Null(reopened.Best(2));
         Assert.True(File.Exists(MainPath + ".bak"), "the previous save is kept as .bak");
@@ -99,15 +99,15 @@ public sealed class ResultsStoreTests : IDisposable
 
     [Theory]
     [InlineData(1, 180f, 3)]
-    [InlineData(1, 113f, 3)]
-    [InlineData(1, 112f, 2)]
-    [InlineData(1, 57f, 2)]
-    [InlineData(1, 56f, 1)]
-    [InlineData(9, 422f, 3)]
-    [InlineData(9, 300f, 2)]
-    [InlineData(10, 176f, 3)]
-    [InlineData(10, 88f, 2)]
-    [InlineData(10, 87f, 1)]
+    [InlineData(1, 135f, 3)]
+    [InlineData(1, 134f, 2)]
+    [InlineData(1, 68f, 2)]
+    [InlineData(1, 67f, 1)]
+    [InlineData(9, 305f, 3)]
+    [InlineData(9, 200f, 2)]
+    [InlineData(10, 223f, 3)]
+    [InlineData(10, 112f, 2)]
+    [InlineData(10, 111f, 1)]
     [InlineData(10, 0f, 1)]
     public void Stars_follow_the_time_left_by_the_level_s_thresholds(int level, float left, int stars) =>
         Assert.Equal(stars, StarRating.For(level, left));
