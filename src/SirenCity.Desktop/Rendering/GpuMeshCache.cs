@@ -21,6 +21,9 @@ internal sealed class GpuMeshCache : IDisposable
 
     public void BeginFrame() => frame++;
 
+    /// <summary>True when the mesh is already on the GPU.</summary>
+    public bool Has(Engine.Rendering.Mesh mesh) => entries.ContainsKey(mesh);
+
     public Raylib_cs.Mesh Get(Engine.Rendering.Mesh mesh)
     {
         if (!entries.TryGetValue(mesh, out var e))

@@ -99,8 +99,23 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         if (Options.Flush) Platform.GlFlush.Now();
-        // The chunks no camera looked at yet, a few a frame.
+        // The chunks no camera looked at yet, a few a frame; the moving meshes not drawn yet, all of them.
         chunks.BuildSome();
+        UploadMoving(frame.Dynamic);
+    }
+
+    /// <summary>
+    /// Uploads the meshes of moving things no camera has drawn yet (traffic out of sight), so a car that
+    /// first comes into view in the middle of a chase costs no upload, and allocates nothing, on that
+    /// frame. A level has a few dozen distinct moving meshes, so they all go up on its first frame.
+    /// </summary>
+    private void UploadMoving(List<DrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var mesh = items[i].Mesh;
+            if (!meshes.Has(mesh)) meshes.Get(mesh);
+        }
     }
 
     /// <summary>

@@ -224,6 +224,33 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void A_moving_mesh_out_of_sight_is_uploaded_before_it_first_comes_into_view()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            var car = new SirenCity.Engine.Rendering.MeshBuilder();
+            car.Box(Vector3.Zero, new Vector3(2, 1.4f, 4.5f), SirenCity.Engine.Rendering.Rgba.White);
+            var mesh = car.Build("TrafficCarBody");
+            var behind = engine.Scenes.Active.Create("CarBehind");
+            behind.Transform.LocalPosition = new Vector3(0, 0, -300);
+            behind.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = mesh });
+            behind.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer());
+
+            Frames(engine, frontend, 3);
+            Assert.True(frontend.Scene.Meshes.Has(mesh), "uploaded while no camera looks at it");
+
+            // Turned round: the car is drawn on the next frame with no upload on that frame.
+            int uploads = frontend.Scene.Meshes.Uploads;
+            var camera = engine.Find("Main Camera")!.Transform;
+            camera.LocalPosition = new Vector3(0, 20, -260);
+            camera.LocalRotation = DesktopTestScene.LookRotation(new Vector3(0, -20, -40), Vector3.UnitY);
+            Frames(engine, frontend, 1);
+            Assert.Equal(uploads, frontend.Scene.Meshes.Uploads);
+        }
+    }
+
+    [XvfbFact]
     public void A_new_scene_builds_the_chunks_in_view_before_drawing_and_the_rest_over_the_next_frames()
     {
         var (engine, frontend) = Start();
