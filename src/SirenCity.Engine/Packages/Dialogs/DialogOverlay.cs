@@ -33,6 +33,9 @@ public sealed class DialogOverlay : Component
     private bool pressStartedOutside;
     private bool closed;
     private ButtonWidget? firstButton;
+    // Dialogs share one drawing order, so the one opened last is on top; this says which that is.
+    private static long openedCount;
+    private long openedOrder;
 
     public bool IsOpen => !closed && !IsDestroyed;
     public UiRect BoxRect => box.ScreenRect;
@@ -44,7 +47,7 @@ public sealed class DialogOverlay : Component
         IReadOnlyList<(string Label, Action OnClick)> buttons, Action? onDismiss)
     {
         var root = Overlay.CreateCanvas(engine, ObjectName, OverlayOrder.Dialog);
-        var view = root.AddComponent(new DialogOverlay { onDismiss = onDismiss });
+        var view = root.AddComponent(new DialogOverlay { onDismiss = onDismiss, openedOrder = Interlocked.Increment(ref openedCount) });
         view.backdrop = Overlay.Blocker(root, "DialogDim", new Rgba(0, 0, 0, 150));
         var dim = view.backdrop.GameObject;
 
@@ -86,7 +89,7 @@ public sealed class DialogOverlay : Component
     {
         if (!IsOpen) return;
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.Escape))
+        if (input.GetKeyDown(Key.Escape) && IsTopDialog())
         {
             // The dialog takes the back key, so the screen beneath does not act on it as well.
             input.ConsumeKeyDown(Key.Escape);
@@ -106,6 +109,17 @@ public sealed class DialogOverlay : Component
         if (firstButton != null && input.LastDevice is InputDevice.Keyboard or InputDevice.Pad
             && (Engine.Ui.Focused is not { } focused || !Engine.Ui.CanFocus(focused)))
             Engine.Ui.Focus(firstButton);
+    }
+
+    /// <summary>Escape answers the dialog on top: the one beneath stays until it is its turn.</summary>
+    private bool IsTopDialog()
+    {
+        var roots = Engine.Scenes.KeepAlive.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].Name == ObjectName && roots[i].GetComponent<DialogOverlay>() is { IsOpen: true } other
+                && other.openedOrder > openedOrder)
+                return false;
+        return true;
     }
 
     private bool OnBackdrop(Vector2 point) => Engine.Ui.IsTopmostAt(backdrop, point);

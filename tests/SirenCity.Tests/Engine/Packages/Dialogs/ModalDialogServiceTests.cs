@@ -126,6 +126,24 @@ public class ModalDialogServiceTests
     }
 
     [Fact]
+    public void Escape_closes_the_top_dialog_first_then_the_one_beneath()
+    {
+        var f = new Fixture();
+        var lower = f.Open();
+        var upper = f.Host.Engine.Services.Get<IDialogService>().Create("Rate Us", "Do you like the game?");
+        upper.AddButton("Later", () => f.Calls.Add("Later")).SetDismissCallback(() => f.Calls.Add("upper dismissed")).Show();
+        f.Host.Frames(1);
+
+        f.Host.Press(Key.Escape);
+        Assert.Equal(["upper dismissed"], f.Calls);
+        Assert.True(lower.Overlay!.IsOpen, "Escape closed the dialog beneath the one on top");
+
+        f.Host.Press(Key.Escape);
+        Assert.Equal(["upper dismissed", "dismiss"], f.Calls);
+        Assert.Equal(0, f.Watcher.Seen);
+    }
+
+    [Fact]
     public void Buttons_sit_in_the_order_added_inside_the_centred_box()
     {
         var f = new Fixture();
