@@ -154,13 +154,7 @@ public sealed class GameSettings
     public GraphicsQuality Quality
     {
         get => quality;
-        set
-        {
-            if (!Enum.IsDefined(value) || value == quality) return;
-            quality = value;
-            file.Set(SettingsKeys.Quality, QualityName(value));
-            Revision++;
-        }
+        set => StoreEnum(ref quality, value, SettingsKeys.Quality, QualityName);
     }
 
     public bool PauseOnFocusLoss { get => pauseOnFocusLoss; set => Store(ref pauseOnFocusLoss, value, SettingsKeys.PauseOnFocusLoss); }
@@ -172,13 +166,7 @@ public sealed class GameSettings
     public SpeedUnit SpeedUnits
     {
         get => speedUnits;
-        set
-        {
-            if (!Enum.IsDefined(value) || value == speedUnits) return;
-            speedUnits = value;
-            file.Set(SettingsKeys.SpeedUnits, value == SpeedUnit.MilesPerHour ? "mph" : "kmh");
-            Revision++;
-        }
+        set => StoreEnum(ref speedUnits, value, SettingsKeys.SpeedUnits, u => u == SpeedUnit.MilesPerHour ? "mph" : "kmh");
     }
 
     public bool Minimap { get => minimap; set => Store(ref minimap, value, SettingsKeys.Minimap); }
@@ -200,13 +188,7 @@ public sealed class GameSettings
     public OnScreenControls OnScreenControls
     {
         get => onScreenControls;
-        set
-        {
-            if (!Enum.IsDefined(value) || value == onScreenControls) return;
-            onScreenControls = value;
-            file.Set(SettingsKeys.OnScreenControls, OnScreenName(value));
-            Revision++;
-        }
+        set => StoreEnum(ref onScreenControls, value, SettingsKeys.OnScreenControls, OnScreenName);
     }
 
     /// <summary>Size of the HUD, menus and dialogs against the window, 0.75..1.5 (1 = as designed).</summary>
@@ -376,6 +358,15 @@ public sealed class GameSettings
         if (field == value) return;
         field = value;
         file.Set(key, value);
+        Revision++;
+    }
+
+    // An enum is stored by its name in the file; a value the enum does not define is ignored.
+    private void StoreEnum<T>(ref T field, T value, string key, Func<T, string> name) where T : struct, Enum
+    {
+        if (!Enum.IsDefined(value) || EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        file.Set(key, name(value));
         Revision++;
     }
 
