@@ -1,4 +1,6 @@
+using System.Numerics;
 using Raylib_cs;
+using SirenCity.Desktop.Platform;
 using SirenCity.Engine.Hosting;
 
 namespace SirenCity.Desktop.Rendering;
@@ -7,7 +9,8 @@ namespace SirenCity.Desktop.Rendering;
 /// The 3D picture of a world whose time is held (the pause, a dialog or an ad over a level): nothing in
 /// it moves, so it is drawn once, read back, and shown as a picture under the UI until the hold ends, the
 /// scene or the graphics quality changes or the window is resized. A still screen then costs the UI alone instead of the whole
-/// city every frame.
+/// city every frame. The window's pixels go straight into the picture's texture on the driver's side:
+/// reading them back into memory first took two more copies of the window, each time a hold began.
 /// </summary>
 internal sealed unsafe class HeldFrame : IDisposable
 {
@@ -25,21 +28,23 @@ internal sealed unsafe class HeldFrame : IDisposable
     public bool Keep(object scene, GraphicsQuality look, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        if (image.Width != width || image.Height != height)
+        var scale = Raylib.GetWindowScaleDPI();
+        int pixelsWide = (int)(Raylib.GetRenderWidth() * scale.X), pixelsHigh = (int)(Raylib.GetRenderHeight() * scale.Y);
+        if (pixelsWide != width || pixelsHigh != height || !ScreenCopy.Available)
         {
             // A window whose framebuffer is not its size (a scaled display): no picture to keep.
-            Raylib.UnloadImage(image);
             Forget();
             return false;
         }
-        if (picture.Id != 0 && picture.Width == width && picture.Height == height) Raylib.UpdateTexture(picture, image.Data);
-        else
+        if (picture.Id == 0 || picture.Width != width || picture.Height != height)
         {
-            if (picture.Id != 0) Raylib.UnloadTexture(picture);
-            picture = Raylib.LoadTextureFromImage(image);
+            Release();
+            // Storage alone: the window's pixels are copied into it by the driver, never through memory of ours.
+            uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id == 0) return false;
+            picture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
-        Raylib.UnloadImage(image);
+        ScreenCopy.Into(picture.Id, width, height);
         this.scene = scene;
         this.look = look;
         valid = true;
@@ -55,22 +60,28 @@ internal sealed unsafe class HeldFrame : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexture(picture, 0, 0, Color.White);
+        // Copied rows run from the bottom of the window up, as GL counts them: drawn flipped.
+        Raylib.DrawTextureRec(picture, new Rectangle(0, 0, picture.Width, -picture.Height), Vector2.Zero, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>The world moves again (or another one is shown): the next held frame is drawn afresh.</summary>
+    /// <summary>
+    /// The world moves again (or another one is shown): the next held frame is drawn afresh. The picture's
+    /// storage (four bytes a pixel of the window) is given back until then.
+    /// </summary>
     public void Forget()
     {
         valid = false;
         scene = null;
+        Release();
     }
 
-    public void Dispose()
+    private void Release()
     {
         if (picture.Id != 0) Raylib.UnloadTexture(picture);
         picture = default;
-        valid = false;
     }
+
+    public void Dispose() => Forget();
 }
