@@ -48,11 +48,12 @@ internal sealed unsafe class FontAtlas : IDisposable
 
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-        // Like raylib's loader: each glyph keeps its own image, cut from the atlas (alpha included).
+        // Text is drawn from the atlas texture and the glyph rectangles alone: the glyphs' own images (a
+        // second copy of every glyph, megabytes a face at this size) are freed, not kept for the game's life.
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
         return new FontAtlas(glyphs, recs, AlphaWithMipmaps(atlas), codepoints.Length, size);
     }

@@ -99,8 +99,10 @@ public sealed unsafe class TextureLevelTests(WindowFixture window)
             for (int i = 0; i < ours.GlyphCount; i++)
             {
                 GlyphInfo a = theirs.Glyphs[i], b = ours.Glyphs[i];
-                Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX, a.Image.Width, a.Image.Height), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX, b.Image.Width, b.Image.Height));
+                Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX));
                 Assert.Equal(theirs.Recs[i], ours.Recs[i]);
+                // Drawing needs the atlas alone: no glyph keeps a second copy of itself.
+                Assert.True(b.Image.Data == null, $"glyph {b.Value} keeps no image of its own");
             }
             // Ours holds the alpha alone (read as white elsewhere); theirs is grey and alpha.
             bool alphaOnly = ours.Texture.Format == PixelFormat.UncompressedGrayscale;
