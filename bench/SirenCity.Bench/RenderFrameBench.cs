@@ -93,8 +93,8 @@ public static class RenderFrameBench
     /// </summary>
     private sealed class BareCity
     {
-        private readonly List<Raylib_cs.Mesh> chunks = new();
-        private readonly (Raylib_cs.Mesh Mesh, Matrix4x4 World, Color Color)[] cars;
+        private readonly List<GpuMesh> chunks = new();
+        private readonly (GpuMesh Mesh, Matrix4x4 World, Color Color)[] cars;
         private readonly Font font;
         private readonly string[] lines;
         private readonly LitShaderHandle lit;

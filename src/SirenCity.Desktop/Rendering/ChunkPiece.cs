@@ -15,7 +15,7 @@ internal enum Facing : byte { PlusX, MinusX, PlusZ, MinusZ, Up, Roof, Down, Mixe
 /// piece whose faces all look away is skipped whole instead of being handed to the driver to cull one
 /// triangle at a time (its vertex work is the larger part of a software rasteriser's frame).
 /// </summary>
-internal readonly record struct ChunkPiece(Raylib_cs.Mesh Mesh, Facing Facing, float Plane, int First, int Count)
+internal readonly record struct ChunkPiece(GpuMesh Mesh, Facing Facing, float Plane, int First, int Count)
 {
     public int TriangleCount => Count / 3;
 

@@ -8,7 +8,7 @@ internal sealed class GpuMeshCache : IDisposable
 {
     private sealed class Entry
     {
-        public Raylib_cs.Mesh Gpu;
+        public GpuMesh Gpu;
         public long LastUsedFrame;
     }
 
@@ -24,7 +24,7 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>True when the mesh is already on the GPU.</summary>
     public bool Has(Engine.Rendering.Mesh mesh) => entries.ContainsKey(mesh);
 
-    public Raylib_cs.Mesh Get(Engine.Rendering.Mesh mesh)
+    public GpuMesh Get(Engine.Rendering.Mesh mesh)
     {
         if (!entries.TryGetValue(mesh, out var e))
         {
@@ -43,7 +43,7 @@ internal sealed class GpuMeshCache : IDisposable
         foreach (var (mesh, e) in entries) if (e.LastUsedFrame < sinceFrame) releasing.Add(mesh);
         foreach (var mesh in releasing)
         {
-            Raylib_cs.Raylib.UnloadMesh(entries[mesh].Gpu);
+            entries[mesh].Gpu.Unload();
             entries.Remove(mesh);
         }
     }
@@ -52,7 +52,7 @@ internal sealed class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) Raylib_cs.Raylib.UnloadMesh(e.Gpu);
+        foreach (var e in entries.Values) e.Gpu.Unload();
         entries.Clear();
     }
 }

@@ -72,16 +72,15 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Draws a mesh with the chosen program, colour and glow; world is in raylib's layout.</summary>
-    public void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 world) =>
-        Draw(mesh, world, 0, mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount);
+    public void Draw(in GpuMesh mesh, in Matrix4x4 world) => Draw(mesh, world, 0, mesh.DrawCount);
 
     /// <summary>Draws count indices of a mesh from first on (vertices, for a mesh without indices).</summary>
-    public void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 world, int first, int count)
+    public void Draw(in GpuMesh mesh, in Matrix4x4 world, int first, int count)
     {
         Bind(current);
         current.SetTransform(drawsVersion, world, view, projection);
-        Rlgl.EnableVertexArray(mesh.VaoId);
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(first, count, null);
+        Rlgl.EnableVertexArray(mesh.VertexArray);
+        if (mesh.Indexed) Rlgl.DrawVertexArrayElements(first, count, null);
         else Rlgl.DrawVertexArray(first, count);
     }
 

@@ -193,7 +193,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
-        Raylib.UnloadMesh(point);
+        point.Unload();
     }
 
     private static bool IsFramedInset(CameraComponent camera) => camera.Viewport != null && camera.FrameRadius > 0;
@@ -331,7 +331,7 @@ internal sealed class SceneRenderer : IDisposable
         trianglesSinceFlush = 0;
     }
 
-    private void Draw(in Raylib_cs.Mesh mesh, int first, int count)
+    private void Draw(in GpuMesh mesh, int first, int count)
     {
         lit.Draw(mesh, Matrix4x4.Identity, first, count);
         Counted(count / 3);

@@ -22,7 +22,7 @@ internal sealed class StaticChunks : IDisposable
     internal sealed class Chunk
     {
         /// <summary>The chunk's merged meshes, their triangles ordered by the way they look.</summary>
-        public readonly List<Raylib_cs.Mesh> Meshes = new(1);
+        public readonly List<GpuMesh> Meshes = new(1);
         /// <summary>The ranges of those meshes that look one way each (see <see cref="ChunkPiece"/>).</summary>
         public readonly List<ChunkPiece> Pieces = new(7);
         /// <summary>
@@ -354,7 +354,7 @@ internal sealed class StaticChunks : IDisposable
 
     private static void Free(Chunk chunk)
     {
-        foreach (var m in chunk.Meshes) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in chunk.Meshes) m.Unload();
         chunk.Meshes.Clear();
         chunk.Pieces.Clear();
         chunk.PlanPieces.Clear();
