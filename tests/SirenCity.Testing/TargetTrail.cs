@@ -10,8 +10,11 @@ namespace SirenCity.Testing;
 /// </summary>
 public sealed class TargetTrail
 {
-    private readonly List<GridNode> crossed = new();
-    private readonly List<GridNode> round = new();
+    // The crossings seen, the last few hundred: far more than any round has, and room for them made
+    // once, so a driver watching a car for a whole chase makes no garbage (its frames are measured).
+    private const int Remembered = 512;
+    private readonly List<GridNode> crossed = new(Remembered);
+    private readonly List<GridNode> round = new(Remembered);
 
     /// <summary>The round the car drives, in its order, once it has been seen to close it; empty before.</summary>
     public IReadOnlyList<GridNode> Round => round;
@@ -29,6 +32,7 @@ public sealed class TargetTrail
         var centre = RoadGraph.Position(node);
         if (MathF.Abs(position.X - centre.X) > CityLayout.HalfRoad || MathF.Abs(position.Z - centre.Z) > CityLayout.HalfRoad) return;
         if (crossed.Count > 0 && crossed[^1] == node) return;
+        if (crossed.Count == Remembered) crossed.RemoveRange(0, Remembered / 2);
         int before = crossed.LastIndexOf(node);
         crossed.Add(node);
         if (before < 0 || crossed.Count - 1 - before < 3) return;

@@ -187,6 +187,19 @@ public sealed class GameEngine
         return root;
     }
 
+    /// <summary>
+    /// Copies a template into the running scene, hidden, to be placed and shown later with
+    /// <see cref="GameObject.SetActive"/>: an effect made ready when the level opens costs nothing when it
+    /// appears. Its components wake (Awake, OnEnable, Start) when it is first shown, as a copy's do.
+    /// </summary>
+    public GameObject InstantiateHidden(Template template)
+    {
+        var root = Scenes.Active.Create(template.Name);
+        root.SetActive(false);
+        template.Build(root);
+        return root;
+    }
+
     /// <summary>Destroys an object (and its subtree) in the destroy stage after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(GameObject obj, float delay = 0f)
     {

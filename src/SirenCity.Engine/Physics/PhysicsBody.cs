@@ -121,6 +121,7 @@ internal sealed class PhysicsBody
         var size = Vector3.Max(collider.Size * scale, new Vector3(0.01f));
         var center = collider.Center * scale;
         var box = new BoxShape(size);
+        SolverRoom.ForBox(J!, size);
         if (center == Vector3.Zero) return box;
         JVector offset = center;
         return new TransformedShape(box, offset, JMatrix.Identity);
@@ -140,6 +141,7 @@ internal sealed class PhysicsBody
             Kind = kind;
             if (kind != BodyKind.Static)
             {
+                SolverRoom.ForMoving(j);
                 // A body switched to kinematic stops where it is; one switched to dynamic starts at rest
                 // unless it is new and was given a velocity before it was simulated.
                 j.Velocity = keepVelocity && kind == BodyKind.Dynamic && rb != null ? rb.storedVelocity : JVector.Zero;

@@ -212,7 +212,7 @@ public sealed class PhysicsWorld
     private PhysicsBody GetOrCreate(GameObject obj)
     {
         if (bodies.TryGetValue(obj, out var body)) return body;
-        world ??= CreateWorld();
+        world ??= CreateSimulation();
         body = new PhysicsBody(world, contacts, obj, nextBodyId++);
         body.Create();
         bodies.Add(obj, body);
@@ -268,6 +268,37 @@ public sealed class PhysicsWorld
     /// that wait. Touches no engine; safe from any thread, and only the first call does anything.
     /// </summary>
     public static void WarmUp() => _ = WarmedUp.Value;
+
+    /// <summary>
+    /// The world the scenes' bodies live in, its contact pool and contact-pair table grown first: a
+    /// block of overlapping boxes on a slab makes some 480 contacts in one step (a level-10 chase has
+    /// about 50 at once), then goes. The solver keeps what it grew, so a chase that reaches a new number
+    /// of contacts at once makes no garbage. Every world is primed alike, so runs with the same inputs
+    /// still match.
+    /// </summary>
+    private static World CreateSimulation()
+    {
+        var w = CreateWorld();
+        var slab = w.CreateRigidBody();
+        slab.AddShape(new BoxShape(20f, 1f, 20f));
+        slab.MotionType = MotionType.Static;
+        var blocks = new List<RigidBody>(64);
+        // 4 x 4 x 4 boxes 1.2 wide, 1 apart: each overlaps its 26 neighbours; the bottom layer the slab.
+        for (int x = 0; x < 4; x++)
+            for (int y = 0; y < 4; y++)
+                for (int z = 0; z < 4; z++)
+                {
+                    var b = w.CreateRigidBody();
+                    b.AddShape(new BoxShape(1.2f));
+                    b.Position = new JVector(x, 1f + y, z);
+                    blocks.Add(b);
+                }
+        w.Step(FixedStep, multiThread: false);
+        foreach (var b in blocks) w.Remove(b);
+        w.Remove(slab);
+        w.Step(FixedStep, multiThread: false);
+        return w;
+    }
 
     private static World CreateWorld()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using SirenCity.Engine.Scenes;
 using SirenCity.Engine.Ui;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Pursuit;
 
 namespace SirenCity.Game.Hud;
 
@@ -16,6 +17,9 @@ public sealed class CoinPop : Component
 
     public TextWidget? Text;
 
+    // "+N" for every amount a catch pays, made when the level opens: a pop after a catch makes no garbage.
+    private Dictionary<int, string> gainTexts = new();
+
     private int lastCoins;
     private double shownAt = double.NegativeInfinity;
     private UiRect home;
@@ -28,10 +32,13 @@ public sealed class CoinPop : Component
     public override void Start()
     {
         lastCoins = Engine.Prefs.GetInt(PrefKeys.Coins);
+        gainTexts = PoliceCaught.RewardAmounts().ToDictionary(c => c, GainText);
         if (Text == null) return;
         home = Text.Rect;
         Text.GameObject.SetActive(false);
     }
+
+    private static string GainText(int coins) => "+" + coins.ToString(CultureInfo.InvariantCulture);
 
     public override void Update()
     {
@@ -40,7 +47,7 @@ public sealed class CoinPop : Component
         if (coins > lastCoins)
         {
             LastGain = coins - lastCoins;
-            Text.Text = "+" + LastGain.ToString(CultureInfo.InvariantCulture);
+            Text.Text = gainTexts.TryGetValue(LastGain, out var text) ? text : GainText(LastGain);
             shownAt = Engine.Time.UnscaledTime;
             Text.GameObject.SetActive(true);
         }

@@ -17,6 +17,9 @@ public sealed class TargetsLeftCounter : Component
     public GamePlayScript? Mission;
     public TextWidget? Text;
 
+    // The texts for the counts a level can ask for, made once: a catch changes the text without garbage.
+    private static readonly string[] Texts = BuildTexts(16);
+
     private int shown = -1;
 
     public int Shown => shown;
@@ -36,6 +39,16 @@ public sealed class TargetsLeftCounter : Component
         int left = Needed;
         if (left == shown) return;
         shown = left;
-        Text.Text = left == 1 ? "1 TARGET LEFT" : left.ToString(CultureInfo.InvariantCulture) + " TARGETS LEFT";
+        Text.Text = left < Texts.Length ? Texts[left] : TextFor(left);
     }
+
+    private static string[] BuildTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = TextFor(i);
+        return texts;
+    }
+
+    private static string TextFor(int left) =>
+        left == 1 ? "1 TARGET LEFT" : left.ToString(CultureInfo.InvariantCulture) + " TARGETS LEFT";
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using SirenCity.Engine.Physics;
 using SirenCity.Engine.Scenes;
-using SirenCity.Engine.Timing;
 
 namespace SirenCity.Game.Pursuit;
 
@@ -18,6 +17,16 @@ public sealed class EraseEnemy : Component
     /// <summary>Particle effect released 2 s into the wreck; it stays in the scene.</summary>
     public Template? Particles;
 
+    // The effect is copied into the scene, hidden, when the level opens: a catch then makes no garbage.
+    private GameObject? particles;
+    private double wreckedAt;
+    private bool released;
+
+    public override void Awake()
+    {
+        if (Particles != null) particles = Engine.InstantiateHidden(Particles);
+    }
+
     // The catching ram empties the caught car's bar at once: a wreck never shows health left.
     public override void OnEnable() => GetComponent<HealthBar>()?.ShowEmpty();
 
@@ -25,13 +34,24 @@ public sealed class EraseEnemy : Component
     {
         var body = GetComponent<Rigidbody>();
         if (body != null) body.Mass = WreckMass;
-        StartRoutine(ReleaseParticles());
+        wreckedAt = Engine.Time.Time;
         Engine.Destroy(GameObject, RemoveDelay);
     }
 
-    private IEnumerator<Wait> ReleaseParticles()
+    // Game time, as a wait would count it: a paused level holds the burst back too.
+    public override void Update()
     {
-        yield return Wait.For(ParticleDelay);
-        if (Particles != null) Engine.Instantiate(Particles, Transform.Position, Quaternion.Identity);
+        if (released || Engine.Time.Time - wreckedAt < ParticleDelay - 1e-5) return;
+        released = true;
+        if (particles == null || !particles.IsAlive) return;
+        particles.Transform.LocalPosition = Transform.Position;
+        particles.Transform.LocalRotation = Quaternion.Identity;
+        particles.SetActive(true);
+    }
+
+    // A target removed without its wreck (the level left) takes its unused effect with it.
+    public override void OnDestroy()
+    {
+        if (particles != null && !released && particles.IsAlive) Engine.Destroy(particles);
     }
 }

@@ -53,12 +53,17 @@ public sealed class PoliceCaught : Component
         }
     }
 
+    /// <summary>Every amount a catch pays, once each (the coin pop makes their texts in advance).</summary>
+    internal static IEnumerable<int> RewardAmounts() => Rewards.SelectMany(r => r).Select(r => r.Coins).Distinct();
+
     private void Pay(Reward reward)
     {
         coins = AddSaturating(Engine.Prefs.GetInt(PrefKeys.Coins), reward.Coins);
-        Engine.Log.Debug(coins.ToString(CultureInfo.InvariantCulture));
+        // One text of the new balance serves the log line and the readout.
+        var balance = coins.ToString(CultureInfo.InvariantCulture);
+        Engine.Log.Debug(balance);
         Engine.Prefs.SetInt(PrefKeys.Coins, coins);
-        ShowBalance(reward.PrefixedBalance);
+        ShowBalance(reward.PrefixedBalance, balance);
     }
 
     /// <summary>A balance near the 32-bit limit stays at the limit instead of wrapping negative.</summary>
@@ -68,10 +73,11 @@ public sealed class PoliceCaught : Component
         return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
     }
 
-    private void ShowBalance(bool prefixed)
+    private void ShowBalance(bool prefixed, string? paid = null)
     {
         if (CoinsText == null) return;
-        var balance = Engine.Prefs.GetInt(PrefKeys.Coins).ToString(CultureInfo.InvariantCulture);
+        int stored = Engine.Prefs.GetInt(PrefKeys.Coins);
+        var balance = paid != null && stored == coins ? paid : stored.ToString(CultureInfo.InvariantCulture);
         CoinsText.Text = prefixed ? "Coins  " + balance : balance;
     }
 

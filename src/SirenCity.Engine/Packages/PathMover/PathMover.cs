@@ -20,7 +20,12 @@ public sealed class PathMover : Component
     private bool begun;
     private float pauseLeft;
     private float heading;
+    // The highest speed at each waypoint of the route, for the grip and braking it was made with. Made
+    // when the route is joined (the level's start), in a buffer kept for the next route, so a target
+    // that starts to run mid-chase makes no garbage.
     private float[] bendSpeed = [];
+    private WaypointPath? bendPath;
+    private float bendGrip, bendBraking;
 
     public WaypointPath? Path
     {
@@ -29,7 +34,6 @@ public sealed class PathMover : Component
         {
             if (path == value) return;
             path = value;
-            bendSpeed = [];
             // A new route starts afresh, even after a stop.
             IsStopped = false;
             if (begun) JoinPath();
@@ -149,6 +153,7 @@ public sealed class PathMover : Component
         var along = Flat(path.Points[TargetIndex] - position);
         heading = along == Vector3.Zero ? HeadingOf(Transform.Forward) : HeadingOf(along);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+        UpdateBendSpeeds();
     }
 
     private void Advance(float dt)
@@ -207,7 +212,7 @@ public sealed class PathMover : Component
     {
         float wanted = Speed * UnitLength;
         if (CornerGrip <= 0f || path == null || path.Count < 3) return wanted;
-        if (bendSpeed.Length != path.Count) bendSpeed = BendSpeeds(path, CornerGrip, Braking);
+        UpdateBendSpeeds();
         var ahead = path.Points[TargetIndex] - position;
         float toNext = MathF.Sqrt(ahead.X * ahead.X + ahead.Z * ahead.Z);
         float limit = MathF.Sqrt(bendSpeed[TargetIndex] * bendSpeed[TargetIndex] + 2f * Braking * toNext);
@@ -220,10 +225,18 @@ public sealed class PathMover : Component
     /// The highest speed at each waypoint: what the bend there allows (its radius from the turn and
     /// the segments beside it), lowered so that the object can brake in time for the bends after it.
     /// </summary>
-    private static float[] BendSpeeds(WaypointPath path, float grip, float braking)
+    private void UpdateBendSpeeds()
+    {
+        if (path == null || CornerGrip <= 0f || path.Count < 3) return;
+        if (bendPath == path && bendGrip == CornerGrip && bendBraking == Braking) return;
+        if (bendSpeed.Length < path.Count) bendSpeed = new float[path.Count];
+        BendSpeeds(path, CornerGrip, Braking, bendSpeed);
+        (bendPath, bendGrip, bendBraking) = (path, CornerGrip, Braking);
+    }
+
+    private static void BendSpeeds(WaypointPath path, float grip, float braking, float[] speeds)
     {
         int n = path.Count;
-        var speeds = new float[n];
         for (int i = 0; i < n; i++)
         {
             var a = path.Points[(i - 1 + n) % n];
@@ -243,7 +256,6 @@ public sealed class PathMover : Component
                 float reach = MathF.Sqrt(speeds[next] * speeds[next] + 2f * braking * Vector3.Distance(path.Points[k], path.Points[next]));
                 if (reach < speeds[k]) speeds[k] = reach;
             }
-        return speeds;
     }
 
     private static Vector3 Flat(Vector3 v)

@@ -18,7 +18,9 @@ public sealed class RoadGraph
     private readonly List<RoadLane> lanes = new();
     private readonly float[] searchCost = new float[CityLayout.Lines * CityLayout.Lines * 5];
     private readonly int[] searchBack = new int[CityLayout.Lines * CityLayout.Lines * 5];
-    private readonly PriorityQueue<int, float> searchOpen = new();
+    // Room for every state twice over (a state is queued again when a cheaper way to it turns up), so
+    // no search grows it mid-chase.
+    private readonly PriorityQueue<int, float> searchOpen = new(CityLayout.Lines * CityLayout.Lines * 5 * 2);
 
     public RoadGraph()
     {

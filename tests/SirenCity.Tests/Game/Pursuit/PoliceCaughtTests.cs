@@ -4,7 +4,9 @@ using SirenCity.Engine.Storage;
 using SirenCity.Engine.Ui;
 using SirenCity.Game;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Hud;
 using SirenCity.Game.Pursuit;
+using SirenCity.Testing;
 using Xunit;
 
 namespace SirenCity.Tests.Game.Pursuit;
@@ -237,5 +239,56 @@ public class PoliceCaughtTests
         f.Ram("AI");
         Assert.Equal(after, f.Coins);
         Assert.Equal(after.ToString(), f.CoinsText.Text);
+    }
+    /// <summary>
+    /// A catch in level 10 as the game plays it: the ram that pays and wrecks, the target's death, the
+    /// counter and the coin pop, the wreck's particles at 2 s and its removal at 3 s. Once one catch has
+    /// run, the next makes no garbage at all (the police car stands, the traffic drives on meanwhile).
+    /// </summary>
+    [Fact]
+    public void A_second_catch_in_a_level_makes_no_garbage()
+    {
+        var run = new GameRun(1f / 60f, GameRun.PrefsWithLevelsOpen(10));
+        run.OpenLevelSelection();
+        run.PressLevel(10);
+        run.Frames(1);
+        run.Click("ObjectiveStartButton");
+        run.Seconds(1);
+        var targets = run.LiveTargets();
+        Assert.True(targets.Count >= 3, "level 10 runs more than two targets");
+        int coins = run.Prefs.GetInt(PrefKeys.Coins);
+        var ram = run.PoliceCar.AddComponent(new RamInNextStep());
+        run.Frames(1);
+
+        Catch(run, ram, targets[0]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Catch(run, ram, targets[1]);
+        long garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(targets[1].IsAlive, "the caught car is wrecked and gone");
+        Assert.NotNull(run.Engine.Find("Particles"));
+        Assert.Equal(coins + 200, run.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal("2 TARGETS LEFT", run.Engine.FindObjectOfType<TargetsLeftCounter>()!.Text!.Text);
+        Assert.Equal(0, garbage);
+    }
+
+    // One ram of the standing police car and the four seconds of the wreck that follow.
+    private static void Catch(GameRun run, RamInNextStep ram, GameObject target)
+    {
+        ram.Target = target;
+        run.Seconds(4);
+    }
+
+    /// <summary>Reports a contact with its target in the next fixed step, inside the frame's physics stage as a real ram arrives.</summary>
+    private sealed class RamInNextStep : Component
+    {
+        public GameObject? Target;
+
+        public override void FixedUpdate()
+        {
+            if (Target == null) return;
+            Engine.Physics.ReportContact(GameObject, Target);
+            Target = null;
+        }
     }
 }
