@@ -18,6 +18,18 @@ internal readonly struct CameraView
     public Vector3 Up { get; init; }
     public float Far { get; init; }
     public Frustum Frustum { get; init; }
+    /// <summary>A top-down map's view: sizes on screen do not shrink with distance.</summary>
+    public bool IsTopDown { get; init; }
+
+    /// <summary>How many pixels a sphere spans on a viewport <paramref name="viewportHeight"/> pixels high (at its centre's depth).</summary>
+    public float PixelsAcross(Vector3 centre, float radius, int viewportHeight)
+    {
+        // Projection.M22 is 1 / tan(half the field of view), or 1 / the half height shown for a map.
+        float perUnit = Projection.M22 * viewportHeight / 2f;
+        if (IsTopDown) return 2f * radius * perUnit;
+        float depth = Vector3.Dot(centre - Eye, Forward);
+        return depth <= radius ? float.MaxValue : 2f * radius * perUnit / depth;
+    }
 
     public static CameraView For(CameraComponent camera, Vector3 eye, Quaternion rotation, float aspect)
     {
@@ -36,11 +48,9 @@ internal readonly struct CameraView
             up = heading;
             float h = camera.OrthographicSize;
             proj = Orthographic(h * aspect, h, near, far);
+            return Create(eye, forward, up, proj, far) with { IsTopDown = true };
         }
-        else
-        {
-            proj = Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
-        }
+        proj = Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
         return Create(eye, forward, up, proj, far);
     }
 

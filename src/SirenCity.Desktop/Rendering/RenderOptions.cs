@@ -18,4 +18,11 @@ public sealed record RenderOptions
 
     /// <summary>Leave out chunk pieces whose faces all look away from the eye (the driver would cull them one by one).</summary>
     public bool SkipFacesLookingAway { get; init; } = true;
+
+    /// <summary>
+    /// Moving meshes whose bounds span fewer pixels than this on screen are not drawn (a wheel far down
+    /// the street or on the minimap): the driver would work through all their vertices for a pixel or none.
+    /// 0 draws them all.
+    /// </summary>
+    public float MinPixelsAcross { get; init; } = 1.5f;
 }

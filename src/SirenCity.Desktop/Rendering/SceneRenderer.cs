@@ -58,6 +58,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private float drawDistance = float.MaxValue;
     private int lightCount;
+    private int passHeight;
 
     public void Render(GameEngine engine, FrameScene frame, ReferenceFrame screen)
     {
@@ -227,6 +228,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var t = camera.Transform;
         var view = CameraView.For(camera, FrameScene.EyeOf(camera), t.Rotation, w / (float)h);
+        passHeight = h;
 
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
@@ -358,6 +360,7 @@ internal sealed class SceneRenderer : IDisposable
             float radius = (max - min).Length() / 2f * scale;
             if (Vector3.Distance(centre, view.Eye) - radius > reach) continue;
             if (!view.Frustum.Sphere(centre, radius)) continue;
+            if (view.PixelsAcross(centre, radius, passHeight) < Options.MinPixelsAcross) continue;
             lit.UseLights(LightsReaching(centre, radius));
             lit.SetSurface(material?.Color ?? Rgba.White, LitShader.GlowOf(material));
             var gpuMesh = meshes.Get(item.Mesh);

@@ -348,6 +348,43 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void A_moving_mesh_spanning_under_a_pixel_or_two_is_left_out_of_the_view_it_is_that_small_in()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            var box = new SirenCity.Engine.Rendering.MeshBuilder();
+            box.Box(Vector3.Zero, Vector3.One, SirenCity.Engine.Rendering.Rgba.White);
+            var mesh = box.Build("SmallThing");
+            var thing = engine.Scenes.Active.Create("SmallThing");
+            thing.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = mesh });
+            thing.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer());
+            long TrianglesOf(float size, float z, float minPixels)
+            {
+                frontend.Scene.Options = RenderOptions.Default with { MinPixelsAcross = minPixels };
+                thing.Transform.LocalScale = new Vector3(size);
+                thing.Transform.LocalPosition = new Vector3(0, 1, z);
+                thing.SetActive(true);
+                Frames(engine, frontend, 1);
+                long with = frontend.Scene.Triangles;
+                thing.SetActive(false);
+                Frames(engine, frontend, 1);
+                return with - frontend.Scene.Triangles;
+            }
+
+            // (size, where down the street, its triangles drawn in the street view and the map together).
+            // A 20 cm box 30 m from the eye is some 8 pixels wide in the street and under one on the map; 170 m
+            // away it is a pixel in the street and out of the map's sight; a 2 m box near is drawn in both.
+            (float Size, float Z, int All, int Kept)[] cases = [(0.2f, 10f, 24, 12), (0.2f, 150f, 12, 0), (2f, 10f, 24, 24)];
+            foreach (var (size, z, all, kept) in cases)
+            {
+                Assert.Equal(all, TrianglesOf(size, z, minPixels: 0f));
+                Assert.Equal(kept, TrianglesOf(size, z, RenderOptions.Default.MinPixelsAcross));
+            }
+        }
+    }
+
+    [XvfbFact]
     public void Details_are_drawn_only_near_the_camera()
     {
         var (engine, frontend) = Start();
