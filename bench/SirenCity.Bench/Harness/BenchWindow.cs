@@ -9,11 +9,21 @@ public static class BenchWindow
 {
     /// <summary>
     /// The renderer's options for every drawn benchmark: the game's own, unless an experiment asks for
-    /// others (SIRENCITY_BENCH_NO_FLUSH=1: the opaque city is not handed to the driver early).
+    /// others (SIRENCITY_BENCH_NO_FLUSH=1: the opaque city is not handed to the driver early;
+    /// SIRENCITY_BENCH_FLUSH_TRIANGLES=N: handed over every N triangles; SIRENCITY_BENCH_MIN_PIXELS=P: moving
+    /// meshes under P pixels across left out, 0 none).
     /// </summary>
-    public static RenderOptions Render { get; } = Environment.GetEnvironmentVariable("SIRENCITY_BENCH_NO_FLUSH") == "1"
-        ? RenderOptions.Default with { Flush = false }
-        : RenderOptions.Default;
+    public static RenderOptions Render { get; } = Knobs(RenderOptions.Default);
+
+    private static RenderOptions Knobs(RenderOptions options)
+    {
+        if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_NO_FLUSH") == "1") options = options with { Flush = false };
+        if (int.TryParse(Environment.GetEnvironmentVariable("SIRENCITY_BENCH_FLUSH_TRIANGLES"), out int triangles))
+            options = options with { FlushTriangles = triangles };
+        if (float.TryParse(Environment.GetEnvironmentVariable("SIRENCITY_BENCH_MIN_PIXELS"), System.Globalization.CultureInfo.InvariantCulture, out float pixels))
+            options = options with { MinPixelsAcross = pixels };
+        return options;
+    }
 
     public static void Ensure(int width = 1280, int height = 720)
     {
