@@ -55,7 +55,10 @@ public sealed class XvfbDisplay : IDisposable
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") && Accepts($"/tmp/.X11-unix/X{n}")) return new XvfbDisplay(p, $":{n}");
+                // The server answering must be ours: two tests starting at once can pick the same number,
+                // and the one that lost would otherwise share (and lose) the winner's display.
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && Accepts($"/tmp/.X11-unix/X{n}") && HoldsLock(n, p))
+                    return new XvfbDisplay(p, $":{n}");
                 Thread.Sleep(50);
             }
             if (!p.HasExited) p.Kill();
@@ -78,6 +81,16 @@ public sealed class XvfbDisplay : IDisposable
             File.Delete(lockFile);
             File.Delete(socket);
             return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    // Xvfb writes its process id into the display's lock file.
+    private static bool HoldsLock(int n, Process server)
+    {
+        try
+        {
+            return !server.HasExited && int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) && pid == server.Id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
