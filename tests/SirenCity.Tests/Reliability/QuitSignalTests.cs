@@ -21,6 +21,9 @@ public sealed class QuitSignalTests : IDisposable
         using var display = XvfbDisplay.Start();
         foreach (var signal in new[] { "TERM", "INT", "HUP" })
         {
+            // A program started in the background of a script inherits SIGINT ignored, and the runtime
+            // keeps an inherited ignore (as a shell's Ctrl+C rules expect); the game never sees it then.
+            if (signal == "INT" && IgnoredHere(2)) continue;
             string data = folder.Sub("data-" + signal);
             using var game = RunningGame.Start(display.Display, folder.Sub("cwd-" + signal), null, "--data-dir", data, "--offline");
             var (code, stderr) = game.Stop(signal);
@@ -30,6 +33,13 @@ public sealed class QuitSignalTests : IDisposable
             Assert.True(File.Exists(Path.Combine(data, "prefs.json")), $"SIG{signal}: progress was saved");
             Assert.False(IsLocked(data), "the data folder was let go");
         }
+    }
+
+    // Bit n-1 of the SigIgn mask in /proc/self/status is set when signal n is ignored.
+    private static bool IgnoredHere(int signal)
+    {
+        string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     private static bool IsLocked(string data)
