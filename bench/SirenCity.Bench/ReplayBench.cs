@@ -54,6 +54,38 @@ public static class ReplayBench
         return 0;
     }
 
+    /// <summary>"replay-rerun [DIR] [N]": N fresh re-runs of the 60 fps run to 4 minutes after START: the level's opening and the frames apart.</summary>
+    public static int Rerun(string? dir, int rounds)
+    {
+        Console.WriteLine($"// load before: {File.ReadAllText("/proc/loadavg").Trim()}");
+        var file = KeptRun(dir, "60fps", 1f / 60f);
+        int frame = file.StartFrame + 4 * 60 * 60;
+        ReplaySimulation.Start(file).RunTo(frame);
+        var open = new List<double>();
+        var run = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            var watch = Stopwatch.StartNew();
+            var sim = ReplaySimulation.Start(file);
+            open.Add(watch.Elapsed.TotalMilliseconds);
+            watch.Restart();
+            sim.RunTo(frame);
+            run.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"rerun-60fps-open: median {Median(open):0} ms (min {open.Min():0}, max {open.Max():0})");
+        Console.WriteLine($"rerun-60fps-to-4min: median {Median(run):0} ms (min {run.Min():0}, max {run.Max():0}), {rounds} rounds");
+        long managedBefore = GC.GetTotalMemory(forceFullCollection: true);
+        long residentBefore = Environment.WorkingSet;
+        var pool = new ReplayCheckpoints(file, null);
+        pool.StartWorkers();
+        while (!pool.Complete) Thread.Sleep(5);
+        long managed = GC.GetTotalMemory(forceFullCollection: true) - managedBefore;
+        Console.WriteLine($"checkpoints-60fps-memory: {pool.Points.Count} parked re-runs hold {managed / (1024.0 * 1024.0):0} MB managed, resident {(Environment.WorkingSet - residentBefore) / (1024.0 * 1024.0):0} MB more");
+        GC.KeepAlive(pool);
+        Console.WriteLine($"// load after: {File.ReadAllText("/proc/loadavg").Trim()}");
+        return 0;
+    }
+
     private static ReplayFile KeptRun(string? dir, string name, float dt)
     {
         if (dir == null) return ClockRunOut(dt);

@@ -67,6 +67,7 @@ public static class GameSetup
             throw new InvalidOperationException($"The game cannot start: no binding for {string.Join(", ", missing)}.");
         settings.Register(engine);
         engine.Services.Set(archive);
+        engine.Services.Set(new ReplayHeadStart());
         engine.Scenes.Register(GameCatalogue.MenuScene, GameCatalogue.MenuSceneName, MenuSceneBuilder.Build);
         engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, scene => LevelSceneBuilder.Build(scene, Sounds.Value));
     }

@@ -66,9 +66,11 @@ internal sealed class GameSession : IDisposable
                 engine.Display.VSync = false;
                 engine.Display.FrameRateCap = 0;
             }
+            // --replay: the file is read now and its re-runs start building while the menu and the window
+            // are made; the viewer opens over the menu on the first frame (a bad file gets a message instead).
+            var replayLauncher = options.ReplayPath is { } replay ? ReplayLauncher.ForFile(engine, replay) : null;
             engine.Scenes.LoadNow(GameCatalogue.MenuScene);
-            // --replay: the viewer opens over the menu on the first frame (a bad file gets a message instead).
-            if (options.ReplayPath is { } replay) engine.Scenes.Active.Create("ReplayLauncher").AddComponent(new ReplayLauncher { OpenOnStart = replay });
+            if (replayLauncher != null) engine.Scenes.Active.Create("ReplayLauncher").AddComponent(replayLauncher);
             engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });
             return new GameSession(storage, logFile, engine, screenAwake);
         }

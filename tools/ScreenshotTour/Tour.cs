@@ -257,6 +257,7 @@ public static class Tour
         // Kept beside the pictures, to open with --replay.
         File.WriteAllBytes(Path.Combine(outDir, "level-01" + SirenCity.Game.Replay.ReplayFile.Extension), viewer.File.ToBytes());
         viewer.SeekTo(0.3f);
+        viewer.FinishSeek();
         Run(20);
         Shot("14-replay-chase");
         foreach (var view in new[] { "ORBIT", "DRONE", "TV" })
@@ -268,6 +269,7 @@ public static class Tour
         Click("ReplayViewCHASE");
         Click("ReplaySpeed3");
         viewer.SeekTo(0.97f);
+        viewer.FinishSeek();
         Run(40);
         Shot("14-replay-end");
         Click("ReplayClose");

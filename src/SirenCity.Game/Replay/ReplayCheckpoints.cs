@@ -126,6 +126,26 @@ public sealed class ReplayCheckpoints : IDisposable
         parked.Add(sim);
     }
 
+    /// <summary>Where the re-run <see cref="TakeBefore"/> would hand over stands now, or -1 if none.</summary>
+    public int FrameBefore(int frame, int after = -1)
+    {
+        lock (sync)
+        {
+            int best = -1;
+            foreach (var p in parked)
+                if (p.Frame <= frame && p.Frame > after && p.Frame > best) best = p.Frame;
+            foreach (var b in inFlight)
+            {
+                lock (b.Gate)
+                {
+                    int at = b.Sim.Frame;
+                    if (at <= frame && at > after && at > best) best = at;
+                }
+            }
+            return best;
+        }
+    }
+
     /// <summary>
     /// The re-run nearest before <paramref name="frame"/> and past <paramref name="after"/>, parked or in
     /// flight (taken from the pool; its builder starts on another point), or null.

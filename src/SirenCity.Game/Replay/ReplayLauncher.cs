@@ -10,7 +10,9 @@ namespace SirenCity.Game.Replay;
 /// <summary>
 /// Opens the replay viewer: for the run that just ended (the WATCH REPLAY buttons of the completion and
 /// failure screens), or for a file (--replay FILE, opened on the first frame). A file that cannot be
-/// read, is damaged or is no replay gets a message saying so, and the game goes on.
+/// read, is damaged or is no replay gets a message saying so, and the game goes on. The re-runs a seek
+/// starts from are set going before the viewer opens (<see cref="ReplayHeadStart"/>): as soon as a run
+/// has ended, and for --replay as soon as the file is read, while the window is still being made.
 /// </summary>
 public sealed class ReplayLauncher : Component
 {
@@ -18,25 +20,72 @@ public sealed class ReplayLauncher : Component
     public string? OpenOnStart;
 
     private RunArchive archive = null!;
+    private ReplayHeadStart headStart = null!;
+    private RunSummary? seenLast;
+    private ReplayFile? readAhead;
 
     /// <summary>The message shown for a file that could not be opened, if any.</summary>
     public string? Problem { get; private set; }
 
-    public override void Awake() => archive = Engine.Services.Get<RunArchive>();
+    public override void Awake()
+    {
+        archive = Engine.Services.Get<RunArchive>();
+        headStart = Engine.Services.Get<ReplayHeadStart>();
+        seenLast = archive.Last;
+    }
+
+    /// <summary>
+    /// A launcher that opens <paramref name="path"/> on the scene's first frame, the file read now and its
+    /// re-runs started (--replay: the game is still opening its window).
+    /// </summary>
+    public static ReplayLauncher ForFile(Engine.Hosting.GameEngine engine, string path)
+    {
+        var launcher = new ReplayLauncher { OpenOnStart = path };
+        if (Read(path, out _) is { } file)
+        {
+            launcher.readAhead = file;
+            engine.Services.Get<ReplayHeadStart>().Begin(file, GhostFor(engine, file));
+        }
+        return launcher;
+    }
 
     public override void Start()
     {
-        if (OpenOnStart is { } path) OpenFile(path);
+        if (readAhead is { } file)
+        {
+            readAhead = null;
+            ReplayViewer.Open(Engine, file, GhostFor(Engine, file));
+        }
+        else if (OpenOnStart is { } path) OpenFile(path);
+    }
+
+    // A run that has just ended may well be watched: its re-runs start building while its screen shows.
+    public override void Update()
+    {
+        if (ReferenceEquals(archive.Last, seenLast)) return;
+        seenLast = archive.Last;
+        if (seenLast?.Run is { } run) headStart.Begin(run, GhostFor(Engine, run));
+    }
+
+    public override void OnDestroy()
+    {
+        if (seenLast?.Run is { } run) headStart.Drop(run);
     }
 
     /// <summary>Watches the run that ended last, with the ghost of the level's best run beside it when that is another run.</summary>
     public void WatchLast()
     {
         if (archive.Last?.Run is not { } run) return;
-        ReplayViewer.Open(Engine, run, GhostFor(run));
+        ReplayViewer.Open(Engine, run, GhostFor(Engine, run));
     }
 
     public ReplayViewer? OpenFile(string path)
+    {
+        var file = Read(path, out string? problem);
+        return file == null ? Fail(problem!) : ReplayViewer.Open(Engine, file, GhostFor(Engine, file));
+    }
+
+    private static ReplayFile? Read(string path, out string? problem)
     {
         byte[] bytes;
         try
@@ -46,17 +95,18 @@ public sealed class ReplayLauncher : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fail($"The replay {Path.GetFileName(path)} cannot be read ({e.Message}).");
+            problem = $"The replay {Path.GetFileName(path)} cannot be read ({e.Message}).";
+            return null;
         }
-        var file = ReplayFile.TryRead(bytes, out string? problem);
-        if (file == null) return Fail($"{Path.GetFileName(path)}: {problem}");
-        return ReplayViewer.Open(Engine, file, GhostFor(file));
+        var file = ReplayFile.TryRead(bytes, out problem);
+        if (file == null) problem = $"{Path.GetFileName(path)}: {problem}";
+        return file;
     }
 
-    private ReplayFile? GhostFor(ReplayFile run)
+    private static ReplayFile? GhostFor(Engine.Hosting.GameEngine engine, ReplayFile run)
     {
-        if (!Engine.Services.Get<GameSettings>().Ghost) return null;
-        var best = archive.BestRun(run.Level);
+        if (!engine.Services.Get<GameSettings>().Ghost) return null;
+        var best = engine.Services.Get<RunArchive>().BestRun(run.Level);
         return best != null && best.EndHash != run.EndHash ? best : null;
     }
 

@@ -15,8 +15,10 @@ namespace SirenCity.Game.Replay;
 /// Watches a recorded run over whatever screen opened it (the completion or failure dialogue, the menu):
 /// the run is re-simulated headless in an engine of its own and drawn in place of the game's scenes.
 /// Plays at ½×, 1×, 2× or 4×, pauses, steps a frame, seeks anywhere on the bar (forward by running on,
-/// back from the nearest re-run parked before the point, built on a worker from the moment the viewer
-/// opens), and switches between the chase, orbit, drone and TV views.
+/// back from the nearest re-run parked before the point, built on workers from the moment the run ended
+/// or the file was read, see <see cref="ReplayHeadStart"/>), and switches between the chase, orbit,
+/// drone and TV views. A seek further than a few seconds of the run runs on a thread of its own
+/// (<see cref="ReplaySeek"/>): the picture stays live and the bar says how far it has got.
 /// A run that this game cannot re-run exactly (another version, or a hash that does not match here) is
 /// shown from its recorded positions every 0.1 s instead, and the viewer says so. Esc or CLOSE leaves.
 /// </summary>
@@ -27,10 +29,13 @@ public sealed class ReplayViewer : Component
     public static readonly string[] SpeedNames = ["½×", "1×", "2×", "4×"];
     // A slow machine gives up on catching up rather than stall the window.
     private const int MostFramesPerUpdate = 240;
+    // A seek needing more of the run than this is run off the window's thread (about 70 ms of re-run here).
+    public const float AtOnceSeconds = 8f;
 
     private readonly ReplayCamera cameras = new();
     private Minimap? map;
     private ReplayCheckpoints? checkpoints;
+    private ReplaySeek? seeking;
     private bool checkedReported;
     private bool failureReported;
     private ReplayFile file = null!;
@@ -56,6 +61,18 @@ public sealed class ReplayViewer : Component
     /// <summary>Why the run is shown from its recorded positions, in a few words (empty while it is re-run).</summary>
     public string TrackReason { get; private set; } = "";
 
+    /// <summary>How long the re-runs had been building when the viewer opened (zero: it started them itself).</summary>
+    public TimeSpan HeadStart { get; private set; }
+
+    /// <summary>A far seek is on its way: the picture waits for it.</summary>
+    public bool Seeking => seeking != null;
+
+    /// <summary>How far the seek under way has got, 0 to 1.</summary>
+    public float SeekProgress => seeking?.Progress ?? 1f;
+
+    /// <summary>Where on the bar the seek under way is going, 0 at START to 1 at its end.</summary>
+    public float SeekGoal => seeking == null ? Progress : FractionOf(seeking.Target);
+
     public bool Paused { get; private set; }
     public int SpeedIndex { get; private set; } = 1;
     public ReplayCameraMode Camera { get; private set; } = ReplayCameraMode.Chase;
@@ -69,7 +86,7 @@ public sealed class ReplayViewer : Component
     /// <summary>Where on the bar the run is, 0 at START to 1 at its end.</summary>
     public float Progress => FromTrack
         ? Math.Clamp((trackTime - file.StartTime) / Math.Max(0.1f, file.Track.Duration - file.StartTime), 0f, 1f)
-        : Math.Clamp((sim.Frame - file.StartFrame) / (float)Math.Max(1, file.Run.FrameCount - file.StartFrame), 0f, 1f);
+        : FractionOf(sim.Frame);
 
     public bool AtEnd => FromTrack ? trackTime >= file.Track.Duration : sim.AtEnd;
 
@@ -125,8 +142,17 @@ public sealed class ReplayViewer : Component
             return;
         }
         Notice = "";
-        checkpoints = new ReplayCheckpoints(file, ghost);
-        checkpoints.StartWorkers();
+        checkpoints = Engine.Services.Get<ReplayHeadStart>().Take(file, ghost, out var building);
+        if (checkpoints != null)
+        {
+            HeadStart = building;
+            log.Debug($"Replay of level {file.Level}: its seek points have been building for {building.TotalMilliseconds:0} ms.");
+        }
+        else
+        {
+            checkpoints = new ReplayCheckpoints(file, ghost);
+            checkpoints.StartWorkers();
+        }
         sim = ReplaySimulation.Start(file, log, ghost);
         sim.RunTo(file.StartFrame);
         playedReal = PlayedReal();
@@ -162,6 +188,8 @@ public sealed class ReplayViewer : Component
         float at = RunSeconds;
         Engine.Log.Warning($"Replay of level {file.Level}: the re-run ended elsewhere than the recording; shown from its recorded positions.");
         checkpoints?.Dispose();
+        seeking?.Cancel();
+        seeking = null;
         TrackReason = "IT DOES NOT RE-RUN HERE";
         ShowTrack("This run does not re-run exactly on this machine. Showing the cars' recorded positions (every 0.1 s).", Engine.Log);
         trackTime = file.StartTime + at;
@@ -214,6 +242,7 @@ public sealed class ReplayViewer : Component
     public void Step()
     {
         Paused = true;
+        if (seeking != null) return;
         if (FromTrack) trackTime = Math.Min(file.Track.Duration, trackTime + 0.1f);
         else sim.Step();
     }
@@ -228,21 +257,60 @@ public sealed class ReplayViewer : Component
             return;
         }
         int frame = file.StartFrame + (int)MathF.Round(fraction * (file.Run.FrameCount - file.StartFrame));
-        if (frame < sim.Frame)
+        if (seeking != null)
         {
-            // Back: from the nearest parked re-run before the point, else from the level's opening.
-            sim = checkpoints?.TakeBefore(frame) ?? ReplaySimulation.Start(file, Engine.Log, ghost);
-            Show(sim);
+            // A far seek under way that has not passed this point just goes on to it.
+            if (seeking.Retarget(frame)) return;
+            seeking.Cancel();
+            seeking = null;
         }
-        else if (checkpoints?.TakeBefore(frame, after: sim.Frame) is { } ahead)
+        // The nearest re-run to run on from: the one shown (forward only), or one parked or being built.
+        int shown = frame >= sim.Frame ? sim.Frame : -1;
+        int pooled = checkpoints?.FrameBefore(frame, after: shown) ?? -1;
+        if (frame - Math.Max(0, Math.Max(shown, pooled)) <= AtOnceFrames())
         {
-            // Far forward: a parked re-run nearer the point saves running the frames between.
-            sim = ahead;
-            Show(sim);
+            if (pooled > shown || shown < 0)
+            {
+                sim = checkpoints?.TakeBefore(frame, after: shown) ?? ReplaySimulation.Start(file, Engine.Log, ghost);
+                Show(sim);
+            }
+            sim.RunTo(frame);
+            playedReal = PlayedReal();
+            return;
         }
-        sim.RunTo(frame);
+        // Far: on a thread of its own from the nearest parked or building re-run (else the opening); the
+        // picture stays as it is meanwhile.
+        seeking = new ReplaySeek(file, ghost, checkpoints?.TakeBefore(frame), frame);
+    }
+
+    /// <summary>Waits for a seek under way and shows where it went (tests, tools).</summary>
+    public void FinishSeek()
+    {
+        if (seeking == null) return;
+        seeking.Wait();
+        Arrive();
+    }
+
+    private void Arrive()
+    {
+        var arrived = seeking!;
+        seeking = null;
+        if (arrived.Result is not { } there)
+        {
+            Engine.Log.Warning($"Replay of level {file.Level}: a seek stopped short ({arrived.Failure}).");
+            return;
+        }
+        sim = there;
+        Show(sim);
         playedReal = PlayedReal();
     }
+
+    // Recorded frames in AtOnceSeconds of the run.
+    private int AtOnceFrames() =>
+        (int)(AtOnceSeconds * (file.Run.FrameCount - file.StartFrame) / Math.Max(1f, file.RunTime));
+
+    private float FractionOf(int frame) =>
+        Math.Clamp((frame - file.StartFrame) / (float)Math.Max(1, file.Run.FrameCount - file.StartFrame), 0f, 1f);
 
     public void Close()
     {
@@ -259,6 +327,8 @@ public sealed class ReplayViewer : Component
     private void Release()
     {
         checkpoints?.Dispose();
+        seeking?.Cancel();
+        seeking = null;
         if (Engine.ShownWorld == sim?.Engine) Engine.ShownWorld = null;
         Engine.Ui.LowestSortOrder = int.MinValue;
         if (Engine.Ui.BackHandler == OnBack) Engine.Ui.BackHandler = previousBack;
@@ -277,7 +347,11 @@ public sealed class ReplayViewer : Component
             if (input.GetKeyDown(Key.Digit1 + i)) SetCamera((ReplayCameraMode)i);
 
         float real = Engine.Time.UnscaledDeltaTime;
-        if (!Paused && !AtEnd)
+        if (seeking != null)
+        {
+            if (seeking.Done) Arrive();
+        }
+        else if (!Paused && !AtEnd)
         {
             float advance = real * Speeds[SpeedIndex];
             if (FromTrack) trackTime = Math.Min(file.Track.Duration, trackTime + advance);

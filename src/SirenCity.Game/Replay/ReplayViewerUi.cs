@@ -27,6 +27,8 @@ public sealed class ReplayViewerUi
     private TextWidget notice = null!;
     private TextWidget clock = null!;
     private PanelWidget fill = null!;
+    private TextWidget seeking = null!;
+    private int shownSeekPercent = -1;
     private GameObject trackHud = null!;
     private TextWidget trackTime = null!;
     private TextWidget trackTargets = null!;
@@ -36,6 +38,9 @@ public sealed class ReplayViewerUi
     private int shownTargetsLeft = -1;
 
     public static readonly string[] ViewNames = ["CHASE", "ORBIT", "DRONE", "TV"];
+
+    // "SEEKING… 0 %" to "SEEKING… 100 %", made once: the label changes many times a second during a seek.
+    private static readonly string[] SeekingTexts = Enumerable.Range(0, 101).Select(p => "SEEKING… " + p.ToString(CultureInfo.InvariantCulture) + " %").ToArray();
 
     public static ReplayViewerUi Build(GameObject root, ReplayViewer viewer)
     {
@@ -65,6 +70,9 @@ public sealed class ReplayViewerUi
         seek.CornerRadius = 10f;
         seek.OnClick = () => viewer.SeekTo((viewer.Engine.Input.Pointer.X - SeekRect.X) / SeekRect.Width);
         ui.fill = UiKit.Panel(seek.GameObject, "ReplaySeekFill", new UiRect(0, 0, 0, SeekRect.Height), new Rgba(246, 186, 30, 170), 10).GetComponent<PanelWidget>()!;
+        // While a far seek is on its way: the bar shows where it is going and this how far it has got.
+        ui.seeking = UiKit.Text(seek.GameObject, "ReplaySeeking", new UiRect(0, 6, SeekRect.Width, 32), "", 22, TextAlign.Center, Palette.Text, bold: true);
+        ui.seeking.GameObject.SetActive(false);
         ui.clock = UiKit.Text(bar, "ReplayClock", new UiRect(960, SeekRect.Y - Top + 6, 300, 34), "", 24, TextAlign.Right, Palette.Text, bold: true);
         ui.BuildTrackHud(root);
         return ui;
@@ -99,7 +107,8 @@ public sealed class ReplayViewerUi
             views[i].LabelColor = (int)viewer.Camera == i ? Palette.PrimaryText : Palette.Text;
         }
         RefreshTrackHud(viewer);
-        fill.Rect = fill.Rect with { Size = new System.Numerics.Vector2(SeekRect.Width * viewer.Progress, SeekRect.Height) };
+        fill.Rect = fill.Rect with { Size = new System.Numerics.Vector2(SeekRect.Width * (viewer.Seeking ? viewer.SeekGoal : viewer.Progress), SeekRect.Height) };
+        RefreshSeeking(viewer);
         // The clock text changes ten times a second at most.
         int tenths = (int)(viewer.RunSeconds * 10f);
         if (tenths != shownTenths)
@@ -107,6 +116,16 @@ public sealed class ReplayViewerUi
             shownTenths = tenths;
             clock.Text = viewer.Clock;
         }
+    }
+
+    private void RefreshSeeking(ReplayViewer viewer)
+    {
+        if (seeking.GameObject.ActiveSelf != viewer.Seeking) seeking.GameObject.SetActive(viewer.Seeking);
+        if (!viewer.Seeking) return;
+        int percent = (int)(viewer.SeekProgress * 100f);
+        if (percent == shownSeekPercent) return;
+        shownSeekPercent = percent;
+        seeking.Text = SeekingTexts[Math.Clamp(percent, 0, 100)];
     }
 
     private void RefreshTrackHud(ReplayViewer viewer)

@@ -80,8 +80,10 @@ public class ReplayViewerTests
     {
         var (run, viewer) = WatchAfterWin();
         viewer.SeekTo(1f);
+        viewer.FinishSeek();
         Assert.True(viewer.Simulation.Matches, "seeking to the end reaches the recorded end state");
         viewer.SeekTo(0.5f);
+        viewer.FinishSeek();
         var car = viewer.Simulation.Engine.Find(viewer.File.Track.Names[0])!.Transform.Position;
         int frame = viewer.Simulation.Frame;
 
@@ -96,6 +98,7 @@ public class ReplayViewerTests
         foreach (float at in new[] { 0.9f, 0.2f, 0.7f })
         {
             viewer.SeekTo(at);
+            viewer.FinishSeek();
             var check = ReplaySimulation.Start(viewer.File);
             check.RunTo(viewer.Simulation.Frame);
             Assert.Equal(check.Engine.Find(viewer.File.Track.Names[0])!.Transform.Position,
@@ -105,6 +108,7 @@ public class ReplayViewerTests
 
         // A click on the bar seeks to where it lands.
         run.Host.ClickAt(new Vector2(ReplayViewerUi.SeekRect.X + ReplayViewerUi.SeekRect.Width * 0.25f, ReplayViewerUi.SeekRect.Y + 20));
+        viewer.FinishSeek();
         Assert.InRange(viewer.Progress, 0.24f, 0.27f);
     }
 
@@ -127,6 +131,7 @@ public class ReplayViewerTests
         if (mode == ReplayCameraMode.Drone) Assert.True(height > 35f, "the drone is high above");
         // The chosen view's button is lit, also when it is chosen after the run has played to its end.
         viewer.SeekTo(1f);
+        viewer.FinishSeek();
         run.Host.Frames(2);
         run.Click("ReplayViewCHASE");
         run.Click("ReplayView" + ReplayViewerUi.ViewNames[(int)mode]);
@@ -148,12 +153,15 @@ public class ReplayViewerTests
         Assert.True(Reduced());
         viewer.BuildCheckpoints();
         viewer.SeekTo(0.8f);
+        viewer.FinishSeek();
         Assert.True(Reduced(), "a parked re-run taken for a seek follows it too");
         viewer.SeekTo(0.1f);
+        viewer.FinishSeek();
         Assert.True(Reduced());
         viewer.CheckNow();
         Assert.False(viewer.FromTrack, viewer.Notice);
         viewer.SeekTo(0.1f);
+        viewer.FinishSeek();
         viewer.Simulation.RunToEnd();
         Assert.True(viewer.Simulation.Matches, "the re-run shown reaches the recorded end state");
     }
@@ -174,6 +182,7 @@ public class ReplayViewerTests
         Assert.Contains("recorded positions", viewer.Notice);
 
         viewer.SeekTo(0.5f);
+        viewer.FinishSeek();
         run.Host.Frames(1);
         var car = viewer.Simulation.Engine.Find(file.Track.Names[0])!.Transform.Position;
         Assert.True(file.Track.PoseAt(0, file.StartTime + 0.5f * (file.Track.Duration - file.StartTime), out var recorded, out _));
@@ -192,6 +201,7 @@ public class ReplayViewerTests
 
         // At the end of a won run its target is caught.
         viewer.SeekTo(1f);
+        viewer.FinishSeek();
         run.Host.Frames(1);
         Assert.Equal("0 TARGETS LEFT", Text(run, "ReplayTrackTargets"));
     }

@@ -1,0 +1,116 @@
+using SirenCity.Engine.Diagnostics;
+
+namespace SirenCity.Game.Replay;
+
+/// <summary>
+/// A far seek run on a thread of its own, so the viewer's window stays live meanwhile: a re-run (one
+/// taken from the parked ones or from a builder, else a fresh one from the level's opening) is run on
+/// to the frame sought and then handed to the viewer. A further seek ahead of where it stands moves its
+/// goal instead of starting again.
+/// </summary>
+public sealed class ReplaySeek
+{
+    // Frames between two looks at the goal and at whether the seek was given up: about a millisecond.
+    private const int Piece = 8;
+
+    private readonly Lock sync = new();
+    private readonly Thread thread;
+    private readonly int from;
+    private ReplaySimulation? sim;
+    private int target;
+    private volatile int at;
+    private volatile bool cancelled;
+    private bool done;
+
+    /// <param name="source">The re-run to run on; null starts a fresh one (on the seek's thread).</param>
+    public ReplaySeek(ReplayFile file, ReplayFile? ghost, ReplaySimulation? source, int frame)
+    {
+        sim = source;
+        from = source?.Frame ?? 0;
+        at = from;
+        target = frame;
+        // What the re-run has to say goes to a log of its own: it runs on another thread.
+        var log = new Log(50);
+        thread = new Thread(() =>
+        {
+            try { Run(file, ghost, log); }
+            catch (Exception e) { Failure = e.Message; }
+            finally
+            {
+                lock (sync) done = true;
+            }
+        })
+        { IsBackground = true, Name = "Replay seek" };
+        thread.Start();
+    }
+
+    /// <summary>The frame sought.</summary>
+    public int Target
+    {
+        get { lock (sync) return target; }
+    }
+
+    /// <summary>How far it is, 0 where it set out to 1 at the frame sought.</summary>
+    public float Progress
+    {
+        get
+        {
+            int goal = Target;
+            return goal <= from ? 1f : Math.Clamp((at - from) / (float)(goal - from), 0f, 1f);
+        }
+    }
+
+    /// <summary>The re-run stands at the frame sought (or the seek failed: see <see cref="Failure"/>).</summary>
+    public bool Done
+    {
+        get { lock (sync) return done; }
+    }
+
+    /// <summary>Why the seek stopped short, if it failed.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>The re-run at the frame sought, once <see cref="Done"/> (null if it failed).</summary>
+    public ReplaySimulation? Result => Done && Failure == null && !cancelled ? sim : null;
+
+    /// <summary>Moves the goal to <paramref name="frame"/> if the re-run has not passed it and is still on its way.</summary>
+    public bool Retarget(int frame)
+    {
+        lock (sync)
+        {
+            if (done || frame < at) return false;
+            target = frame;
+            return true;
+        }
+    }
+
+    /// <summary>Gives the seek up; its thread stops after the piece it is on.</summary>
+    public void Cancel() => cancelled = true;
+
+    /// <summary>Waits for the seek to arrive (tests, tools, a viewer closing down).</summary>
+    public ReplaySimulation? Wait()
+    {
+        thread.Join();
+        return Result;
+    }
+
+    private void Run(ReplayFile file, ReplayFile? ghost, Log log)
+    {
+        sim ??= ReplaySimulation.Start(file, log, ghost);
+        while (!cancelled)
+        {
+            int goal;
+            lock (sync)
+            {
+                at = sim.Frame;
+                goal = Math.Min(target, sim.FrameCount);
+                // Arrived: done is set under the same lock as a retarget reads it, so no goal is missed.
+                if (at >= goal || sim.AtEnd)
+                {
+                    done = true;
+                    return;
+                }
+            }
+            sim.Step(Math.Min(Piece, goal - at));
+        }
+    }
+}

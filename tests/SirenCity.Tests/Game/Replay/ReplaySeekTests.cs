@@ -1,0 +1,165 @@
+using SirenCity.Engine.Replay;
+using SirenCity.Game.Replay;
+using SirenCity.Testing;
+using Xunit;
+
+namespace SirenCity.Tests.Game.Replay;
+
+public class ReplaySeekTests
+{
+    private static ulong StateOf(ReplaySimulation sim)
+    {
+        var hash = new StateHash();
+        sim.Engine.Physics.AddPoses(ref hash);
+        hash.Add(sim.Engine.Time.Time);
+        hash.Add((long)sim.Frame);
+        return hash.Value;
+    }
+
+    private static ulong FreshStateAt(ReplayFile file, int frame)
+    {
+        var fresh = ReplaySimulation.Start(file);
+        fresh.RunTo(frame);
+        return StateOf(fresh);
+    }
+
+    private static int FrameAt(ReplayFile file, float fraction) =>
+        file.StartFrame + (int)MathF.Round(fraction * (file.Run.FrameCount - file.StartFrame));
+
+    // Waits frame by frame, as the window would, until the viewer shows where the seek went.
+    private static void FramesUntilArrived(GameRun run, ReplayViewer viewer)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (viewer.Seeking && DateTime.UtcNow < deadline)
+        {
+            run.Host.Frames(1);
+            Thread.Sleep(1);
+        }
+        Assert.False(viewer.Seeking, "the seek arrived");
+    }
+
+    // A far seek does not hold the window: frames go on with the picture where it was and the bar saying how
+    // far the seek has got, and once there the viewer shows a re-run standing where a fresh one stands.
+    [Fact]
+    public void A_far_seek_runs_beside_the_window_and_lands_where_a_fresh_re_run_lands()
+    {
+        var (run, summary) = RecordedRunFixture.Play();
+        Assert.True(summary.Run.RunTime > ReplayViewer.AtOnceSeconds * 3, "the run is long enough for a far seek");
+        var viewer = ReplayViewer.Open(run.Engine, summary.Run);
+        run.Host.Frames(1);
+        var before = viewer.Simulation;
+        int shownFrame = before.Frame;
+
+        viewer.SeekTo(0.9f);
+        Assert.True(viewer.Seeking);
+        run.Host.Frames(1);
+        if (viewer.Seeking)
+        {
+            Assert.True(run.Shown("ReplaySeeking"), "the bar says a seek is on its way");
+            Assert.StartsWith("SEEKING… ", run.Engine.Find("ReplaySeeking")!.GetComponent<SirenCity.Engine.Ui.TextWidget>()!.Text);
+            Assert.Same(before, viewer.Simulation);
+            Assert.Equal(shownFrame, before.Frame);
+            Assert.Same(before.Engine, run.Engine.ShownWorld);
+        }
+        FramesUntilArrived(run, viewer);
+        run.Host.Frames(1);
+        Assert.False(run.Shown("ReplaySeeking"));
+        Assert.Same(viewer.Simulation.Engine, run.Engine.ShownWorld);
+        int target = FrameAt(summary.Run, 0.9f);
+        Assert.InRange(viewer.Simulation.Frame, target, target + 3);
+        viewer.Simulation.RunTo(target + 3);
+        Assert.Equal(FreshStateAt(summary.Run, target + 3), StateOf(viewer.Simulation));
+        viewer.Close();
+    }
+
+    // Seeks one after another while one is on its way: on past it, back before it, and a near one after it,
+    // which runs at once; each lands exactly where a fresh re-run does.
+    [Fact]
+    public void Seeks_in_quick_succession_land_on_the_last_point_asked_for()
+    {
+        var (run, summary) = RecordedRunFixture.Play();
+        var file = summary.Run;
+        var viewer = ReplayViewer.Open(run.Engine, file);
+        run.Host.Frames(1);
+
+        viewer.SeekTo(0.5f);
+        viewer.SeekTo(0.95f);
+        viewer.FinishSeek();
+        Assert.Equal(FrameAt(file, 0.95f), viewer.Simulation.Frame);
+        Assert.Equal(FreshStateAt(file, FrameAt(file, 0.95f)), StateOf(viewer.Simulation));
+
+        viewer.SeekTo(0.8f);
+        viewer.SeekTo(0.3f);
+        viewer.FinishSeek();
+        Assert.Equal(FrameAt(file, 0.3f), viewer.Simulation.Frame);
+        Assert.Equal(FreshStateAt(file, FrameAt(file, 0.3f)), StateOf(viewer.Simulation));
+
+        float near = 0.3f + ReplayViewer.AtOnceSeconds / 2 / file.RunTime;
+        viewer.SeekTo(near);
+        Assert.False(viewer.Seeking, "a seek a few seconds on runs at once");
+        Assert.Equal(FrameAt(file, near), viewer.Simulation.Frame);
+        Assert.Equal(FreshStateAt(file, FrameAt(file, near)), StateOf(viewer.Simulation));
+        viewer.Close();
+    }
+
+    // The re-runs a seek starts from are set going when the run ends, while its screen shows; the viewer
+    // opened from there takes them over. Leaving the screen unwatched stops them.
+    [Fact]
+    public void The_re_runs_of_a_run_that_just_ended_start_on_its_screen_and_the_viewer_takes_them_over()
+    {
+        var (run, summary) = RecordedRunFixture.Play();
+        var headStart = run.Engine.Services.Get<ReplayHeadStart>();
+        Assert.Same(summary.Run, headStart.Waiting);
+        Thread.Sleep(300);
+        run.Click("CompleteReplayButton");
+        var viewer = run.Engine.FindObjectOfType<ReplayViewer>()!;
+        Assert.True(viewer.HeadStart >= TimeSpan.FromMilliseconds(300), $"building for {viewer.HeadStart}");
+        Assert.Null(headStart.Waiting);
+
+        // The far seek starts from a re-run already on its way, not from the opening.
+        viewer.SeekTo(1f);
+        viewer.FinishSeek();
+        Assert.True(viewer.Simulation.Matches, "the seek to the end reaches the recorded end state");
+        viewer.Close();
+
+        // Another run's (or another ghost's) re-runs are never handed over.
+        var other = summary.Run with { EndHash = summary.Run.EndHash ^ 1 };
+        headStart.Begin(other, null);
+        Assert.Null(headStart.Take(summary.Run, null, out _));
+        Assert.Null(headStart.Take(other, summary.Run, out _));
+        var taken = headStart.Take(other, null, out _);
+        Assert.NotNull(taken);
+        taken!.Dispose();
+
+        // A run that ends and is left unwatched: its re-runs stop when its screen goes.
+        headStart.Begin(summary.Run, null);
+        run.Click("CompleteNextButton");
+        run.Host.Frames(30);
+        Assert.Null(headStart.Waiting);
+    }
+
+    [Fact]
+    public void A_replay_opened_from_the_command_line_starts_its_re_runs_when_it_is_read()
+    {
+        var (_, summary) = RecordedRunFixture.Play();
+        var menu = new GameRun();
+        string path = Path.Combine(Path.GetTempPath(), $"seek-{Guid.NewGuid():N}{ReplayFile.Extension}");
+        try
+        {
+            File.WriteAllBytes(path, summary.Run.ToBytes());
+            var launcher = ReplayLauncher.ForFile(menu.Engine, path);
+            var waiting = menu.Engine.Services.Get<ReplayHeadStart>().Waiting;
+            Assert.NotNull(waiting);
+            Assert.Equal(summary.Run.EndHash, waiting!.EndHash);
+            Thread.Sleep(200);
+            menu.Scene.Create("ReplayLauncher").AddComponent(launcher);
+            menu.Host.Frames(1);
+            var viewer = menu.Engine.FindObjectOfType<ReplayViewer>();
+            Assert.NotNull(viewer);
+            Assert.Same(waiting, viewer!.File);
+            Assert.True(viewer.HeadStart >= TimeSpan.FromMilliseconds(200), $"building for {viewer.HeadStart}");
+            viewer.Close();
+        }
+        finally { File.Delete(path); }
+    }
+}
