@@ -60,14 +60,17 @@ public static class GameSetup
     /// As above, with where finished runs go: results.json and the replays folder of the data folder,
     /// or an archive in memory (a game without a data folder, tests and tools: the two-argument form).
     /// </summary>
-    public static void Configure(GameEngine engine, GameSettings settings, RunArchive archive)
+    public static void Configure(GameEngine engine, GameSettings settings, RunArchive archive) => Configure(engine, settings, archive, new ReplayHeadStart());
+
+    /// <summary>As above, with the replay whose re-runs are already building (--replay reads its file before the window opens).</summary>
+    public static void Configure(GameEngine engine, GameSettings settings, RunArchive archive, ReplayHeadStart headStart)
     {
         var missing = RequiredBindings.Where(t => !engine.Services.Has(t)).Select(t => t.Name).ToArray();
         if (missing.Length > 0)
             throw new InvalidOperationException($"The game cannot start: no binding for {string.Join(", ", missing)}.");
         settings.Register(engine);
         engine.Services.Set(archive);
-        engine.Services.Set(new ReplayHeadStart());
+        engine.Services.Set(headStart);
         engine.Scenes.Register(GameCatalogue.MenuScene, GameCatalogue.MenuSceneName, MenuSceneBuilder.Build);
         engine.Scenes.Register(GameCatalogue.LevelScene, GameCatalogue.LevelSceneName, scene => LevelSceneBuilder.Build(scene, Sounds.Value));
     }

@@ -37,7 +37,8 @@ internal sealed class GameSession : IDisposable
     public string? DataDir => Storage.DataDirectory;
 
     /// <param name="readersReady">The saved data's readers being warmed up (<see cref="PreferencesFactory.PrepareReaders"/>).</param>
-    public static GameSession Start(GameOptions options, Log log, Task readersReady)
+    /// <param name="replay">The replay of --replay, read and re-running since the process started (<see cref="ReadReplay"/>).</param>
+    public static GameSession Start(GameOptions options, Log log, Task readersReady, ReplayAhead replay)
     {
         // Progress and settings: saved in the data folder, read-only when another copy holds it,
         // in memory (with one warning) when there is no usable folder.
@@ -60,17 +61,15 @@ internal sealed class GameSession : IDisposable
             var settings = new GameSettings(storage.Settings) { OfflineByOption = options.Offline, FullscreenByOption = options.Fullscreen, AnalyticsAllowed = owned };
             // Results and the best runs' replays beside the progress; in memory only without a folder.
             var archive = data != null ? RunArchive.InFolder(data, log, readOnly: !owned) : RunArchive.InMemory(log);
-            GameSetup.Configure(engine, settings, archive);
+            GameSetup.Configure(engine, settings, archive, replay.HeadStart);
             if (options.ScreenshotPath != null)
             {
                 engine.Display.VSync = false;
                 engine.Display.FrameRateCap = 0;
             }
-            // --replay: the file is read now and its re-runs start building while the menu and the window
-            // are made; the viewer opens over the menu on the first frame (a bad file gets a message instead).
-            var replayLauncher = options.ReplayPath is { } replay ? ReplayLauncher.ForFile(engine, replay) : null;
             engine.Scenes.LoadNow(GameCatalogue.MenuScene);
-            if (replayLauncher != null) engine.Scenes.Active.Create("ReplayLauncher").AddComponent(replayLauncher);
+            // --replay: the viewer opens over the menu on the first frame (a bad file gets a message instead).
+            if (replay.Launcher is { } launcher) engine.Scenes.Active.Create("ReplayLauncher").AddComponent(launcher);
             engine.Scenes.Active.Create("StorageNotice").AddComponent(new StorageNotice { Warning = () => storage.StorageWarning });
             return new GameSession(storage, logFile, engine, screenAwake);
         }
@@ -81,6 +80,16 @@ internal sealed class GameSession : IDisposable
             storage.Dispose();
             throw;
         }
+    }
+
+    /// <summary>The replay file of --replay and the re-runs its seeks start from, set going before the window opens.</summary>
+    internal sealed record ReplayAhead(ReplayHeadStart HeadStart, ReplayLauncher? Launcher);
+
+    /// <summary>Reads the --replay file (if any) and starts its re-runs; nothing is written.</summary>
+    public static ReplayAhead ReadReplay(GameOptions options)
+    {
+        var headStart = new ReplayHeadStart();
+        return new ReplayAhead(headStart, options.ReplayPath is { } path ? ReplayLauncher.ReadAhead(path, headStart) : null);
     }
 
     private static string Version =>

@@ -122,6 +122,8 @@ public static class Program
         using var signals = QuitSignals.Register(DesktopWindow.RequestClose);
         var log = new Log();
         ConsoleLog.Attach(log, options.Verbose);
+        // --replay: the file is read first, and the re-runs its seeks start from build while the window opens.
+        var replay = GameSession.ReadReplay(options);
         // The menu's art, the city, the window's icons, the font atlases, the sky's clouds and the saved
         // data's readers are made ready on other cores while the window opens.
         var warmup = GameWarmup.Start();
@@ -142,7 +144,7 @@ public static class Program
         {
             // The game (saved data, settings, the menu) is set up on another core while this thread,
             // the one with the GL context, uploads the fonts and compiles the shaders.
-            var starting = Task.Run(() => GameSession.Start(options, log, readersReady));
+            var starting = Task.Run(() => GameSession.Start(options, log, readersReady, replay));
             DesktopGraphics graphics;
             try { graphics = DesktopGraphics.Load(RenderOptions.Default, prepared); }
             catch

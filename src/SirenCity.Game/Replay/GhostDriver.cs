@@ -11,7 +11,8 @@ namespace SirenCity.Game.Replay;
 /// In a level won before, a translucent ghost of the best run's police car drives beside the player:
 /// it waits at the start until START, then follows the best run's recorded positions by the time since
 /// START. Positions only: it has no body, so nothing touches it and it touches nothing. The ghost
-/// setting hides it (also in the middle of a level).
+/// setting hides it (also in the middle of a level). A replay's re-runs are built without one and get
+/// theirs when the viewer shows them (<see cref="Drive"/>).
 /// </summary>
 public sealed class GhostDriver : Component
 {
@@ -35,8 +36,13 @@ public sealed class GhostDriver : Component
     public override void Start()
     {
         int level = GameConstants.ClampLevel(GameConstants.currentLevelNumber);
-        var best = Engine.Services.Get<RunArchive>().BestRun(level);
-        if (best == null || best.Outcome != RunOutcome.Won || best.Track.Count == 0) return;
+        Drive(Engine.Services.Get<RunArchive>().BestRun(level));
+    }
+
+    /// <summary>Drives the ghost of <paramref name="best"/> from now on, unless there is one already (or it is no won run).</summary>
+    public void Drive(ReplayFile? best)
+    {
+        if (Ghost != null || best == null || best.Outcome != RunOutcome.Won || best.Track.Count == 0) return;
         Run = best;
         track = best.Track;
         startTime = best.StartTime;
@@ -61,6 +67,8 @@ public sealed class GhostDriver : Component
 
     public override void LateUpdate()
     {
+        // START is noted with or without a ghost, so one given later drives in step.
+        NoteStart();
         if (Ghost == null) return;
         if (Ghost.ActiveSelf != settings.Ghost) Ghost.SetActive(settings.Ghost);
         if (settings.Ghost) Place();
@@ -69,11 +77,17 @@ public sealed class GhostDriver : Component
     private void Place()
     {
         if (Ghost == null || track == null) return;
-        bool briefing = Mission.ObjectiveDialogue != null && Mission.ObjectiveDialogue.ActiveSelf;
-        if (!briefing && startedAt < 0) startedAt = Engine.Time.Time;
+        NoteStart();
         float t = startTime + (startedAt < 0 ? 0f : (float)(Engine.Time.Time - startedAt));
         if (!track.PoseAt(0, t, out var position, out float yaw)) return;
         Ghost.Transform.Position = position;
         Ghost.Transform.Rotation = RunTrack.RotationOf(yaw);
+    }
+
+    private void NoteStart()
+    {
+        if (startedAt >= 0) return;
+        bool briefing = Mission.ObjectiveDialogue != null && Mission.ObjectiveDialogue.ActiveSelf;
+        if (!briefing) startedAt = Engine.Time.Time;
     }
 }

@@ -7,26 +7,26 @@ namespace SirenCity.Game.Replay;
 /// when a run ends (its completion or failure screen offers WATCH REPLAY) and when the game starts with
 /// --replay FILE (while the window and the menu are still being made). A far seek right after the viewer
 /// opens then finds re-runs already well on their way. One replay at a time; a new one stops the last.
+/// They are built without a ghost (the viewer gives the one it shows its ghost), so they can start
+/// before the saved best runs are read.
 /// </summary>
 public sealed class ReplayHeadStart
 {
     private readonly Lock sync = new();
     private ReplayCheckpoints? pool;
     private ReplayFile? file;
-    private ReplayFile? ghost;
     private long startedAt;
 
-    /// <summary>Starts building the re-runs of <paramref name="run"/> (with its ghost) on the workers.</summary>
-    public void Begin(ReplayFile run, ReplayFile? runGhost)
+    /// <summary>Starts building the re-runs of <paramref name="run"/> on the workers.</summary>
+    public void Begin(ReplayFile run)
     {
         if (!ReplaySimulation.CanRerun(run)) return;
-        var fresh = new ReplayCheckpoints(run, runGhost);
+        var fresh = new ReplayCheckpoints(run, null);
         lock (sync)
         {
             pool?.Dispose();
             pool = fresh;
             file = run;
-            ghost = runGhost;
             startedAt = Stopwatch.GetTimestamp();
         }
         fresh.StartWorkers();
@@ -39,20 +39,18 @@ public sealed class ReplayHeadStart
     }
 
     /// <summary>
-    /// Hands over the re-runs of exactly this run and ghost (null for any other), and how long they have
-    /// been building.
+    /// Hands over the re-runs of exactly this run (null for any other), and how long they have been building.
     /// </summary>
-    public ReplayCheckpoints? Take(ReplayFile run, ReplayFile? runGhost, out TimeSpan building)
+    public ReplayCheckpoints? Take(ReplayFile run, out TimeSpan building)
     {
         lock (sync)
         {
             building = TimeSpan.Zero;
-            if (pool == null || !ReferenceEquals(file, run) || !ReferenceEquals(ghost, runGhost)) return null;
+            if (pool == null || !ReferenceEquals(file, run)) return null;
             var taken = pool;
             building = Stopwatch.GetElapsedTime(startedAt);
             pool = null;
             file = null;
-            ghost = null;
             return taken;
         }
     }
@@ -66,7 +64,6 @@ public sealed class ReplayHeadStart
             pool.Dispose();
             pool = null;
             file = null;
-            ghost = null;
         }
     }
 }

@@ -36,15 +36,15 @@ public sealed class ReplayLauncher : Component
 
     /// <summary>
     /// A launcher that opens <paramref name="path"/> on the scene's first frame, the file read now and its
-    /// re-runs started (--replay: the game is still opening its window).
+    /// re-runs started on <paramref name="headStart"/> (--replay: first thing, before the window opens).
     /// </summary>
-    public static ReplayLauncher ForFile(Engine.Hosting.GameEngine engine, string path)
+    public static ReplayLauncher ReadAhead(string path, ReplayHeadStart headStart)
     {
         var launcher = new ReplayLauncher { OpenOnStart = path };
         if (Read(path, out _) is { } file)
         {
             launcher.readAhead = file;
-            engine.Services.Get<ReplayHeadStart>().Begin(file, GhostFor(engine, file));
+            headStart.Begin(file);
         }
         return launcher;
     }
@@ -64,7 +64,7 @@ public sealed class ReplayLauncher : Component
     {
         if (ReferenceEquals(archive.Last, seenLast)) return;
         seenLast = archive.Last;
-        if (seenLast?.Run is { } run) headStart.Begin(run, GhostFor(Engine, run));
+        if (seenLast?.Run is { } run) headStart.Begin(run);
     }
 
     public override void OnDestroy()

@@ -23,7 +23,7 @@ public sealed class ReplaySeek
     private bool done;
 
     /// <param name="source">The re-run to run on; null starts a fresh one (on the seek's thread).</param>
-    public ReplaySeek(ReplayFile file, ReplayFile? ghost, ReplaySimulation? source, int frame)
+    public ReplaySeek(ReplayFile file, ReplaySimulation? source, int frame)
     {
         sim = source;
         from = source?.Frame ?? 0;
@@ -33,7 +33,7 @@ public sealed class ReplaySeek
         var log = new Log(50);
         thread = new Thread(() =>
         {
-            try { Run(file, ghost, log); }
+            try { Run(file, log); }
             catch (Exception e) { Failure = e.Message; }
             finally
             {
@@ -93,9 +93,9 @@ public sealed class ReplaySeek
         return Result;
     }
 
-    private void Run(ReplayFile file, ReplayFile? ghost, Log log)
+    private void Run(ReplayFile file, Log log)
     {
-        sim ??= ReplaySimulation.Start(file, log, ghost);
+        sim ??= ReplaySimulation.Start(file, log);
         while (!cancelled)
         {
             int goal;

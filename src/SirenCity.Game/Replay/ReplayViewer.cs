@@ -142,7 +142,8 @@ public sealed class ReplayViewer : Component
             return;
         }
         Notice = "";
-        checkpoints = Engine.Services.Get<ReplayHeadStart>().Take(file, ghost, out var building);
+        // The re-runs are built without the ghost; the one shown gets it (Show).
+        checkpoints = Engine.Services.Get<ReplayHeadStart>().Take(file, out var building);
         if (checkpoints != null)
         {
             HeadStart = building;
@@ -150,10 +151,10 @@ public sealed class ReplayViewer : Component
         }
         else
         {
-            checkpoints = new ReplayCheckpoints(file, ghost);
+            checkpoints = new ReplayCheckpoints(file, null);
             checkpoints.StartWorkers();
         }
-        sim = ReplaySimulation.Start(file, log, ghost);
+        sim = ReplaySimulation.Start(file, log);
         sim.RunTo(file.StartFrame);
         playedReal = PlayedReal();
     }
@@ -213,11 +214,13 @@ public sealed class ReplayViewer : Component
         PlaceTrackedCars();
     }
 
-    // The window draws this re-run from now on. It plays with the settings it was recorded with, but its
-    // lights follow the watcher's REDUCE FLASHING (they are only drawn; the run is the same either way).
+    // The window draws this re-run from now on, with the ghost beside it. It plays with the settings it was
+    // recorded with, but its lights follow the watcher's REDUCE FLASHING (they are only drawn; the run is
+    // the same either way, as it is with or without a ghost, which has no body).
     private void Show(ReplaySimulation shown)
     {
         Engine.ShownWorld = shown.Engine;
+        if (ghost != null) shown.Engine.FindObjectOfType<GhostDriver>()?.Drive(ghost);
         bool reduce = Engine.Services.Get<GameSettings>().ReduceFlashing;
         var settings = shown.Engine.Services.Get<GameSettings>();
         if (settings.ReduceFlashing != reduce) settings.ReduceFlashing = reduce;
@@ -271,7 +274,7 @@ public sealed class ReplayViewer : Component
         {
             if (pooled > shown || shown < 0)
             {
-                sim = checkpoints?.TakeBefore(frame, after: shown) ?? ReplaySimulation.Start(file, Engine.Log, ghost);
+                sim = checkpoints?.TakeBefore(frame, after: shown) ?? ReplaySimulation.Start(file, Engine.Log);
                 Show(sim);
             }
             sim.RunTo(frame);
@@ -280,7 +283,7 @@ public sealed class ReplayViewer : Component
         }
         // Far: on a thread of its own from the nearest parked or building re-run (else the opening); the
         // picture stays as it is meanwhile.
-        seeking = new ReplaySeek(file, ghost, checkpoints?.TakeBefore(frame), frame);
+        seeking = new ReplaySeek(file, checkpoints?.TakeBefore(frame), frame);
     }
 
     /// <summary>Waits for a seek under way and shows where it went (tests, tools).</summary>

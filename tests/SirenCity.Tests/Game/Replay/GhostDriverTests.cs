@@ -61,6 +61,33 @@ public class GhostDriverTests
         Assert.True(sim.Matches, "the ghost changes nothing of the run");
     }
 
+    // A replay's re-runs are built without a ghost; the one the viewer shows gets it then, driving in step
+    // with the run as it would have from the start, and the run still re-runs to its hash.
+    [Fact]
+    public void A_replay_re_run_given_its_ghost_when_shown_drives_it_in_step_and_still_re_runs_exactly()
+    {
+        var (run, best) = WinThenRetry();
+        run.Click("ObjectiveStartButton");
+        run.EngageAutopilot();
+        Assert.True(run.Host.RunUntil(() => run.Shown("LevelCompleteDialogue"), 200));
+        run.Host.Frames(1);
+        var second = run.Engine.Services.Get<RunArchive>().Last!.Run;
+        var viewer = ReplayViewer.Open(run.Engine, second, best);
+        foreach (float at in new[] { 0.1f, 0.7f, 0.4f })
+        {
+            viewer.SeekTo(at);
+            viewer.FinishSeek();
+            run.Host.Frames(1);
+            var ghost = viewer.Simulation.Engine.FindObjectOfType<GhostDriver>()!.Ghost;
+            Assert.NotNull(ghost);
+            Assert.True(best.Track.PoseAt(0, best.StartTime + viewer.RunSeconds, out var expected, out _));
+            Assert.True(System.Numerics.Vector3.Distance(expected, ghost!.Transform.Position) < 0.5f, $"at {at} the ghost is where the best run was");
+        }
+        viewer.Simulation.RunToEnd();
+        Assert.True(viewer.Simulation.Matches, "the ghost changes nothing of the run");
+        viewer.Close();
+    }
+
     [Fact]
     public void No_ghost_drives_in_a_level_not_won_before_or_with_the_setting_off()
     {

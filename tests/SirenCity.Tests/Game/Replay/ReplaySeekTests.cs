@@ -122,17 +122,16 @@ public class ReplaySeekTests
         Assert.True(viewer.Simulation.Matches, "the seek to the end reaches the recorded end state");
         viewer.Close();
 
-        // Another run's (or another ghost's) re-runs are never handed over.
+        // Another run's re-runs are never handed over.
         var other = summary.Run with { EndHash = summary.Run.EndHash ^ 1 };
-        headStart.Begin(other, null);
-        Assert.Null(headStart.Take(summary.Run, null, out _));
-        Assert.Null(headStart.Take(other, summary.Run, out _));
-        var taken = headStart.Take(other, null, out _);
+        headStart.Begin(other);
+        Assert.Null(headStart.Take(summary.Run, out _));
+        var taken = headStart.Take(other, out _);
         Assert.NotNull(taken);
         taken!.Dispose();
 
         // A run that ends and is left unwatched: its re-runs stop when its screen goes.
-        headStart.Begin(summary.Run, null);
+        headStart.Begin(summary.Run);
         run.Click("CompleteNextButton");
         run.Host.Frames(30);
         Assert.Null(headStart.Waiting);
@@ -147,7 +146,7 @@ public class ReplaySeekTests
         try
         {
             File.WriteAllBytes(path, summary.Run.ToBytes());
-            var launcher = ReplayLauncher.ForFile(menu.Engine, path);
+            var launcher = ReplayLauncher.ReadAhead(path, menu.Engine.Services.Get<ReplayHeadStart>());
             var waiting = menu.Engine.Services.Get<ReplayHeadStart>().Waiting;
             Assert.NotNull(waiting);
             Assert.Equal(summary.Run.EndHash, waiting!.EndHash);
