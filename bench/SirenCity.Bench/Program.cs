@@ -38,7 +38,7 @@ public static class Program
             case "cpu-split": return CpuSplit.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
             case "still": return StillFrame.Run(args.Length > 1 ? int.Parse(args[1]) : 5, args.Length > 2 ? args[2] : null);
             case "replay": return ReplayBench.Run();
-            case "replay-seek": return ReplayBench.SeekOnly(args.Length > 1 ? args[1] : null);
+            case "replay-seek": return ReplayBench.SeekOnly(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : null);
             case "replay-rerun": return ReplayBench.Rerun(args.Length > 1 ? args[1] : null, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5);
             case "traffic-near": return TrafficNear.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), args.Contains("--autopilot"));
             default:

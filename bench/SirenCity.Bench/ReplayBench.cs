@@ -34,21 +34,27 @@ public static class ReplayBench
             Console.WriteLine($"replay-file-{fps}: {file.ToBytes().Length / 1024.0:0.0} KiB for {file.RunTime:0} s ({file.Run.FrameCount} frames: {file.Run.Frames.Length / 1024.0:0} KiB of frames, {file.Run.Commands.Length / 1024.0:0} KiB of commands, {file.Track.Count} track samples, before compression)");
             Seek(file, fps, dt);
             SeekColdViewer(file, fps, dt);
+            SeekAfterHeadStart(file, fps, dt);
             SeekWithCheckpoints(file, fps, dt);
         }
         Console.WriteLine($"// load after: {File.ReadAllText("/proc/loadavg").Trim()}");
         return 0;
     }
 
-    /// <summary>"replay-seek [DIR]": cold-viewer seeks only, on the 60 fps and 144 fps runs (kept in DIR when given, so a second call skips recording them).</summary>
-    public static int SeekOnly(string? dir)
+    /// <summary>
+    /// "replay-seek [DIR] [60fps|144fps]": the seeks only, on the 60 fps and 144 fps runs (or the one named;
+    /// kept in DIR when given, so a second call skips recording them).
+    /// </summary>
+    public static int SeekOnly(string? dir, string? only = null)
     {
         Console.WriteLine($"// load before: {File.ReadAllText("/proc/loadavg").Trim()}");
         foreach (var (fps, dt) in new[] { ("60fps", 1f / 60f), ("144fps", 1f / 144f) })
         {
+            if (only != null && only != fps) continue;
             var file = KeptRun(dir, fps, dt);
             Seek(file, fps, dt);
             SeekColdViewer(file, fps, dt);
+            SeekAfterHeadStart(file, fps, dt);
         }
         Console.WriteLine($"// load after: {File.ReadAllText("/proc/loadavg").Trim()}");
         return 0;
@@ -218,6 +224,51 @@ public static class ReplayBench
         all.StartWorkers();
         while (!all.Complete) Thread.Sleep(5);
         Console.WriteLine($"checkpoints-worker-{name}: {all.Points.Count} re-runs parked {built.Elapsed.TotalSeconds:0.0} s after opening (window idle)");
+    }
+
+    /// <summary>
+    /// The seek as the game now gets it: the re-runs started before the viewer opens (a head start of
+    /// LEAD seconds: about 0.4 s for --replay, the window opening meanwhile; as long as the completion or
+    /// failure screen is looked at before WATCH REPLAY), then the viewer opens (its own re-run to START,
+    /// not timed), and a seek 0 or 0.5 s after it is shown, to 1 to 4 minutes after START. Timed from the
+    /// seek to the re-run standing at the point; the viewer runs it beside the window, which stays live.
+    /// A fresh head start for each seek.
+    /// </summary>
+    private static void SeekAfterHeadStart(ReplayFile file, string name, float frameSeconds)
+    {
+        float[] minutes = [1, 2, 3, 4];
+        double[] leads = [0.4, 1.5, 3];
+        double[] delays = [0, 0.5];
+        var times = new Dictionary<(double, double, float), List<double>>();
+        foreach (double l in leads)
+            foreach (double d in delays)
+                foreach (float m in minutes) times[(l, d, m)] = new List<double>();
+        for (int rep = 0; rep < 3; rep++)
+            foreach (double l in leads)
+                foreach (double d in delays)
+                    foreach (float m in minutes)
+                    {
+                        int frame = file.StartFrame + (int)(m * 60 / frameSeconds);
+                        var headStart = new ReplayHeadStart();
+                        headStart.Begin(file);
+                        Thread.Sleep(TimeSpan.FromSeconds(l));
+                        var pool = headStart.Take(file, out _)!;
+                        ReplaySimulation.Start(file).RunTo(file.StartFrame);
+                        Thread.Sleep(TimeSpan.FromSeconds(d));
+                        var watch = Stopwatch.StartNew();
+                        var sim = pool.TakeBefore(frame) ?? ReplaySimulation.Start(file);
+                        sim.RunTo(frame);
+                        watch.Stop();
+                        pool.Dispose();
+                        times[(l, d, m)].Add(watch.Elapsed.TotalMilliseconds);
+                    }
+        foreach (double l in leads)
+            foreach (double d in delays)
+                foreach (float m in minutes)
+                {
+                    var t = times[(l, d, m)];
+                    Console.WriteLine($"seek-head-start-{name}-{m}min-lead-{l:0.#}s-after-{d:0.#}s: median {Median(t):0} ms (min {t.Min():0}, max {t.Max():0})");
+                }
     }
 
     /// <summary>The viewer's seek once its parked re-runs are built: from the nearest one before the point.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using SirenCity.Engine.Diagnostics;
 
 namespace SirenCity.Game.Replay;
@@ -16,6 +17,8 @@ public sealed class ReplaySeek
     private readonly Lock sync = new();
     private readonly Thread thread;
     private readonly int from;
+    private readonly long startedAt = Stopwatch.GetTimestamp();
+    private long arrivedAt;
     private ReplaySimulation? sim;
     private int target;
     private volatile int at;
@@ -37,7 +40,11 @@ public sealed class ReplaySeek
             catch (Exception e) { Failure = e.Message; }
             finally
             {
-                lock (sync) done = true;
+                lock (sync)
+                {
+                    done = true;
+                    if (arrivedAt == 0) arrivedAt = Stopwatch.GetTimestamp();
+                }
             }
         })
         { IsBackground = true, Name = "Replay seek" };
@@ -65,6 +72,18 @@ public sealed class ReplaySeek
     {
         get { lock (sync) return done; }
     }
+
+    /// <summary>From the seek to its arrival (so far, while it is on its way).</summary>
+    public TimeSpan Took
+    {
+        get
+        {
+            lock (sync) return done ? Stopwatch.GetElapsedTime(startedAt, arrivedAt) : Stopwatch.GetElapsedTime(startedAt);
+        }
+    }
+
+    /// <summary>Where the re-run it set out from stood (0: a fresh one from the opening).</summary>
+    public int From => from;
 
     /// <summary>Why the seek stopped short, if it failed.</summary>
     public string? Failure { get; private set; }
@@ -107,6 +126,7 @@ public sealed class ReplaySeek
                 if (at >= goal || sim.AtEnd)
                 {
                     done = true;
+                    arrivedAt = Stopwatch.GetTimestamp();
                     return;
                 }
             }

@@ -306,7 +306,12 @@ public sealed class ReplayViewer : Component
         sim = there;
         Show(sim);
         playedReal = PlayedReal();
+        Engine.Log.Debug(string.Format(CultureInfo.InvariantCulture, "Replay of level {0}: a seek to {1} took {2:0} ms, from a re-run at {3}.",
+            file.Level, RunTimeText.Of(RunSeconds), arrived.Took.TotalMilliseconds, RunTimeText.Of(SecondsAt(arrived.From))));
     }
+
+    // Seconds since START at a recorded frame (by the run's frames per second; before START is 0).
+    private float SecondsAt(int frame) => Math.Max(0, frame - file.StartFrame) * Math.Max(1f, file.RunTime) / Math.Max(1, file.Run.FrameCount - file.StartFrame);
 
     // Recorded frames in AtOnceSeconds of the run.
     private int AtOnceFrames() =>

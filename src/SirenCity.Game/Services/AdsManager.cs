@@ -110,11 +110,14 @@ public sealed class AdsManager : Component
     /// <summary>Raised once for every rewarded video watched to the end (while the internet is reachable).</summary>
     public static event onRewardedVideoViewedSuccessfull rewardedCompleted
     {
-        add => StaticEvent.Add(ref rewardedHandlers, value);
-        remove => StaticEvent.Remove(ref rewardedHandlers, value);
+        add => StaticEvent.Add(ref RewardedHandlers, value);
+        remove => StaticEvent.Remove(ref RewardedHandlers, value);
     }
 
-    internal static int RewardedHandlerCount => StaticEvent.Count(rewardedHandlers);
+    // A thread running a re-run's frames has the re-run's own list (its level's handlers never hear the game's videos).
+    private static ref onRewardedVideoViewedSuccessfull? RewardedHandlers => ref ReplayStatics.Current is { } rerun ? ref rerun.Rewarded : ref rewardedHandlers;
+
+    internal static int RewardedHandlerCount => StaticEvent.Count(RewardedHandlers);
 
     // Account → index into moreAppsLinks and privacyLinks; entry 0 is None (no index).
     private static readonly int[] MoreAppsIndex = [-1, 2, 0, 1, 3, 4, 5, 6, 7];
@@ -234,7 +237,7 @@ public sealed class AdsManager : Component
             case ShowResult.Finished:
                 Log.Debug("AdsManger : Video completed - Offer a reward to the player");
                 Analytics.CustomEvent(RewardEventName, new Dictionary<string, object> { [RewardEventKey] = "Completed" });
-                Volatile.Read(ref rewardedHandlers)?.Invoke();
+                Volatile.Read(ref RewardedHandlers)?.Invoke();
                 break;
         }
     }

@@ -64,7 +64,7 @@ public class ReplaySimulationTests
         Assert.True(pool.Check(), "the builder starts that point again and checks the end");
     }
 
-    // The worker's re-runs have their own level state (car number, level, ad manager ...) while their
+    // The worker's re-runs have their own level state (car number, level, ad manager, handlers ...) while their
     // frames run; neither the game's frames nor anything else on the game's thread may ever see it, and
     // what the worker parks must stand where a fresh re-run stands.
     [Fact]
@@ -74,6 +74,9 @@ public class ReplaySimulationTests
         var file = summary.Run;
         SirenCity.Game.Progress.GameConstants.currentPlayerNumber = 3;
         var probe = run.Scene.Create("CarNumberProbe").AddComponent(new CarNumberProbe());
+        // The handlers the game's level listens with; a re-run's level must never join them.
+        int rewarded = SirenCity.Game.Services.AdsManager.RewardedHandlerCount;
+        int deaths = SirenCity.Game.Mission.Enemies_Health.DeathHandlerCount;
         var pool = new ReplayCheckpoints(file, null, spacingSeconds: 3f);
         pool.StartWorkers();
         try
@@ -91,6 +94,8 @@ public class ReplaySimulationTests
             Assert.All(probe.Seen, n => Assert.Equal(3, n));
             Assert.All(outside, n => Assert.Equal(3, n));
             Assert.Equal(3, SirenCity.Game.Progress.GameConstants.currentPlayerNumber);
+            Assert.Equal(rewarded, SirenCity.Game.Services.AdsManager.RewardedHandlerCount);
+            Assert.Equal(deaths, SirenCity.Game.Mission.Enemies_Health.DeathHandlerCount);
 
             int target = pool.Points[2] + 11;
             Assert.Equal(StateAt(ReplaySimulation.Start(file), target), StateAt(pool.TakeBefore(target)!, target));
