@@ -21,7 +21,9 @@ public sealed class CityModel
     /// </summary>
     public const float DetailDistance = 120f;
 
-    private static readonly ConcurrentDictionary<int, CityModel> Cache = new();
+    // One city per seed, built once even when threads ask at the same time (the start-up warm-up and the
+    // menu's preloader): each builder would otherwise keep a whole city of its own while it builds.
+    private static readonly ConcurrentDictionary<int, Lazy<CityModel>> Cache = new();
 
     private static readonly Rgba[] WallColors =
     [
@@ -58,7 +60,17 @@ public sealed class CityModel
     public int TriangleCount { get; private set; }
 
     /// <summary>The city of a seed, made once per run and shared (it is never changed).</summary>
-    public static CityModel ForSeed(int seed) => Cache.GetOrAdd(seed, static s => Build(new Random(s)));
+    public static CityModel ForSeed(int seed) =>
+        Cache.GetOrAdd(seed, static s => new Lazy<CityModel>(() =>
+        {
+            Builds.AddOrUpdate(s, 1, static (_, n) => n + 1);
+            return Build(new Random(s));
+        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private static readonly ConcurrentDictionary<int, int> Builds = new();
+
+    /// <summary>How many times <see cref="ForSeed"/> has built the city of a seed in this run.</summary>
+    internal static int BuildsOf(int seed) => Builds.GetValueOrDefault(seed);
 
     /// <summary>Makes a city from a seeded random.</summary>
     public static CityModel Build(Random rng)

@@ -26,6 +26,19 @@ public class CityModelTests
     }
 
     [Fact]
+    public async Task ASeedAskedForByManyThreadsAtOnceIsBuiltOnce()
+    {
+        const int seed = 424_242, threads = 6;
+        using var start = new Barrier(threads);
+        var cities = Enumerable.Range(0, threads)
+            .Select(_ => Task.Factory.StartNew(() => { start.SignalAndWait(); return CityModel.ForSeed(seed); }, TaskCreationOptions.LongRunning))
+            .ToArray();
+        var built = await Task.WhenAll(cities);
+        Assert.All(built, c => Assert.Same(built[0], c));
+        Assert.Equal(1, CityModel.BuildsOf(seed));
+    }
+
+    [Fact]
     public void TheCityIsAboutOneAndAHalfKilometresSquareWithSaneGeometry()
     {
         var city = CityModel.ForSeed(CityModel.DefaultSeed);
