@@ -197,6 +197,7 @@ public sealed class GameEngine
         var root = Scenes.Active.Create(template.Name);
         root.SetActive(false);
         template.Build(root);
+        LearnTypes(root);
         return root;
     }
 
@@ -425,15 +426,27 @@ public sealed class GameEngine
     private void Register(Component c)
     {
         all.Add(c);
-        var t = c.GetType();
+        var overrides = OverridesOf(c.GetType());
+        if (overrides.Update) updaters.Add(c);
+        if (overrides.Late) lateUpdaters.Add(c);
+        if (overrides.Fixed) fixedUpdaters.Add(c);
+    }
+
+    private static (bool Update, bool Late, bool Fixed) OverridesOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
+    {
         if (!OverrideCache.TryGetValue(t, out var overrides))
         {
             overrides = (Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.LateUpdate)), Overrides(t, nameof(Component.FixedUpdate)));
             OverrideCache.TryAdd(t, overrides);
         }
-        if (overrides.Update) updaters.Add(c);
-        if (overrides.Late) lateUpdaters.Add(c);
-        if (overrides.Fixed) fixedUpdaters.Add(c);
+        return overrides;
+    }
+
+    // Looks up the components' types of a tree now, so that showing it later looks up nothing.
+    private static void LearnTypes(GameObject o)
+    {
+        for (int i = 0; i < o.components.Count; i++) OverridesOf(o.components[i].GetType());
+        for (int i = 0; i < o.children.Count; i++) LearnTypes(o.children[i]);
     }
 
     // Component keeps its types' public methods through trimming, so this lookup holds in a trimmed build too.

@@ -212,7 +212,7 @@ public sealed class PhysicsWorld
     private PhysicsBody GetOrCreate(GameObject obj)
     {
         if (bodies.TryGetValue(obj, out var body)) return body;
-        world ??= CreateSimulation();
+        world ??= Interlocked.Exchange(ref spare, null) ?? CreateSimulation();
         body = new PhysicsBody(world, contacts, obj, nextBodyId++);
         body.Create();
         bodies.Add(obj, body);
@@ -259,45 +259,67 @@ public sealed class PhysicsWorld
         box.BeginCollide += static _ => { };
         for (int i = 0; i < 30; i++) scratch.Step(FixedStep, multiThread: false);
         scratch.DynamicTree.RayCast(new JVector(0f, 10f, 0f), -JVector.UnitY, 20f, null, null, out _, out _, out _);
+        Interlocked.CompareExchange(ref spare, CreateSimulation(), null);
         return true;
     });
 
+    // A primed world made ahead by the warm-up (on the menu's worker), taken by the first engine that
+    // needs a world: priming takes some milliseconds that a level's opening then does not wait for.
+    private static World? spare;
+
     /// <summary>
     /// Runs the solver once on a scratch world of its own (a box dropped on the ground, a ray cast), so
-    /// its code is loaded and ready before the first level creates its bodies; a level then opens without
-    /// that wait. Touches no engine; safe from any thread, and only the first call does anything.
+    /// its code is loaded and ready before the first level creates its bodies, and primes the world the
+    /// first level will use; a level then opens without that wait. Touches no engine; safe from any
+    /// thread, and only the first call does anything.
     /// </summary>
     public static void WarmUp() => _ = WarmedUp.Value;
 
     /// <summary>
-    /// The world the scenes' bodies live in, its contact pool and contact-pair table grown first: a
-    /// block of overlapping boxes on a slab makes some 480 contacts in one step (a level-10 chase has
-    /// about 50 at once), then goes. The solver keeps what it grew, so a chase that reaches a new number
-    /// of contacts at once makes no garbage. Every world is primed alike, so runs with the same inputs
-    /// still match.
+    /// The world the scenes' bodies live in, with the room its solver grows kept from the start: a
+    /// block of overlapping boxes makes some 170 contacts at once (a level-10 chase has about 50), a
+    /// field of 128 boxes apart as many islands of touching bodies to solve (one a car), a row of fast
+    /// boxes the swept tests; one step, then they go. The solver keeps its pools and tables at the size
+    /// they reached, so a chase that reaches a new number of contacts or islands makes no garbage.
+    /// Every world is primed alike, so runs with the same inputs still match.
     /// </summary>
     private static World CreateSimulation()
     {
         var w = CreateWorld();
         var slab = w.CreateRigidBody();
-        slab.AddShape(new BoxShape(20f, 1f, 20f));
+        slab.AddShape(new BoxShape(80f, 1f, 80f));
         slab.MotionType = MotionType.Static;
-        var blocks = new List<RigidBody>(64);
-        // 4 x 4 x 4 boxes 1.2 wide, 1 apart: each overlaps its 26 neighbours; the bottom layer the slab.
-        for (int x = 0; x < 4; x++)
-            for (int y = 0; y < 4; y++)
-                for (int z = 0; z < 4; z++)
-                {
-                    var b = w.CreateRigidBody();
-                    b.AddShape(new BoxShape(1.2f));
-                    b.Position = new JVector(x, 1f + y, z);
-                    blocks.Add(b);
-                }
+        var boxes = new List<RigidBody>(200);
+        // 3 x 3 x 3 boxes 1.2 wide, 1 apart: each overlaps its 26 neighbours; the bottom layer the slab.
+        for (int x = 0; x < 3; x++)
+            for (int y = 0; y < 3; y++)
+                for (int z = 0; z < 3; z++)
+                    boxes.Add(PrimingBox(w, new JVector(x, 1f + y, z)));
+        // 16 x 8 boxes standing 2 apart on the slab: each an island of its own.
+        for (int x = 0; x < 16; x++)
+            for (int z = 0; z < 8; z++)
+                boxes.Add(PrimingBox(w, new JVector(-38f + 2f * x, 1f, -38f + 2f * z)));
+        // Fast boxes with continuous collision dropping onto the slab.
+        for (int x = 0; x < 8; x++)
+        {
+            var b = PrimingBox(w, new JVector(-38f + 2f * x, 2f, 20f));
+            b.EnableCcd = true;
+            b.Velocity = new JVector(0f, -90f, 0f);
+            boxes.Add(b);
+        }
         w.Step(FixedStep, multiThread: false);
-        foreach (var b in blocks) w.Remove(b);
+        foreach (var b in boxes) w.Remove(b);
         w.Remove(slab);
         w.Step(FixedStep, multiThread: false);
         return w;
+    }
+
+    private static RigidBody PrimingBox(World w, JVector position)
+    {
+        var b = w.CreateRigidBody();
+        b.AddShape(new BoxShape(1.2f));
+        b.Position = position;
+        return b;
     }
 
     private static World CreateWorld()

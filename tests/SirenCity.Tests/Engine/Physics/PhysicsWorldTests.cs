@@ -171,4 +171,32 @@ public class PhysicsWorldTests
         Assert.Equal("Ground", hit.GameObject.Name);
         Assert.False(physics.Raycast(from, Vector3.Zero, 100f, out _), "no direction, no hit");
     }
+    /// <summary>
+    /// Contacts that form mid-game make no garbage: forty boxes dropped from staggered heights land on
+    /// the ground one after another, on each other and a few against a short wall, the ground carrying
+    /// ever more at once, each box touching boxes it never touched before. Only the first box's landing is let
+    /// through unmeasured (the collision callbacks' first run).
+    /// </summary>
+    [Fact]
+    public void New_contacts_after_the_first_make_no_garbage()
+    {
+        var bodies = new List<Rigidbody>();
+        var host = PhysicsScene.Host(s =>
+        {
+            PhysicsScene.Ground(s);
+            PhysicsScene.StaticBox(s, "Wall", new Vector3(6f, 2f, 1f), new Vector3(1f, 4f, 3f));
+            for (int i = 0; i < 40; i++)
+                bodies.Add(PhysicsScene.Body(s, $"Box{i}", new Vector3(i % 4 * 1.5f, 1f + i * 0.9f, i / 4 * 1.5f), Vector3.One));
+        });
+        // Pushed towards the wall, so the boxes slide into it and into each other as they land.
+        foreach (var b in bodies) b.Velocity = new Vector3(2f, 0f, 0f);
+        host.Frames(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(300);
+        long garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(bodies, b => Assert.True(b.Transform.Position.Y < 6f, $"{b.GameObject.Name} has landed"));
+        Assert.Equal(0, garbage);
+    }
 }
