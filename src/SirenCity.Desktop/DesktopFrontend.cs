@@ -112,8 +112,11 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     {
         input.Poll(state, Frame);
         if (state.GetKeyDown(Key.F3)) ShowFrameRate = !ShowFrameRate;
-        // The window's presses are counted; a tap given to the input state by a driver counts as one.
-        if (state.GetKeyDown(Key.F12)) playerScreenshots += Math.Max(1, input.CaptureKeyPresses);
+        // Every press the window read is a picture, also when the poll before read one too (a frame slowed
+        // by taking a picture): the key then reads as still held, not as going down. A tap given to the
+        // input state by a driver counts as one.
+        if (input.CaptureKeyPresses > 0) playerScreenshots += input.CaptureKeyPresses;
+        else if (state.GetKeyDown(Key.F12)) playerScreenshots++;
     }
 
     // The UI lays its widgets into the window's shape; when that changed since the frame ran, the

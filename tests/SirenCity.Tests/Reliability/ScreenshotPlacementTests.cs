@@ -68,7 +68,8 @@ public sealed class ScreenshotPlacementTests : IDisposable
 
         Assert.True(code == 0, stderr);
         var shots = Shots(shotsFolder);
-        Assert.Equal(4, shots.Length);
+        Assert.True(shots.Length == 4, $"{shots.Length} pictures for 4 presses; stderr:\n{stderr}\nthe game's log:\n"
+            + string.Join("\n", File.ReadLines(Path.Combine(data, "siren-city.log")).TakeLast(40)));
         Assert.All(shots, shot => Assert.True(new FileInfo(shot).Length > 1000, "a real picture"));
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
     }
