@@ -35,7 +35,47 @@ public sealed class PoliceCaught : Component
     /// <summary>The balance computed by the last payment.</summary>
     public int coins;
 
-    public override void Start() => ShowBalance(prefixed: false);
+    // The balance texts after each of the next payments, made when the level starts (every payment of a
+    // level pays the same): a paid ram then formats nothing.
+    private const int PreparedPayments = 128;
+    private readonly List<string> balanceTexts = new(PreparedPayments + 1);
+    private readonly List<string> prefixedTexts = new();
+    private long preparedFrom;
+    private int preparedStep;
+
+    public override void Start()
+    {
+        PrepareBalanceTexts();
+        ShowBalance(prefixed: false);
+    }
+
+    private void PrepareBalanceTexts()
+    {
+        int level = Engine.Prefs.GetInt(PrefKeys.Level);
+        if (level < 1 || level > GameConstants.LevelCount) return;
+        var rewards = Rewards[level - 1];
+        preparedStep = rewards[0].Coins;
+        preparedFrom = Engine.Prefs.GetInt(PrefKeys.Coins);
+        bool prefixed = rewards.Any(r => r.PrefixedBalance);
+        for (int k = 0; k <= PreparedPayments; k++)
+        {
+            var text = (preparedFrom + (long)k * preparedStep).ToString(CultureInfo.InvariantCulture);
+            balanceTexts.Add(text);
+            if (prefixed) prefixedTexts.Add(Prefixed(text));
+        }
+    }
+
+    private static string Prefixed(string balance) => "Coins  " + balance;
+
+    /// <summary>The text of a balance, prepared if it is one the level's payments reach.</summary>
+    private string BalanceText(int balance, bool prefixed)
+    {
+        long k = preparedStep > 0 ? (balance - preparedFrom) / preparedStep : -1;
+        var texts = prefixed ? prefixedTexts : balanceTexts;
+        if (k >= 0 && k < texts.Count && preparedFrom + k * preparedStep == balance) return texts[(int)k];
+        var text = balance.ToString(CultureInfo.InvariantCulture);
+        return prefixed ? Prefixed(text) : text;
+    }
 
     public override void OnCollisionEnter(Collision collision)
     {
@@ -59,11 +99,9 @@ public sealed class PoliceCaught : Component
     private void Pay(Reward reward)
     {
         coins = AddSaturating(Engine.Prefs.GetInt(PrefKeys.Coins), reward.Coins);
-        // One text of the new balance serves the log line and the readout.
-        var balance = coins.ToString(CultureInfo.InvariantCulture);
-        Engine.Log.Debug(balance);
+        Engine.Log.Debug(BalanceText(coins, prefixed: false));
         Engine.Prefs.SetInt(PrefKeys.Coins, coins);
-        ShowBalance(reward.PrefixedBalance, balance);
+        ShowBalance(reward.PrefixedBalance);
     }
 
     /// <summary>A balance near the 32-bit limit stays at the limit instead of wrapping negative.</summary>
@@ -73,12 +111,10 @@ public sealed class PoliceCaught : Component
         return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
     }
 
-    private void ShowBalance(bool prefixed, string? paid = null)
+    private void ShowBalance(bool prefixed)
     {
         if (CoinsText == null) return;
-        int stored = Engine.Prefs.GetInt(PrefKeys.Coins);
-        var balance = paid != null && stored == coins ? paid : stored.ToString(CultureInfo.InvariantCulture);
-        CoinsText.Text = prefixed ? "Coins  " + balance : balance;
+        CoinsText.Text = BalanceText(Engine.Prefs.GetInt(PrefKeys.Coins), prefixed);
     }
 
     // The level object keeps its target cars in its first child. Anything missing on the way leaves

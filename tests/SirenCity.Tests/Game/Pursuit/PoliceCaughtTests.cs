@@ -248,7 +248,8 @@ public class PoliceCaughtTests
     [Fact]
     public void A_second_catch_in_a_level_makes_no_garbage()
     {
-        var run = new GameRun(1f / 60f, GameRun.PrefsWithLevelsOpen(10));
+        // A balance of a player some way into the game: its texts are not among the runtime's cached small numbers.
+        var run = new GameRun(1f / 60f, GameRun.PrefsWithLevelsOpen(10, coins: 12_345));
         run.OpenLevelSelection();
         run.PressLevel(10);
         run.Frames(1);
@@ -268,6 +269,7 @@ public class PoliceCaughtTests
         Assert.False(targets[1].IsAlive, "the caught car is wrecked and gone");
         Assert.NotNull(run.Engine.Find("Particles"));
         Assert.Equal(coins + 200, run.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal((coins + 200).ToString(System.Globalization.CultureInfo.InvariantCulture), run.PoliceCar.GetComponent<PoliceCaught>()!.CoinsText!.Text);
         Assert.Equal("2 TARGETS LEFT", run.Engine.FindObjectOfType<TargetsLeftCounter>()!.Text!.Text);
         Assert.Equal(0, garbage);
     }
