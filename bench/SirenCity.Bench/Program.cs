@@ -30,7 +30,7 @@ public static class Program
             case "load-parts": return LoadParts.Run();
             case "alloc-split": return AllocationSplit.Run();
             case "minimal-rss": return MemoryMap.MinimalWindow(args[1], args[2]);
-            case "idle": return IdleCost.Run(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2]);
+            case "idle": return IdleCost.Run(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2], menuOnly: args.Contains("--menu"));
             case "alloc-frames": return AllocationFrames.Run(args.Length > 1 ? int.Parse(args[1]) : 3000);
             case "scale-probe": return ScaleProbe.Run();
             case "shot": return ChaseShot.Run(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0, args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 2);

@@ -31,7 +31,10 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private readonly FrameRateCounter fps = new();
     private readonly HeldFrame held = new();
     private readonly StillScreen still = new();
+    private readonly KeptBackBuffer backBuffer;
     private double lastFrameEnd;
+    // When the last drawn frame began.
+    private double lastDrawnAt = double.NegativeInfinity;
     private bool lastFrameKept;
     private Scene? renderedScene;
     private string? pendingScreenshot;
@@ -63,6 +66,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         scene = graphics.Scene;
         ui = graphics.Ui;
         audio = AudioPlayer.Open(engine.Audio, log, audioDevice);
+        backBuffer = new KeptBackBuffer(scene.Options.PartialFrames && SoftwareGl.Likely(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p)));
         WindowLibraryLog.DrainInto(log);
     }
 
@@ -166,26 +170,44 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         }
         fps.Tick(Now());
         int cover = HiddenBeneath(engine, world);
-        if (KeepsLastFrame(engine, world, screen, cover))
+        // Only the moving meshes changed: drawn in part, at most MovingPartRate times a second.
+        var part = cover < 0 ? ChangedPart(engine, world, screen) : ScreenBox.Empty;
+        double start = Now();
+        if (KeepsLastFrame(engine, world, screen, cover) || (!part.IsEmpty && start - lastDrawnAt < MovingPartSeconds))
         {
-            RestInsteadOfDrawing(world.Scenes.Active, overPicture: cover < 0);
+            RestInsteadOfDrawing(world.Scenes.Active, overPicture: cover < 0 && part.IsEmpty);
             UpdateAudio(engine, world);
             TrimOnceOpened(world.Scenes.Active);
             return;
         }
 
+        lastDrawnAt = start;
         Raylib.BeginDrawing();
+        backBuffer.AfterPresent(Raylib.GetRenderHeight());
         bool still = cover >= 0;
         if (still)
         {
             scene.KeepUp(world.Scenes.Active, frame);
             scene.PrepareWhenDue(screen);
         }
-        else still = DrawWorld(world, world == engine, screen);
+        else
+        {
+            still = DrawWorld(world, world == engine, screen, part);
+        }
+        // Frames drawn in part build on a frame of the moving world drawn whole, not on a kept picture or a cover.
+        if (still) scene.DrawWholeNext();
+        // A frame drawn in part draws the widgets over that part alone: the rest of the window shows them already.
+        if (!part.IsEmpty) Raylib.BeginScissorMode(part.Left, part.Top, part.Width, part.Height);
         if (world != engine) ui.Draw(world.Ui.Items, screen, watched: true);
         ui.Draw(engine.Ui.Items, screen, from: Math.Max(0, cover));
         if (ShowFrameRate)
             ui.DrawOverlayText(fps.Text, screen.ToWindow(FrameRateArea.Position + new Vector2(6, 3)), 18 * screen.Scale, new Color(230, 240, 255, 255));
+        if (!part.IsEmpty)
+        {
+            Raylib.EndScissorMode();
+            PartFramesDrawn++;
+        }
+        else backBuffer.MarkWholeFrame(Raylib.GetRenderHeight());
         if (pendingScreenshot != null) TakeScreenshot();
         if (playerScreenshots > 0) TakePlayerScreenshot();
         WindowLibraryKeys.KeepCaptureKeyToTheGame();
@@ -199,12 +221,41 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         lastFrameKept = false;
         lastFrameEnd = Now();
         if (still) this.still.Drawn(engine.Input, engine.Ui.Items, Math.Max(0, cover), cover >= 0, screen.WindowWidth, screen.WindowHeight, Raylib.IsWindowFocused(), Overlay, lastFrameEnd);
-        else this.still.Forget();
+        // A moving world drawn whole: the frames drawn in part after it compare their widgets to this one's.
+        else if (part.IsEmpty && world == engine) this.still.Drawn(engine.Input, engine.Ui.Items, 0, false, screen.WindowWidth, screen.WindowHeight, Raylib.IsWindowFocused(), Overlay, lastFrameEnd);
+        else if (part.IsEmpty) this.still.Forget();
         UpdateAudio(engine, world);
         TrimOnceOpened(world.Scenes.Active);
     }
 
     private ReadOnlySpan<char> Overlay => ShowFrameRate ? fps.Text : default;
+
+    /// <summary>Frames that drew only the part of the window where meshes moved (diagnostics, benchmarks).</summary>
+    public long PartFramesDrawn { get; private set; }
+
+    /// <summary>
+    /// The longest the window goes between frames drawn whole while only a few meshes move: the sky's
+    /// twinkle and its drifting clouds outside the moving part are drawn at this pace.
+    /// </summary>
+    /// <summary>How often the moving part is drawn when it is all that changes (the menu's turntable): 30 times a second.</summary>
+    internal const int MovingPartRate = 30;
+
+    // A frame counts as due a quarter of a 60 Hz frame early: frames paced at the cap land a little either side of it.
+    private const double MovingPartSeconds = 1.0 / MovingPartRate - 0.25 / 60;
+
+    internal const double WholeFrameSeconds = StillScreen.RedrawSeconds;
+
+    /// <summary>
+    /// The part of the window this frame must draw when only a few meshes moved under a still camera
+    /// (the menu's turntable), the widgets read as last drawn, and the window keeps its back buffer
+    /// (<see cref="KeptBackBuffer"/>); empty: the whole window is drawn.
+    /// </summary>
+    private ScreenBox ChangedPart(GameEngine engine, GameEngine world, ReferenceFrame screen)
+    {
+        if (world != engine || world.Time.IsHeld || !backBuffer.Kept || pendingScreenshot != null || playerScreenshots > 0) return ScreenBox.Empty;
+        if (!still.LooksAsDrawn(engine.Ui.Items, 0, false, screen.WindowWidth, screen.WindowHeight, Raylib.IsWindowFocused(), Overlay, Now(), WholeFrameSeconds)) return ScreenBox.Empty;
+        return scene.ChangedPart(world, frame, screen, out var box) ? box : ScreenBox.Empty;
+    }
 
     /// <summary>
     /// The index of the game's widget that hides the 3D views and the widgets before it (a full-screen
@@ -283,13 +334,13 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// always drawn afresh (its viewer moves the camera whether the run plays or not).
     /// </summary>
     /// <returns>True when the frame shows the kept picture (kept this frame or before).</returns>
-    private bool DrawWorld(GameEngine world, bool ownWorld, ReferenceFrame screen)
+    private bool DrawWorld(GameEngine world, bool ownWorld, ReferenceFrame screen, ScreenBox part)
     {
         var active = world.Scenes.Active;
         if (!ownWorld || !world.Time.IsHeld || frame.Cameras.Count == 0)
         {
             held.Forget();
-            Render(world, screen);
+            Render(world, screen, part);
             return false;
         }
         // The quality can change while the level is held (the settings opened from the pause).
@@ -306,9 +357,9 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         return held.Keep(active, look, screen.WindowWidth, screen.WindowHeight);
     }
 
-    private void Render(GameEngine world, ReferenceFrame screen)
+    private void Render(GameEngine world, ReferenceFrame screen, ScreenBox part = default)
     {
-        scene.Render(world, frame, screen);
+        scene.Render(world, frame, screen, part);
         renderedScene = world.Scenes.Active;
     }
 

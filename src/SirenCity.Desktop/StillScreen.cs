@@ -35,11 +35,18 @@ internal sealed class StillScreen
     /// <param name="from">The first widget drawn; with <paramref name="covered"/>, it hides the 3D and every widget before it.</param>
     /// <param name="covered">False: the widgets lie over the level's kept picture.</param>
     /// <param name="overlay">The desktop's own text over the frame (the F3 readout); empty when it is off.</param>
-    public bool CanKeep(InputState input, IReadOnlyList<UiItem> items, int from, bool covered, int width, int height, bool focused, ReadOnlySpan<char> overlay, double now)
+    public bool CanKeep(InputState input, IReadOnlyList<UiItem> items, int from, bool covered, int width, int height, bool focused, ReadOnlySpan<char> overlay, double now) =>
+        !InputArrived(input) && LooksAsDrawn(items, from, covered, width, height, focused, overlay, now, RedrawSeconds);
+
+    /// <summary>
+    /// True when the widgets, the overlay and the window read as they did when it was last drawn, less
+    /// than <paramref name="within"/> seconds ago, whatever input arrived since (what input changes shows
+    /// in the widgets or the world).
+    /// </summary>
+    public bool LooksAsDrawn(IReadOnlyList<UiItem> items, int from, bool covered, int width, int height, bool focused, ReadOnlySpan<char> overlay, double now, double within)
     {
-        if (!valid || now - drawnAt >= RedrawSeconds || now < drawnAt) return false;
+        if (!valid || now - drawnAt >= within || now < drawnAt) return false;
         if (covered != this.covered || width != this.width || height != this.height || focused != this.focused) return false;
-        if (InputArrived(input)) return false;
         if (!overlay.SequenceEqual(this.overlay.AsSpan(0, Math.Max(0, overlayLength)))) return false;
         return widgets.Matches(items, from);
     }

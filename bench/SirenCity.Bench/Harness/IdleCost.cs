@@ -15,7 +15,8 @@ namespace SirenCity.Bench.Harness;
 /// </summary>
 public static class IdleCost
 {
-    public static int Run(double seconds, string output)
+    /// <param name="menuOnly">Measures the menu alone (the clear-and-present reference first), for comparing builds quickly.</param>
+    public static int Run(double seconds, string output, bool menuOnly = false)
     {
         BenchWindow.Ensure();
         var run = new GameRun(prefs: GameRun.PrefsWithLevelsOpen(10));
@@ -26,6 +27,7 @@ public static class IdleCost
         Raylib.SetTargetFPS(60);
         Floor(seconds, output);
         Measure("idle-menu", "menu", run, seconds, output, frontend);
+        if (menuOnly) return 0;
 
         run.Draw = false;
         run.StartChase(10, 5);
@@ -83,6 +85,7 @@ public static class IdleCost
         int frames = 0;
         long held = frontend.HeldFramesShown;
         long kept = frontend.FramesKept;
+        long part = frontend.PartFramesDrawn;
         double main0 = CpuSplit.ThreadCpuMs();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         while (wall.Elapsed.TotalSeconds < seconds)
@@ -95,6 +98,6 @@ public static class IdleCost
         double cores = (process.TotalProcessorTime - cpu).TotalSeconds / wall.Elapsed.TotalSeconds;
         double gameThread = (CpuSplit.ThreadCpuMs() - main0) / 1000 / wall.Elapsed.TotalSeconds;
         new Figure(name, "cores", [cores]).AppendTo(output);
-        Console.WriteLine($"{what}: {cores:F3} cores over {wall.Elapsed.TotalSeconds:F1} s, {frames / wall.Elapsed.TotalSeconds:F1} frames/s, game thread {gameThread:F3} cores, {frontend.HeldFramesShown - held} of {frames} shown from the held picture, {frontend.FramesKept - kept} not drawn again, {perFrame:F1} B allocated a frame, held {run.Engine.Time.IsHeld}");
+        Console.WriteLine($"{what}: {cores:F3} cores over {wall.Elapsed.TotalSeconds:F1} s, {frames / wall.Elapsed.TotalSeconds:F1} frames/s, game thread {gameThread:F3} cores, {frontend.HeldFramesShown - held} of {frames} shown from the held picture, {frontend.FramesKept - kept} not drawn again, {frontend.PartFramesDrawn - part} drawn in part, {perFrame:F1} B allocated a frame, held {run.Engine.Time.IsHeld}");
     }
 }

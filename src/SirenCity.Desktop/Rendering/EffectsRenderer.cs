@@ -154,19 +154,24 @@ internal sealed class EffectsRenderer : IDisposable
         {
             var s = shadows[i];
             if (!Visible(mask, s.Layer)) continue;
-            var (min, max) = s.Mesh.Bounds;
-            var w = s.World;
-            // The footprint of the bounds, a little larger, laid on the ground under the object.
-            var centre = Vector3.Transform(new Vector3((min.X + max.X) / 2, min.Y, (min.Z + max.Z) / 2), w);
-            var ax = Vector3.TransformNormal(new Vector3((max.X - min.X) * 0.62f, 0, 0), w);
-            var az = Vector3.TransformNormal(new Vector3(0, 0, (max.Z - min.Z) * 0.62f), w);
-            ax.Y = 0; az.Y = 0;
+            ShadowQuad(s, out var centre, out var ax, out var az);
             if (!view.Frustum.Sphere(centre, ax.Length() + az.Length())) continue;
-            float y = centre.Y + 0.04f;
-            Quad(new Vector3(centre.X, y, centre.Z), ax, az);
+            Quad(centre, ax, az);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Where an object's blob shadow lies: the footprint of its bounds, a little larger, laid on the ground under it (centre and half sides).</summary>
+    internal static void ShadowQuad(in DrawItem item, out Vector3 centre, out Vector3 ax, out Vector3 az)
+    {
+        var (min, max) = item.Mesh.Bounds;
+        var w = item.World;
+        centre = Vector3.Transform(new Vector3((min.X + max.X) / 2, min.Y, (min.Z + max.Z) / 2), w);
+        centre.Y += 0.04f;
+        ax = Vector3.TransformNormal(new Vector3((max.X - min.X) * 0.62f, 0, 0), w);
+        az = Vector3.TransformNormal(new Vector3(0, 0, (max.Z - min.Z) * 0.62f), w);
+        ax.Y = 0; az.Y = 0;
     }
 
     private void DrawParticles(in CameraView view, uint mask, ParticleLook look)

@@ -25,4 +25,10 @@ public sealed record RenderOptions
     /// 0 draws them all.
     /// </summary>
     public float MinPixelsAcross { get; init; } = 1.5f;
+
+    /// <summary>
+    /// Where only a few meshes move under a still camera (the menu's turntable), draw only the part of
+    /// the window they cover, on a window whose back buffer keeps the last frame (software GL).
+    /// </summary>
+    public bool PartialFrames { get; init; } = true;
 }

@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly StaticChunks chunks = new();
     private readonly EffectsRenderer effects = new();
+    private readonly MovingPart moving = new();
     private readonly ShaderLight[] nearest = new ShaderLight[ShaderSources.MaxLights];
     private readonly float[] nearestDistance = new float[ShaderSources.MaxLights];
     private int[] chunkOrder = new int[256];
@@ -57,11 +58,47 @@ internal sealed class SceneRenderer : IDisposable
     internal bool DriverPrepared { get; private set; }
 
     private float drawDistance = float.MaxValue;
+    // The part of the window this frame draws (empty: all of it).
+    private ScreenBox clip;
+    private int rebuildsWhenDrawn = -1;
     private int lightCount;
     private int passHeight;
 
-    public void Render(GameEngine engine, FrameScene frame, ReferenceFrame screen)
+    /// <summary>
+    /// The part of the window this frame must draw when only a few meshes moved since the last frame
+    /// (see <see cref="MovingPart"/>): one full-window camera that stands still, the same sky, lights and
+    /// quality. False: the whole window is drawn.
+    /// </summary>
+    public bool ChangedPart(GameEngine engine, FrameScene frame, ReferenceFrame screen, out ScreenBox box)
     {
+        box = ScreenBox.Empty;
+        if (!OneFullView(frame, out var camera)) return false;
+        var scene = engine.Scenes.Active;
+        // Sun shadows stretch far from what casts them; wet streets ripple and splash all over.
+        if (scene.Render.Skybox is { SunShadows: true } or { Wetness: > 0f }) return false;
+        var view = MainView(camera, screen);
+        if (!moving.Box(scene, view, scene.Render.Skybox, engine.Display.Quality, frame, screen.WindowWidth, screen.WindowHeight, out box)) return false;
+        // The still meshes as the last frame drew them: none added, gone or waiting to be built.
+        chunks.Sync(frame.Static);
+        return chunks.Waiting == 0 && chunks.Rebuilds == rebuildsWhenDrawn;
+    }
+
+    private static bool OneFullView(FrameScene frame, out CameraComponent camera)
+    {
+        camera = frame.Cameras.Count > 0 ? frame.Cameras[0] : null!;
+        return frame.Cameras.Count == 1 && camera.Viewport == null && camera.OrthographicSize <= 0;
+    }
+
+    private static CameraView MainView(CameraComponent camera, ReferenceFrame screen) =>
+        CameraView.For(camera, FrameScene.EyeOf(camera), camera.Transform.Rotation, screen.WindowWidth / (float)screen.WindowHeight);
+
+    /// <summary>The next frame is drawn whole, whatever moved (the window showed something else meanwhile).</summary>
+    public void DrawWholeNext() => moving.Forget();
+
+    /// <param name="part">Only these pixels are drawn (<see cref="ChangedPart"/>); empty: the whole window.</param>
+    public void Render(GameEngine engine, FrameScene frame, ReferenceFrame screen, ScreenBox part = default)
+    {
+        clip = part;
         var scene = engine.Scenes.Active;
         KeepUp(scene);
         PrepareWhenDue(screen);
@@ -79,10 +116,12 @@ internal sealed class SceneRenderer : IDisposable
         float seconds = (float)engine.Time.UnscaledTime;
         if (frame.Cameras.Count == 0)
         {
+            moving.Forget();
             Platform.GlClear.ColorAndDepth(new Rgba(24, 28, 36, 255));
             return;
         }
-        Platform.GlClear.ColorAndDepth(Rgba.Black);
+        // One full-window view clears all it draws on; only views that leave room need the black behind them.
+        if (!OneFullView(frame, out var only)) Platform.GlClear.ColorAndDepth(Rgba.Black);
         for (int i = 0; i < frame.Cameras.Count; i++)
         {
             var camera = frame.Cameras[i];
@@ -100,8 +139,11 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         if (Options.Flush) Platform.GlFlush.Now();
+        if (OneFullView(frame, out only)) moving.Drawn(scene, MainView(only, screen), skybox, engine.Display.Quality, frame, screen.WindowWidth, screen.WindowHeight);
+        else moving.Forget();
         // The chunks no camera looked at yet, a few a frame; the moving meshes not drawn yet, all of them.
         chunks.BuildSome();
+        rebuildsWhenDrawn = chunks.Rebuilds;
         UploadMoving(frame.Dynamic);
     }
 
@@ -215,7 +257,8 @@ internal sealed class SceneRenderer : IDisposable
         int glY = framebufferHeight - (y + h);
         Rlgl.Viewport(x, glY, w, h);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, glY, w, h);
+        if (clip.IsEmpty) Rlgl.Scissor(x, glY, w, h);
+        else Rlgl.Scissor(clip.Left, framebufferHeight - clip.Bottom, clip.Width, clip.Height);
         var clear = camera.DrawSky ? (skybox?.Horizon ?? PlainSky) : camera.Background;
         if (frameRadius > 0)
         {

@@ -14,6 +14,12 @@ public sealed class MeshRenderer : Component
     public bool CastsShadow { get; set; }
 
     /// <summary>
+    /// The mesh looks the same however far it is turned about its own up axis (a round turntable): a
+    /// frame in which it only turned that way shows it as the frame before did.
+    /// </summary>
+    public bool RoundAboutUp { get; set; }
+
+    /// <summary>
     /// Above 0: a small detail, drawn only while the camera is within this many metres of the edge of
     /// its bounds. 0: drawn as far as the camera sees.
     /// </summary>

@@ -80,7 +80,7 @@ public static class MenuSceneBuilder
         turntable.Transform.LocalPosition = TurntableCentre;
         turntable.Transform.LocalEulerAngles = new Vector3(0, 215, 0);
         turntable.AddComponent(new MeshFilter { Mesh = ShowroomMeshes.Turntable });
-        turntable.AddComponent(new MeshRenderer());
+        turntable.AddComponent(new MeshRenderer { RoundAboutUp = true });
         turntable.AddComponent(new ObjectRotate());
 
         var cars = new GameObject[4];
