@@ -66,7 +66,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         scene = graphics.Scene;
         ui = graphics.Ui;
         audio = AudioPlayer.Open(engine.Audio, log, audioDevice);
-        backBuffer = new KeptBackBuffer(scene.Options.PartialFrames && SoftwareGl.Likely(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p)));
+        backBuffer = new KeptBackBuffer(SoftwareGl.Likely(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p)));
         WindowLibraryLog.DrainInto(log);
     }
 
@@ -206,6 +206,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
         {
             Raylib.EndScissorMode();
             PartFramesDrawn++;
+            LastPart = part;
         }
         else backBuffer.MarkWholeFrame(Raylib.GetRenderHeight());
         if (pendingScreenshot != null) TakeScreenshot();
@@ -233,6 +234,12 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// <summary>Frames that drew only the part of the window where meshes moved (diagnostics, benchmarks).</summary>
     public long PartFramesDrawn { get; private set; }
 
+    /// <summary>The part of the window the last frame drawn in part drew (tests).</summary>
+    internal ScreenBox LastPart { get; private set; }
+
+    /// <summary>True once the window's back buffer has been seen to keep the last frame, so frames may be drawn in part.</summary>
+    internal bool DrawsInPart => backBuffer.Kept;
+
     /// <summary>
     /// The longest the window goes between frames drawn whole while only a few meshes move: the sky's
     /// twinkle and its drifting clouds outside the moving part are drawn at this pace.
@@ -252,7 +259,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// </summary>
     private ScreenBox ChangedPart(GameEngine engine, GameEngine world, ReferenceFrame screen)
     {
-        if (world != engine || world.Time.IsHeld || !backBuffer.Kept || pendingScreenshot != null || playerScreenshots > 0) return ScreenBox.Empty;
+        if (!scene.Options.PartialFrames || world != engine || world.Time.IsHeld || !backBuffer.Kept || pendingScreenshot != null || playerScreenshots > 0) return ScreenBox.Empty;
         if (!still.LooksAsDrawn(engine.Ui.Items, 0, false, screen.WindowWidth, screen.WindowHeight, Raylib.IsWindowFocused(), Overlay, Now(), WholeFrameSeconds)) return ScreenBox.Empty;
         return scene.ChangedPart(world, frame, screen, out var box) ? box : ScreenBox.Empty;
     }
