@@ -101,7 +101,8 @@ internal sealed class SceneRenderer : IDisposable
         clip = part;
         var scene = engine.Scenes.Active;
         KeepUp(scene);
-        PrepareWhenDue(screen);
+        // Readying the driver draws in the window's corner, which only a frame drawn whole clears again.
+        if (part.IsEmpty) PrepareWhenDue(screen);
         chunks.Sync(frame.Static);
         // Graphics quality: view distance of the main view, blob shadows and the share of particles drawn.
         drawDistance = engine.Display.DrawDistance;
