@@ -200,7 +200,7 @@ internal sealed class SceneRenderer : IDisposable
     /// time it is drawn that way, in the middle of that frame: milliseconds each. A level's first frame
     /// uses every lit program (0 to 8 lights) and the minimap's frame; a menu, fewer. Once the first screen
     /// is up, each of them is drawn here once, out of sight: the lit ones as a triangle with no area, the
-    /// frame in the window's corner before the frame's clear covers it.
+    /// frame in the window's corner before the frame's clear covers it; and the copy a held frame makes.
     /// </summary>
     /// <summary>Readies the driver once enough frames have been shown; call in a drawn frame before anything covers the window's corner.</summary>
     public void PrepareWhenDue(ReferenceFrame screen)
@@ -238,6 +238,22 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         point.Unload();
+        PrepareScreenCopy();
+    }
+
+    /// <summary>
+    /// The first held frame (a level's objective, in its first frame) copies the window into a texture,
+    /// which the driver does with a program of its own, compiled at first use: a corner of the window is
+    /// copied once here instead.
+    /// </summary>
+    private static unsafe void PrepareScreenCopy()
+    {
+        if (!Platform.ScreenCopy.Available) return;
+        const int size = 4;
+        uint id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return;
+        Platform.ScreenCopy.Into(id, size, size);
+        Rlgl.UnloadTexture(id);
     }
 
     private static bool IsFramedInset(CameraComponent camera) => camera.Viewport != null && camera.FrameRadius > 0;
