@@ -45,7 +45,6 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
 
     /// <summary>Drawn frames of a new scene before the C heap is trimmed: its meshes and textures are uploaded by then.</summary>
     internal const int TrimAfterFrames = 3;
-    private const int TrimAtLatestFrames = 60;
 
     /// <summary>A frontend that loads its graphics and opens the audio device itself (tests, the bench, tools).</summary>
     /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
@@ -327,8 +326,7 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     private void TrimOnceOpened(Scene active)
     {
         if (ReferenceEquals(active, trimmedFor)) return;
-        // The city's chunks built first, so their working lists are collected too (at the latest a second in).
-        if (++framesInScene < TrimAfterFrames || (scene.Chunks.Waiting > 0 && framesInScene < TrimAtLatestFrames)) return;
+        if (++framesInScene < TrimAfterFrames) return;
         framesInScene = 0;
         trimmedFor = active;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

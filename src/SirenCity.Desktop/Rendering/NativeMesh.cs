@@ -27,18 +27,10 @@ internal static unsafe class NativeMesh
 
     private const int GlFloat = 0x1406, GlByte = 0x1400, GlUnsignedByte = 0x1401, GlUnsignedShort = 0x1403;
 
-    // Scratch for packing (main thread): grown to the largest mesh, reused, given back with the city's (ReleaseScratch).
-    private static uint[] packedNormals = [];
-    private static uint[] packedGlow = [];
-    private static ushort[] shortIndices = [];
-
-    /// <summary>Gives the packing scratch back (the city's chunks are all built).</summary>
-    public static void ReleaseScratch()
-    {
-        packedNormals = [];
-        packedGlow = [];
-        shortIndices = [];
-    }
+    // Scratch for packing (main thread): grown to the largest mesh once, then reused.
+    private static uint[] packedNormals = new uint[4096];
+    private static uint[] packedGlow = new uint[4096];
+    private static ushort[] shortIndices = new ushort[4096];
 
     // Runs over every vertex of the city when a level opens, before the code has warmed up: compiled
     // optimised straight away.
@@ -87,7 +79,7 @@ internal static unsafe class NativeMesh
 
     private static Span<T> Grown<T>(ref T[] array, int count)
     {
-        if (array.Length < count) array = new T[Math.Max(Math.Max(count, array.Length * 2), 4096)];
+        if (array.Length < count) array = new T[Math.Max(count, array.Length * 2)];
         return array.AsSpan(0, count);
     }
 

@@ -56,12 +56,12 @@ internal sealed class StaticChunks : IDisposable
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
     private readonly Dictionary<MeshRenderer, ChunkKey> keys = new(ReferenceEqualityComparer.Instance);
     private readonly List<Chunk> list = new();
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Rgba> colors = new();
-    private readonly List<Vector2> glows = new();
-    private readonly List<int> indices = new();
-    private Facing[] facingOf = [];
+    private readonly List<Vector3> positions = new(65536);
+    private readonly List<Vector3> normals = new(65536);
+    private readonly List<Rgba> colors = new(65536);
+    private readonly List<Vector2> glows = new(65536);
+    private readonly List<int> indices = new(98304);
+    private Facing[] facingOf = new Facing[32768];
 
     public IReadOnlyList<Chunk> All => list;
     public int Rebuilds { get; private set; }
@@ -139,26 +139,7 @@ internal sealed class StaticChunks : IDisposable
         if (chunk.Seen > 0) Waiting--;
         Build(chunk, synced);
         chunk.Pending.Clear();
-        if (Waiting == 0) ReleaseScratch();
     }
-
-    /// <summary>
-    /// Once no chunk waits, the merge's working lists (megabytes, sized for the largest chunk) are given
-    /// back: a level builds its city in its first few frames, then only again if its statics change.
-    /// </summary>
-    private void ReleaseScratch()
-    {
-        if (positions.Capacity == 0) return;
-        Clear();
-        positions.Capacity = 0; normals.Capacity = 0; colors.Capacity = 0; glows.Capacity = 0; indices.Capacity = 0; sortedIndices.Capacity = 0;
-        orderedPositions.Clear(); orderedNormals.Clear(); orderedColors.Clear(); orderedGlows.Clear();
-        orderedPositions.Capacity = 0; orderedNormals.Capacity = 0; orderedColors.Capacity = 0; orderedGlows.Capacity = 0;
-        facingOf = []; orderedRemap = []; orderedFacing = [];
-        NativeMesh.ReleaseScratch();
-    }
-
-    /// <summary>Whether the merge's working lists are held (between a build and the last waiting chunk's).</summary>
-    internal bool HoldsScratch => positions.Capacity > 0;
 
     /// <summary>Builds waiting chunks, in order, up to <see cref="VerticesPerFrame"/> (at least one).</summary>
     public void BuildSome()
@@ -210,12 +191,6 @@ internal sealed class StaticChunks : IDisposable
     {
         Free(chunk);
         Clear();
-        // Sized for a whole chunk mesh at once, so a build grows them once, not step by step.
-        positions.EnsureCapacity(NativeMesh.MaxIndexedVertices + 1); normals.EnsureCapacity(NativeMesh.MaxIndexedVertices + 1);
-        colors.EnsureCapacity(NativeMesh.MaxIndexedVertices + 1); glows.EnsureCapacity(NativeMesh.MaxIndexedVertices + 1);
-        indices.EnsureCapacity(98304);
-        orderedPositions.EnsureCapacity(NativeMesh.MaxIndexedVertices + 1); orderedNormals.EnsureCapacity(NativeMesh.MaxIndexedVertices + 1);
-        orderedColors.EnsureCapacity(NativeMesh.MaxIndexedVertices + 1); orderedGlows.EnsureCapacity(NativeMesh.MaxIndexedVertices + 1);
         chunk.Min = new Vector3(float.MaxValue);
         chunk.Max = new Vector3(float.MinValue);
         foreach (int i in chunk.Pending)
@@ -289,7 +264,7 @@ internal sealed class StaticChunks : IDisposable
     private readonly int[] facingStarts = new int[FacingCount];
     private readonly int[] facingFill = new int[FacingCount];
     private readonly float[] facingPlanes = new float[FacingCount];
-    private readonly List<int> sortedIndices = new();
+    private readonly List<int> sortedIndices = new(32768);
 
     /// <summary>
     /// Orders the triangles by the way their faces look (from their winding, as the rasteriser culls
@@ -329,12 +304,12 @@ internal sealed class StaticChunks : IDisposable
         }
     }
 
-    private readonly List<Vector3> orderedPositions = new();
-    private readonly List<Vector3> orderedNormals = new();
-    private readonly List<Rgba> orderedColors = new();
-    private readonly List<Vector2> orderedGlows = new();
-    private int[] orderedRemap = [];
-    private Facing[] orderedFacing = [];
+    private readonly List<Vector3> orderedPositions = new(16384);
+    private readonly List<Vector3> orderedNormals = new(16384);
+    private readonly List<Rgba> orderedColors = new(16384);
+    private readonly List<Vector2> orderedGlows = new(16384);
+    private int[] orderedRemap = new int[16384];
+    private Facing[] orderedFacing = new Facing[16384];
 
     /// <summary>
     /// Lays the vertices out in the order of the sorted triangles, so each facing's range uses one

@@ -224,35 +224,6 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
-    public void Once_every_chunk_is_built_the_merges_working_lists_are_given_back_and_a_rebuild_still_builds_the_same()
-    {
-        var (engine, frontend) = Start();
-        using (frontend)
-        {
-            Frames(engine, frontend, 5);
-            Assert.Equal(0, frontend.Scene.Chunks.Waiting);
-            Assert.False(frontend.Scene.Chunks.HoldsScratch, "nothing waits to be built: no working lists kept");
-            var before = Geometry(frontend);
-
-            // A cell rebuilt from working lists made afresh: hidden and shown again, it holds what it held.
-            var building = engine.Find("Building0")!;
-            building.SetActive(false);
-            Frames(engine, frontend, 3);
-            Assert.NotEqual(before, Geometry(frontend));
-            building.SetActive(true);
-            Frames(engine, frontend, 3);
-            Assert.False(frontend.Scene.Chunks.HoldsScratch);
-            Assert.Equal(before, Geometry(frontend));
-        }
-    }
-
-    private static (int Vertices, int Triangles, int Pieces) Geometry(DesktopFrontend frontend)
-    {
-        var chunks = frontend.Scene.Chunks.All;
-        return (chunks.Sum(c => c.Meshes.Sum(m => m.VertexCount)), chunks.Sum(c => c.Meshes.Sum(m => m.TriangleCount)), chunks.Sum(c => c.Pieces.Count));
-    }
-
-    [XvfbFact]
     public void A_moving_mesh_out_of_sight_is_uploaded_before_it_first_comes_into_view()
     {
         var (engine, frontend) = Start();
