@@ -33,9 +33,11 @@ public sealed class HumanDriver : IDriveInput
     private readonly RoadGraph graph;
     private readonly Func<IReadOnlyList<GameObject>> targets;
     private readonly Func<IReadOnlyList<GameObject>> traffic;
-    private readonly List<Vector3> waypoints = new();
-    private readonly List<GridNode> path = new();
-    private readonly List<GridNode> back = new();
+    // Room for the longest route across the grid and a whole round of a target, made once: planning
+    // makes no garbage in the measured frames.
+    private readonly List<Vector3> waypoints = new(4 * CityLayout.Lines * CityLayout.Lines);
+    private readonly List<GridNode> path = new(4 * CityLayout.Lines * CityLayout.Lines);
+    private readonly List<GridNode> back = new(TargetTrail.Remembered);
     private readonly TargetTrail trail = new();
     private readonly TrafficAhead trafficAhead = new();
     // Key presses on their way to the keys: what was decided one reaction time ago comes out now.

@@ -12,7 +12,7 @@ public sealed class TargetTrail
 {
     // The crossings seen, the last few hundred: far more than any round has, and room for them made
     // once, so a driver watching a car for a whole chase makes no garbage (its frames are measured).
-    private const int Remembered = 512;
+    internal const int Remembered = 512;
     private readonly List<GridNode> crossed = new(Remembered);
     private readonly List<GridNode> round = new(Remembered);
 

@@ -16,8 +16,10 @@ public enum ReplayMode { Off, Recording, Playing }
 /// </summary>
 public sealed class ReplayService
 {
+    // Room for the longest level run to its time limit (level 10: 600 s, about 300 B of frames and
+    // 700 B of its cars' drive commands a second), so no tape doubles mid-chase.
     private const int FrameBytes = 256 * 1024;
-    private const int CommandBytes = 128 * 1024;
+    private const int CommandBytes = 512 * 1024;
 
     private readonly GameEngine engine;
     private readonly InputTape inputTape = new();
