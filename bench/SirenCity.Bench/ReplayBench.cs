@@ -87,7 +87,7 @@ public static class ReplayBench
         while (!pool.Complete) Thread.Sleep(5);
         long managed = GC.GetTotalMemory(forceFullCollection: true) - managedBefore;
         Console.WriteLine($"checkpoints-60fps-memory: {pool.Points.Count} parked re-runs hold {managed / (1024.0 * 1024.0):0} MB managed, resident {(Environment.WorkingSet - residentBefore) / (1024.0 * 1024.0):0} MB more");
-        GC.KeepAlive(pool);
+        pool.Dispose();
         Console.WriteLine($"// load after: {File.ReadAllText("/proc/loadavg").Trim()}");
         return 0;
     }
@@ -195,35 +195,44 @@ public static class ReplayBench
     {
         float[] minutes = [1, 2, 3, 4];
         double[] delays = [0, 1, 2.5];
-        var times = new Dictionary<(double, float), List<double>>();
-        foreach (double d in delays)
-            foreach (float m in minutes) times[(d, m)] = new List<double>();
+        int[] workers = WorkerCounts(file);
+        var times = new Dictionary<(int, double, float), List<double>>();
+        foreach (int w in workers)
+            foreach (double d in delays)
+                foreach (float m in minutes) times[(w, d, m)] = new List<double>();
         for (int rep = 0; rep < 3; rep++)
             foreach (double d in delays)
                 foreach (float m in minutes)
+                    foreach (int w in workers)
+                    {
+                        int frame = file.StartFrame + (int)(m * 60 / frameSeconds);
+                        var pool = new ReplayCheckpoints(file, null);
+                        pool.StartWorkers(w);
+                        Thread.Sleep(TimeSpan.FromSeconds(d));
+                        var watch = Stopwatch.StartNew();
+                        var sim = pool.TakeBefore(frame) ?? ReplaySimulation.Start(file);
+                        pool.Holding = true;
+                        sim.RunTo(frame);
+                        watch.Stop();
+                        pool.Dispose();
+                        times[(w, d, m)].Add(watch.Elapsed.TotalMilliseconds);
+                    }
+        foreach (int w in workers)
+            foreach (double d in delays)
+                foreach (float m in minutes)
                 {
-                    int frame = file.StartFrame + (int)(m * 60 / frameSeconds);
-                    var pool = new ReplayCheckpoints(file, null);
-                    pool.StartWorkers();
-                    Thread.Sleep(TimeSpan.FromSeconds(d));
-                    var watch = Stopwatch.StartNew();
-                    var sim = pool.TakeBefore(frame) ?? ReplaySimulation.Start(file);
-                    sim.RunTo(frame);
-                    watch.Stop();
-                    pool.Dispose();
-                    times[(d, m)].Add(watch.Elapsed.TotalMilliseconds);
+                    var t = times[(w, d, m)];
+                    Console.WriteLine($"seek-cold-viewer-{name}-{m}min-after-{d:0.#}s-{w}-workers: median {Median(t):0} ms (min {t.Min():0}, max {t.Max():0})");
                 }
-        foreach (double d in delays)
-            foreach (float m in minutes)
-            {
-                var t = times[(d, m)];
-                Console.WriteLine($"seek-cold-viewer-{name}-{m}min-after-{d:0.#}s: median {Median(t):0} ms (min {t.Min():0}, max {t.Max():0})");
-            }
-        var all = new ReplayCheckpoints(file, null);
-        var built = Stopwatch.StartNew();
-        all.StartWorkers();
-        while (!all.Complete) Thread.Sleep(5);
-        Console.WriteLine($"checkpoints-worker-{name}: {all.Points.Count} re-runs parked {built.Elapsed.TotalSeconds:0.0} s after opening (window idle)");
+        foreach (int w in workers)
+        {
+            var all = new ReplayCheckpoints(file, null);
+            var built = Stopwatch.StartNew();
+            all.StartWorkers(w);
+            while (!all.Complete) Thread.Sleep(5);
+            Console.WriteLine($"checkpoints-worker-{name}-{w}-workers: {all.Points.Count} re-runs parked {built.Elapsed.TotalSeconds:0.0} s after opening (window idle)");
+            all.Dispose();
+        }
     }
 
     /// <summary>
@@ -239,36 +248,51 @@ public static class ReplayBench
         float[] minutes = [1, 2, 3, 4];
         double[] leads = [0.4, 1.5, 3];
         double[] delays = [0, 0.5];
-        var times = new Dictionary<(double, double, float), List<double>>();
-        foreach (double l in leads)
-            foreach (double d in delays)
-                foreach (float m in minutes) times[(l, d, m)] = new List<double>();
+        int[] workers = WorkerCounts(file);
+        var times = new Dictionary<(int, double, double, float), List<double>>();
+        foreach (int w in workers)
+            foreach (double l in leads)
+                foreach (double d in delays)
+                    foreach (float m in minutes) times[(w, l, d, m)] = new List<double>();
         for (int rep = 0; rep < 3; rep++)
             foreach (double l in leads)
                 foreach (double d in delays)
                     foreach (float m in minutes)
+                        foreach (int w in workers)
+                        {
+                            int frame = file.StartFrame + (int)(m * 60 / frameSeconds);
+                            var headStart = new ReplayHeadStart(w);
+                            headStart.Begin(file);
+                            Thread.Sleep(TimeSpan.FromSeconds(l));
+                            var pool = headStart.Take(file, out _)!;
+                            ReplaySimulation.Start(file).RunTo(file.StartFrame);
+                            Thread.Sleep(TimeSpan.FromSeconds(d));
+                            var watch = Stopwatch.StartNew();
+                            var sim = pool.TakeBefore(frame) ?? ReplaySimulation.Start(file);
+                            pool.Holding = true;
+                            sim.RunTo(frame);
+                            watch.Stop();
+                            pool.Dispose();
+                            times[(w, l, d, m)].Add(watch.Elapsed.TotalMilliseconds);
+                        }
+        foreach (int w in workers)
+            foreach (double l in leads)
+                foreach (double d in delays)
+                    foreach (float m in minutes)
                     {
-                        int frame = file.StartFrame + (int)(m * 60 / frameSeconds);
-                        var headStart = new ReplayHeadStart();
-                        headStart.Begin(file);
-                        Thread.Sleep(TimeSpan.FromSeconds(l));
-                        var pool = headStart.Take(file, out _)!;
-                        ReplaySimulation.Start(file).RunTo(file.StartFrame);
-                        Thread.Sleep(TimeSpan.FromSeconds(d));
-                        var watch = Stopwatch.StartNew();
-                        var sim = pool.TakeBefore(frame) ?? ReplaySimulation.Start(file);
-                        sim.RunTo(frame);
-                        watch.Stop();
-                        pool.Dispose();
-                        times[(l, d, m)].Add(watch.Elapsed.TotalMilliseconds);
+                        var t = times[(w, l, d, m)];
+                        Console.WriteLine($"seek-head-start-{name}-{m}min-lead-{l:0.#}s-after-{d:0.#}s-{w}-workers: median {Median(t):0} ms (min {t.Min():0}, max {t.Max():0})");
                     }
-        foreach (double l in leads)
-            foreach (double d in delays)
-                foreach (float m in minutes)
-                {
-                    var t = times[(l, d, m)];
-                    Console.WriteLine($"seek-head-start-{name}-{m}min-lead-{l:0.#}s-after-{d:0.#}s: median {Median(t):0} ms (min {t.Min():0}, max {t.Max():0})");
-                }
+    }
+
+    // Two builders (as the viewer had before) and as many as the game starts on this machine (or the
+    // counts in SIRENCITY_BENCH_SEEK_WORKERS, "2,3,7"), taking turns.
+    private static int[] WorkerCounts(ReplayFile file)
+    {
+        if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_SEEK_WORKERS") is { Length: > 0 } knob)
+            return knob.Split(',').Select(int.Parse).ToArray();
+        int game = new ReplayCheckpoints(file, null).WorkerCount;
+        return game == 2 ? [2] : [2, game];
     }
 
     /// <summary>The viewer's seek once its parked re-runs are built: from the nearest one before the point.</summary>

@@ -6,11 +6,12 @@ namespace SirenCity.Game.Replay;
 /// <summary>
 /// Re-runs of the watched run parked at points along it (every <see cref="SpacingSeconds"/> of the run
 /// after START), so a seek starts from the nearest one before the point instead of from the level's
-/// opening. A re-run cannot be copied, so each is run from the opening on its own: by two worker threads
-/// from the moment the viewer opens (<see cref="StartWorkers"/>), or a few milliseconds at a time on the
-/// caller's (<see cref="Build"/>). One worker builds the points nearest START first (they pay off soonest),
-/// the other runs to the end first, which checks the run (<see cref="Verified"/>: whether it ends in the
-/// recorded state), and then comes back from the far end; a far seek can take over either re-run in flight
+/// opening. A re-run cannot be copied, so each is run from the opening on its own: by worker threads
+/// from before the viewer opens (<see cref="StartWorkers"/>), or a few milliseconds at a time on the
+/// caller's (<see cref="Build"/>). One worker runs to the end first, which checks the run
+/// (<see cref="Verified"/>: whether it ends in the recorded state), and then comes back from the far end;
+/// the others build the points nearest START first (they pay off soonest), several at once, so that a
+/// point is parked as soon as a re-run could reach it. A far seek can take over any re-run in flight
 /// where it stands. A re-run on a worker sees its own level state (<see cref="ReplayStatics"/>), never the
 /// game's.
 /// </summary>
@@ -42,6 +43,7 @@ public sealed class ReplayCheckpoints : IDisposable
     private InFlight? callers;
     private readonly List<Thread> workers = new();
     private volatile bool stopping;
+    private volatile bool holding;
     private bool? verified;
 
     /// <param name="spacingSeconds">Run seconds between parked re-runs.</param>
@@ -189,18 +191,38 @@ public sealed class ReplayCheckpoints : IDisposable
         while (watch.Elapsed.TotalMilliseconds < budgetMs && BuildPiece(ref callers, fromEnd: false, 120)) { }
     }
 
-    /// <summary>Builds the parked re-runs on two worker threads until all are there or <see cref="Dispose"/>.</summary>
-    public void StartWorkers()
+    /// <summary>
+    /// How many workers build at once: a quarter of the machine's processors, two to four. Every re-run runs
+    /// at the same pace, so more at once park more points sooner, until they slow each other (and the game).
+    /// </summary>
+    public int WorkerCount => Math.Clamp(Environment.ProcessorCount / 4, 2, 4);
+
+    /// <summary>
+    /// Builds the parked re-runs on <paramref name="count"/> worker threads (<see cref="WorkerCount"/> if not
+    /// given) until all are there or <see cref="Dispose"/>.
+    /// </summary>
+    public void StartWorkers(int? count = null)
     {
         if (workers.Count > 0) return;
-        foreach (bool fromEnd in new[] { true, false })
+        for (int w = 0; w < Math.Max(1, count ?? WorkerCount); w++)
         {
+            bool fromEnd = w == 0;
             var thread = new Thread(() =>
             {
                 InFlight? mine = null;
                 try
                 {
-                    while (!stopping && BuildPiece(ref mine, fromEnd, WorkerPiece)) { }
+                    while (!stopping)
+                    {
+                        // A seek under way has the processors first: it is what the player waits for.
+                        if (holding)
+                        {
+                            Thread.Sleep(2);
+                            continue;
+                        }
+                        // Every point parked: a seek may yet take one, and then it is built again.
+                        if (!BuildPiece(ref mine, fromEnd, WorkerPiece)) Thread.Sleep(20);
+                    }
                 }
                 catch (Exception e) { Failure = e.Message; }
             })
@@ -212,7 +234,15 @@ public sealed class ReplayCheckpoints : IDisposable
 
     public bool WorkersRunning => workers.Any(w => w.IsAlive);
 
-    /// <summary>Stops the workers after the piece they are on (the parked re-runs stay); never waits for them.</summary>
+    /// <summary>While true the workers wait (after the piece they are on): a far seek is being run.</summary>
+    public bool Holding
+    {
+        get => holding;
+        set => holding = value;
+    }
+
+    /// <summary>Stops the workers after the piece they are on (the parked re-runs stay); never waits for them.
+    /// Until then they keep every point parked, building again any a seek has taken.</summary>
     public void Dispose() => stopping = true;
 
     // One piece of building for one builder: starts a re-run towards the next point no one has (outside the

@@ -12,10 +12,14 @@ namespace SirenCity.Game.Replay;
 /// </summary>
 public sealed class ReplayHeadStart
 {
+    private readonly int? workers;
     private readonly Lock sync = new();
     private ReplayCheckpoints? pool;
     private ReplayFile? file;
     private long startedAt;
+
+    /// <param name="workers">How many threads build (the default: <see cref="ReplayCheckpoints.WorkerCount"/>).</param>
+    public ReplayHeadStart(int? workers = null) => this.workers = workers;
 
     /// <summary>Starts building the re-runs of <paramref name="run"/> on the workers.</summary>
     public void Begin(ReplayFile run)
@@ -29,7 +33,7 @@ public sealed class ReplayHeadStart
             file = run;
             startedAt = Stopwatch.GetTimestamp();
         }
-        fresh.StartWorkers();
+        fresh.StartWorkers(workers);
     }
 
     /// <summary>The run whose re-runs are being built, if any.</summary>

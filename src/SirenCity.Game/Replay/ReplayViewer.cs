@@ -167,6 +167,9 @@ public sealed class ReplayViewer : Component
         FollowCheck();
     }
 
+    /// <summary>The re-runs parked along the run for seeks (tools, tests); null when it is shown from positions.</summary>
+    public ReplayCheckpoints? SeekPoints => checkpoints;
+
     /// <summary>Builds every parked re-run now (tests, tools).</summary>
     public void BuildCheckpoints()
     {
@@ -189,8 +192,7 @@ public sealed class ReplayViewer : Component
         float at = RunSeconds;
         Engine.Log.Warning($"Replay of level {file.Level}: the re-run ended elsewhere than the recording; shown from its recorded positions.");
         checkpoints?.Dispose();
-        seeking?.Cancel();
-        seeking = null;
+        StopSeeking();
         TrackReason = "IT DOES NOT RE-RUN HERE";
         ShowTrack("This run does not re-run exactly on this machine. Showing the cars' recorded positions (every 0.1 s).", Engine.Log);
         trackTime = file.StartTime + at;
@@ -260,17 +262,17 @@ public sealed class ReplayViewer : Component
             return;
         }
         int frame = file.StartFrame + (int)MathF.Round(fraction * (file.Run.FrameCount - file.StartFrame));
-        if (seeking != null)
-        {
-            // A far seek under way that has not passed this point just goes on to it.
-            if (seeking.Retarget(frame)) return;
-            seeking.Cancel();
-            seeking = null;
-        }
         // The nearest re-run to run on from: the one shown (forward only), or one parked or being built.
         int shown = frame >= sim.Frame ? sim.Frame : -1;
         int pooled = checkpoints?.FrameBefore(frame, after: shown) ?? -1;
-        if (frame - Math.Max(0, Math.Max(shown, pooled)) <= AtOnceFrames())
+        bool atOnce = frame - Math.Max(0, Math.Max(shown, pooled)) <= AtOnceFrames();
+        if (seeking != null)
+        {
+            // A far seek under way that has not passed this point just goes on to it, unless it is near here.
+            if (!atOnce && seeking.Retarget(frame)) return;
+            StopSeeking();
+        }
+        if (atOnce)
         {
             if (pooled > shown || shown < 0)
             {
@@ -284,6 +286,14 @@ public sealed class ReplayViewer : Component
         // Far: on a thread of its own from the nearest parked or building re-run (else the opening); the
         // picture stays as it is meanwhile.
         seeking = new ReplaySeek(file, checkpoints?.TakeBefore(frame), frame);
+        if (checkpoints != null) checkpoints.Holding = true;
+    }
+
+    private void StopSeeking()
+    {
+        seeking?.Cancel();
+        seeking = null;
+        if (checkpoints != null) checkpoints.Holding = false;
     }
 
     /// <summary>Waits for a seek under way and shows where it went (tests, tools).</summary>
@@ -298,6 +308,7 @@ public sealed class ReplayViewer : Component
     {
         var arrived = seeking!;
         seeking = null;
+        if (checkpoints != null) checkpoints.Holding = false;
         if (arrived.Result is not { } there)
         {
             Engine.Log.Warning($"Replay of level {file.Level}: a seek stopped short ({arrived.Failure}).");
@@ -335,8 +346,7 @@ public sealed class ReplayViewer : Component
     private void Release()
     {
         checkpoints?.Dispose();
-        seeking?.Cancel();
-        seeking = null;
+        StopSeeking();
         if (Engine.ShownWorld == sim?.Engine) Engine.ShownWorld = null;
         Engine.Ui.LowestSortOrder = int.MinValue;
         if (Engine.Ui.BackHandler == OnBack) Engine.Ui.BackHandler = previousBack;

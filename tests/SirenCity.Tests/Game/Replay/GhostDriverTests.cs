@@ -18,6 +18,17 @@ public class GhostDriverTests
         return (run, summary.Run);
     }
 
+    // Won, then won again by the autopilot with the first run's ghost beside it: the best and the second run.
+    private static (GameRun Run, ReplayFile Best, ReplayFile Second) WinBesideTheGhost()
+    {
+        var (run, best) = WinThenRetry();
+        run.Click("ObjectiveStartButton");
+        run.EngageAutopilot();
+        Assert.True(run.Host.RunUntil(() => run.Shown("LevelCompleteDialogue"), 200));
+        run.Host.Frames(1);
+        return (run, best, run.Engine.Services.Get<RunArchive>().Last!.Run);
+    }
+
     [Fact]
     public void A_level_won_before_has_a_ghost_that_waits_for_START_then_drives_the_best_run_without_a_body()
     {
@@ -49,12 +60,7 @@ public class GhostDriverTests
     [Fact]
     public void A_run_driven_beside_the_ghost_re_runs_to_its_hash_without_one()
     {
-        var (run, _) = WinThenRetry();
-        run.Click("ObjectiveStartButton");
-        run.EngageAutopilot();
-        Assert.True(run.Host.RunUntil(() => run.Shown("LevelCompleteDialogue"), 200));
-        run.Host.Frames(1);
-        var second = run.Engine.Services.Get<RunArchive>().Last!.Run;
+        var (_, _, second) = WinBesideTheGhost();
         var sim = ReplaySimulation.Start(second);
         sim.RunToEnd();
         Assert.Null(sim.Engine.FindObjectOfType<GhostDriver>()!.Ghost);
@@ -66,12 +72,7 @@ public class GhostDriverTests
     [Fact]
     public void A_replay_re_run_given_its_ghost_when_shown_drives_it_in_step_and_still_re_runs_exactly()
     {
-        var (run, best) = WinThenRetry();
-        run.Click("ObjectiveStartButton");
-        run.EngageAutopilot();
-        Assert.True(run.Host.RunUntil(() => run.Shown("LevelCompleteDialogue"), 200));
-        run.Host.Frames(1);
-        var second = run.Engine.Services.Get<RunArchive>().Last!.Run;
+        var (run, best, second) = WinBesideTheGhost();
         var viewer = ReplayViewer.Open(run.Engine, second, best);
         foreach (float at in new[] { 0.1f, 0.7f, 0.4f })
         {

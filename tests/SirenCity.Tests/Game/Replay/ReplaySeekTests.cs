@@ -66,7 +66,7 @@ public class ReplaySeekTests
         Assert.False(run.Shown("ReplaySeeking"));
         Assert.Same(viewer.Simulation.Engine, run.Engine.ShownWorld);
         int target = FrameAt(summary.Run, 0.9f);
-        Assert.InRange(viewer.Simulation.Frame, target, target + 3);
+        Assert.True(viewer.Simulation.Frame >= target && viewer.Simulation.Frame <= target + 3, $"at {viewer.Simulation.Frame} for {target}, shown before {shownFrame}");
         viewer.Simulation.RunTo(target + 3);
         Assert.Equal(FreshStateAt(summary.Run, target + 3), StateOf(viewer.Simulation));
         viewer.Close();
@@ -89,8 +89,10 @@ public class ReplaySeekTests
         Assert.Equal(FreshStateAt(file, FrameAt(file, 0.95f)), StateOf(viewer.Simulation));
 
         viewer.SeekTo(0.8f);
+        Assert.True(viewer.SeekPoints!.Holding, "the builders wait while a far seek runs");
         viewer.SeekTo(0.3f);
         viewer.FinishSeek();
+        Assert.False(viewer.SeekPoints.Holding, "and go on once it has landed");
         Assert.Equal(FrameAt(file, 0.3f), viewer.Simulation.Frame);
         Assert.Equal(FreshStateAt(file, FrameAt(file, 0.3f)), StateOf(viewer.Simulation));
 
@@ -99,6 +101,17 @@ public class ReplaySeekTests
         Assert.False(viewer.Seeking, "a seek a few seconds on runs at once");
         Assert.Equal(FrameAt(file, near), viewer.Simulation.Frame);
         Assert.Equal(FreshStateAt(file, FrameAt(file, near)), StateOf(viewer.Simulation));
+
+        // A far seek given up for another leaves the builders free too, and they park again every point
+        // the seeks took.
+        viewer.SeekTo(0.9f);
+        viewer.SeekTo(near);
+        viewer.FinishSeek();
+        Assert.Equal(FrameAt(file, near), viewer.Simulation.Frame);
+        Assert.False(viewer.SeekPoints.Holding);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!viewer.SeekPoints.Complete && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.True(viewer.SeekPoints.Complete, "the builders parked every point");
         viewer.Close();
     }
 
