@@ -11,7 +11,8 @@ public static class BenchWindow
     /// The renderer's options for every drawn benchmark: the game's own, unless an experiment asks for
     /// others (SIRENCITY_BENCH_NO_FLUSH=1: the opaque city is not handed to the driver early;
     /// SIRENCITY_BENCH_FLUSH_TRIANGLES=N: handed over every N triangles; SIRENCITY_BENCH_MIN_PIXELS=P: moving
-    /// meshes under P pixels across left out, 0 none; SIRENCITY_BENCH_WHOLE_FRAMES=1: every frame drawn whole).
+    /// meshes under P pixels across left out, 0 none; SIRENCITY_BENCH_WHOLE_FRAMES=1: every frame drawn whole;
+    /// SIRENCITY_BENCH_FINE_PIXELS=P: the city's fine detail left out where under P pixels thick, 0 never).
     /// </summary>
     public static RenderOptions Render { get; } = Knobs(RenderOptions.Default);
 
@@ -23,6 +24,8 @@ public static class BenchWindow
         if (float.TryParse(Environment.GetEnvironmentVariable("SIRENCITY_BENCH_MIN_PIXELS"), System.Globalization.CultureInfo.InvariantCulture, out float pixels))
             options = options with { MinPixelsAcross = pixels };
         if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_WHOLE_FRAMES") == "1") options = options with { PartialFrames = false };
+        if (float.TryParse(Environment.GetEnvironmentVariable("SIRENCITY_BENCH_FINE_PIXELS"), System.Globalization.CultureInfo.InvariantCulture, out float fine))
+            options = options with { FineDetailPixels = fine };
         return options;
     }
 

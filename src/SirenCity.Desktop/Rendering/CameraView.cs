@@ -24,11 +24,17 @@ internal readonly struct CameraView
     /// <summary>How many pixels a sphere spans on a viewport <paramref name="viewportHeight"/> pixels high (at its centre's depth).</summary>
     public float PixelsAcross(Vector3 centre, float radius, int viewportHeight)
     {
+        if (IsTopDown) return PixelsAcross(radius, 1f, viewportHeight);
+        float depth = Vector3.Dot(centre - Eye, Forward);
+        return depth <= radius ? float.MaxValue : PixelsAcross(radius, depth, viewportHeight);
+    }
+
+    /// <summary>How many pixels a sphere of this radius spans at this depth (at any depth for a map).</summary>
+    public float PixelsAcross(float radius, float depth, int viewportHeight)
+    {
         // Projection.M22 is 1 / tan(half the field of view), or 1 / the half height shown for a map.
         float perUnit = Projection.M22 * viewportHeight / 2f;
-        if (IsTopDown) return 2f * radius * perUnit;
-        float depth = Vector3.Dot(centre - Eye, Forward);
-        return depth <= radius ? float.MaxValue : 2f * radius * perUnit / depth;
+        return IsTopDown ? 2f * radius * perUnit : 2f * radius * perUnit / depth;
     }
 
     public static CameraView For(CameraComponent camera, Vector3 eye, Quaternion rotation, float aspect)

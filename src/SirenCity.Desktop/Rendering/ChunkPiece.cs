@@ -10,12 +10,13 @@ internal enum Facing : byte { PlusX, MinusX, PlusZ, MinusZ, Up, Roof, Down, Mixe
 
 /// <summary>
 /// The faces of a chunk that look the same way: Count indices of Mesh from First on (vertices, for a
-/// mesh without indices). The city is built of boxes on a grid, so almost every
+/// mesh without indices), the first CoarseCount of them without the fine detail a far view leaves out
+/// (<see cref="StaticChunks.FineDetail"/>). The city is built of boxes on a grid, so almost every
 /// face looks along an axis; from any eye, the faces on the far side of a block look away from it. A
 /// piece whose faces all look away is skipped whole instead of being handed to the driver to cull one
 /// triangle at a time (its vertex work is the larger part of a software rasteriser's frame).
 /// </summary>
-internal readonly record struct ChunkPiece(GpuMesh Mesh, Facing Facing, float Plane, int First, int Count)
+internal readonly record struct ChunkPiece(GpuMesh Mesh, Facing Facing, float Plane, int First, int Count, int CoarseCount)
 {
     public int TriangleCount => Count / 3;
 

@@ -31,4 +31,10 @@ public sealed record RenderOptions
     /// the window they cover, on a window whose back buffer keeps the last frame (software GL).
     /// </summary>
     public bool PartialFrames { get; init; } = true;
+
+    /// <summary>
+    /// A street view draws a chunk of the city without its fine detail (<see cref="StaticChunks.FineDetail"/>)
+    /// where that detail would be under this many pixels thick at the chunk's nearest point. 0 draws it all.
+    /// </summary>
+    public float FineDetailPixels { get; init; } = 1f;
 }

@@ -362,6 +362,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int k = 0; k < visible; k++)
         {
             var c = all[chunkOrder[k]];
+            bool coarse = !plan && LeavesOutFineDetail(view, chunkDistance[k] - c.Radius);
             lit.UseLights(LightsReaching(c.Center, c.Radius));
             lit.SetSurface(Rgba.White, Vector2.Zero);
             if (plan)
@@ -373,13 +374,24 @@ internal sealed class SceneRenderer : IDisposable
                 // Faces that all look away from the eye would be culled by the driver one by one after
                 // their vertex work: such pieces are not drawn at all.
                 for (int p = 0; p < c.Pieces.Count; p++)
-                    if (!options.SkipFacesLookingAway || c.Pieces[p].SeenFrom(view.Eye)) Draw(c.Pieces[p].Mesh, c.Pieces[p].First, c.Pieces[p].Count);
+                {
+                    var piece = c.Pieces[p];
+                    int count = coarse ? piece.CoarseCount : piece.Count;
+                    if (count > 0 && (!options.SkipFacesLookingAway || piece.SeenFrom(view.Eye))) Draw(piece.Mesh, piece.First, count);
+                }
             }
             // A software rasteriser bins a whole batch on this thread before its workers draw any of
             // it: handing it the opaque city a few thousand triangles at a time keeps both busy.
             if (options.Flush && !transparent && trianglesSinceFlush >= options.FlushTriangles) FlushLitDraws();
         }
     }
+
+    /// <summary>
+    /// Whether a chunk whose nearest point is this far from the eye is drawn without its fine detail:
+    /// there, the thickest fine triangle would be under <see cref="RenderOptions.FineDetailPixels"/> across.
+    /// </summary>
+    private bool LeavesOutFineDetail(in CameraView view, float nearest) =>
+        Options.FineDetailPixels > 0 && nearest > 0 && view.PixelsAcross(StaticChunks.FineDetail / 2f, nearest, passHeight) < Options.FineDetailPixels;
 
     private static bool InView(in CameraView view, Vector3 centre, float radius, float limit) =>
         Vector3.Distance(centre, view.Eye) - radius <= limit && view.Frustum.Sphere(centre, radius);

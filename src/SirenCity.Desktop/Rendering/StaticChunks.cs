@@ -61,7 +61,7 @@ internal sealed class StaticChunks : IDisposable
     private readonly List<Rgba> colors = new(65536);
     private readonly List<Vector2> glows = new(65536);
     private readonly List<int> indices = new(98304);
-    private Facing[] facingOf = new Facing[32768];
+    private byte[] bucketOf = new byte[32768];
 
     public IReadOnlyList<Chunk> All => list;
     public int Rebuilds { get; private set; }
@@ -250,8 +250,9 @@ internal sealed class StaticChunks : IDisposable
             chunk.Meshes.Add(mesh);
             for (int f = 0; f < FacingCount; f++)
             {
-                if (facingCounts[f] == 0) continue;
-                var piece = new ChunkPiece(mesh, (Facing)f, facingPlanes[f], facingStarts[f] * 3, facingCounts[f] * 3);
+                int coarse = bucketCounts[2 * f], fine = bucketCounts[2 * f + 1];
+                if (coarse + fine == 0) continue;
+                var piece = new ChunkPiece(mesh, (Facing)f, facingPlanes[f], bucketStarts[2 * f] * 3, (coarse + fine) * 3, coarse * 3);
                 chunk.Pieces.Add(piece);
                 if (piece.SeenFromAbove) chunk.PlanPieces.Add(piece);
             }
@@ -259,49 +260,71 @@ internal sealed class StaticChunks : IDisposable
         Clear();
     }
 
+    /// <summary>
+    /// Triangles thinner than this (metres, the least height across them) that do not glow are fine
+    /// detail: kerbs, lane lines, the sides of lamp heads. Each piece holds them after
+    /// the rest, so a far view draws the piece without them (<see cref="ChunkPiece.CoarseCount"/>).
+    /// Glowing ones are kept: a lit window or lamp shows at night however far it is.
+    /// </summary>
+    public const float FineDetail = 0.35f;
+
     private const int FacingCount = (int)Facing.Mixed + 1;
-    private readonly int[] facingCounts = new int[FacingCount];
-    private readonly int[] facingStarts = new int[FacingCount];
-    private readonly int[] facingFill = new int[FacingCount];
+    // Triangles are sorted into a bucket per facing and fineness: facing f's coarse ones in 2f, its fine ones in 2f + 1.
+    private readonly int[] bucketCounts = new int[2 * FacingCount];
+    private readonly int[] bucketStarts = new int[2 * FacingCount];
+    private readonly int[] bucketFill = new int[2 * FacingCount];
     private readonly float[] facingPlanes = new float[FacingCount];
     private readonly List<int> sortedIndices = new(32768);
 
     /// <summary>
     /// Orders the triangles by the way their faces look (from their winding, as the rasteriser culls
-    /// them) and finds each facing's plane (see ChunkPiece): a counting sort, in two passes.
+    /// them), each facing's coarse triangles before its fine ones, and finds each facing's plane (see
+    /// ChunkPiece): a counting sort, in two passes.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortByFacing()
     {
         int triangles = indices.Count / 3;
-        if (facingOf.Length < triangles) facingOf = new Facing[triangles * 2];
-        Array.Clear(facingCounts);
+        if (bucketOf.Length < triangles) bucketOf = new byte[triangles * 2];
+        Array.Clear(bucketCounts);
         for (int f = 0; f < FacingCount; f++)
             facingPlanes[f] = ChunkPiece.LooksPositive((Facing)f) ? float.MaxValue : float.MinValue;
         for (int t = 0; t < triangles; t++)
         {
-            var a = positions[indices[3 * t]];
-            var facing = ChunkPiece.FacingOf(Vector3.Cross(positions[indices[3 * t + 1]] - a, positions[indices[3 * t + 2]] - a), a.Y);
-            facingOf[t] = facing;
+            int ia = indices[3 * t];
+            Vector3 a = positions[ia], b = positions[indices[3 * t + 1]], c = positions[indices[3 * t + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            var facing = ChunkPiece.FacingOf(cross, a.Y);
             int f = (int)facing;
-            facingCounts[f]++;
+            int bucket = 2 * f + (IsFine(cross, a, b, c, glows[ia]) ? 1 : 0);
+            bucketOf[t] = (byte)bucket;
+            bucketCounts[bucket]++;
             if (facing == Facing.Mixed) continue;
             float along = ChunkPiece.Along(facing, a);
             facingPlanes[f] = ChunkPiece.LooksPositive(facing) ? MathF.Min(facingPlanes[f], along) : MathF.Max(facingPlanes[f], along);
         }
         int start = 0;
-        for (int f = 0; f < FacingCount; f++) { facingStarts[f] = start; facingFill[f] = start; start += facingCounts[f]; }
+        for (int k = 0; k < bucketCounts.Length; k++) { bucketStarts[k] = start; bucketFill[k] = start; start += bucketCounts[k]; }
         facingPlanes[(int)Facing.Mixed] = 0f;
         sortedIndices.Clear();
         CollectionsMarshal.SetCount(sortedIndices, indices.Count);
         var sorted = CollectionsMarshal.AsSpan(sortedIndices);
         for (int t = 0; t < triangles; t++)
         {
-            int at = 3 * facingFill[(int)facingOf[t]]++;
+            int at = 3 * bucketFill[bucketOf[t]]++;
             sorted[at] = indices[3 * t];
             sorted[at + 1] = indices[3 * t + 1];
             sorted[at + 2] = indices[3 * t + 2];
         }
+    }
+
+    /// <summary>Whether a triangle is fine detail: thinner than <see cref="FineDetail"/> across (twice its area over its longest side) and not glowing.</summary>
+    private static bool IsFine(Vector3 cross, Vector3 a, Vector3 b, Vector3 c, Vector2 glow)
+    {
+        if (glow.X > 0f || glow.Y > 0f) return false;
+        float longest = MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a)));
+        // Twice the area is the cross product's length: thinner than FineDetail when that is under FineDetail times the longest side.
+        return cross.LengthSquared() < FineDetail * FineDetail * longest;
     }
 
     private readonly List<Vector3> orderedPositions = new(16384);
@@ -326,8 +349,8 @@ internal sealed class StaticChunks : IDisposable
         for (int f = 0; f < FacingCount; f++)
         {
             var facing = (Facing)f;
-            int end = 3 * (facingStarts[f] + facingCounts[f]);
-            for (int i = 3 * facingStarts[f]; i < end; i++)
+            int end = 3 * (bucketStarts[2 * f] + bucketCounts[2 * f] + bucketCounts[2 * f + 1]);
+            for (int i = 3 * bucketStarts[2 * f]; i < end; i++)
             {
                 int v = sorted[i];
                 if (orderedRemap[v] < 0 || orderedFacing[v] != facing)

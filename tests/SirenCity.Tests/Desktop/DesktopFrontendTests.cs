@@ -385,6 +385,50 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void A_far_street_view_draws_the_city_without_its_thin_faces_but_with_what_glows()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            // Beside the western row of buildings: a kerb 15 cm high, and a lit strip as thin that glows at night.
+            var kerb = engine.Scenes.Active.Create("Kerb");
+            kerb.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = new SirenCity.Engine.Rendering.MeshBuilder()
+                .Box(new Vector3(-22, 0.075f, 30), new Vector3(6, 0.15f, 6), new SirenCity.Engine.Rendering.Rgba(150, 150, 146)).Build("Kerb") });
+            kerb.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer { IsStatic = true });
+            var strip = engine.Scenes.Active.Create("LitStrip");
+            strip.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = new SirenCity.Engine.Rendering.MeshBuilder()
+                .Box(new Vector3(-22, 3, 30), new Vector3(6, 0.15f, 0.1f), new SirenCity.Engine.Rendering.Rgba(255, 230, 150)).Build("LitStrip") });
+            strip.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer
+            {
+                IsStatic = true,
+                Material = new SirenCity.Engine.Rendering.Material("Lit", SirenCity.Engine.Rendering.Rgba.White) { EmissiveAtNight = true, Emission = 1f },
+            });
+            Frames(engine, frontend, 2);
+            int fine = 0;
+            foreach (var chunk in frontend.Scene.Chunks.All)
+                foreach (var p in chunk.Pieces) fine += (p.Count - p.CoarseCount) / 3;
+            // The kerb's four sides; its top and bottom are wide, and the strip glows.
+            Assert.Equal(8, fine);
+
+            var camera = engine.Find("Main Camera")!.Transform;
+            long TrianglesFrom(Vector3 eye, float finePixels)
+            {
+                camera.LocalPosition = eye;
+                camera.LocalRotation = DesktopTestScene.LookRotation(new Vector3(-16, 2, 30) - eye, Vector3.UnitY);
+                frontend.Scene.Options = RenderOptions.Default with { SkipFacesLookingAway = false, FineDetailPixels = finePixels };
+                Frames(engine, frontend, 1);
+                return frontend.Scene.Triangles;
+            }
+
+            // 430 m away the kerb is a quarter of a pixel high: left out. Near, it is drawn.
+            var far = new Vector3(-16, 10, -400);
+            Assert.Equal(TrianglesFrom(far, 0f) - 8, TrianglesFrom(far, RenderOptions.Default.FineDetailPixels));
+            var near = new Vector3(-16, 7, -18);
+            Assert.Equal(TrianglesFrom(near, 0f), TrianglesFrom(near, RenderOptions.Default.FineDetailPixels));
+        }
+    }
+
+    [XvfbFact]
     public void Details_are_drawn_only_near_the_camera()
     {
         var (engine, frontend) = Start();

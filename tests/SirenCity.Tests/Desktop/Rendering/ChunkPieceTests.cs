@@ -50,5 +50,5 @@ public sealed class ChunkPieceTests
     [InlineData("PlusX", 10f, 9.9f, 0f, 0f, true)]
     [InlineData("Mixed", 0f, -1e6f, 0f, 0f, true)]
     public void A_piece_is_kept_while_any_of_its_faces_can_look_at_the_eye(string facing, float plane, float x, float y, float z, bool seen) =>
-        Assert.Equal(seen, new ChunkPiece(default, Enum.Parse<Facing>(facing), plane, 0, 0).SeenFrom(new Vector3(x, y, z)));
+        Assert.Equal(seen, new ChunkPiece(default, Enum.Parse<Facing>(facing), plane, 0, 0, 0).SeenFrom(new Vector3(x, y, z)));
 }
