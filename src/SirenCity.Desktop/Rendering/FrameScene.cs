@@ -56,8 +56,7 @@ internal sealed class FrameScene
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var t = o.Transform;
-        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
-        var world = hasParent ? local * parentWorld : local;
+        var world = WorldOf(t, parentWorld, hasParent);
         var components = o.Components;
         MeshRenderer? renderer = null;
         MeshFilter? filter = null;
@@ -89,6 +88,23 @@ internal sealed class FrameScene
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], world, true);
+    }
+
+    /// <summary>
+    /// An object's world matrix from its parent's. Most of the city's objects are only moved (no turn,
+    /// no scale) or not even that: those skip the matrices that would come out as the identity, with
+    /// the very same result, since this runs for every object every frame.
+    /// </summary>
+    private static Matrix4x4 WorldOf(Transform t, in Matrix4x4 parentWorld, bool hasParent)
+    {
+        var position = t.LocalPosition;
+        if (t.LocalScale == Vector3.One && t.LocalRotation == Quaternion.Identity)
+        {
+            if (!hasParent) return Matrix4x4.CreateTranslation(position);
+            return position == Vector3.Zero ? parentWorld : Matrix4x4.CreateTranslation(position) * parentWorld;
+        }
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(position);
+        return hasParent ? local * parentWorld : local;
     }
 
     /// <summary>The rigid move that takes a body from its transform's pose to the pose it is drawn at.</summary>
