@@ -5,8 +5,11 @@ namespace SirenCity.Desktop.Rendering;
 /// <summary>
 /// The axis direction all the faces of a chunk piece look along (Mixed: any way). Up faces are split by
 /// height: the ground's, and the roofs' (RoofHeight and higher), which the street never sees.
+/// A chunk's pieces lie in this order, and pieces a view keeps that lie next to each other are drawn in
+/// one call: walls first (they hide the ground behind them), a turn's two sides side by side
+/// (+X +Z, −X −Z) and the ground beside what looks no one way, which the street sees together. Down is last.
 /// </summary>
-internal enum Facing : byte { PlusX, MinusX, PlusZ, MinusZ, Up, Roof, Down, Mixed }
+internal enum Facing : byte { PlusX, PlusZ, MinusX, MinusZ, Up, Mixed, Roof, Down }
 
 /// <summary>
 /// The faces of a chunk that look the same way: Count indices of Mesh from First on (vertices, for a

@@ -367,7 +367,7 @@ internal sealed class SceneRenderer : IDisposable
             lit.SetSurface(Rgba.White, Vector2.Zero);
             if (plan)
             {
-                for (int p = 0; p < c.PlanPieces.Count; p++) Draw(c.PlanPieces[p].Mesh, c.PlanPieces[p].First, c.PlanPieces[p].Count);
+                for (int p = 0; p < c.PlanPieces.Count; p++) DrawRun(c.PlanPieces[p].Mesh, c.PlanPieces[p].First, c.PlanPieces[p].Count);
             }
             else
             {
@@ -377,9 +377,10 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     var piece = c.Pieces[p];
                     int count = coarse ? piece.CoarseCount : piece.Count;
-                    if (count > 0 && (!options.SkipFacesLookingAway || piece.SeenFrom(view.Eye))) Draw(piece.Mesh, piece.First, count);
+                    if (count > 0 && (!options.SkipFacesLookingAway || piece.SeenFrom(view.Eye))) DrawRun(piece.Mesh, piece.First, count);
                 }
             }
+            EndRun();
             // A software rasteriser bins a whole batch on this thread before its workers draw any of
             // it: handing it the opaque city a few thousand triangles at a time keeps both busy.
             if (options.Flush && !transparent && trianglesSinceFlush >= options.FlushTriangles) FlushLitDraws();
@@ -403,6 +404,34 @@ internal sealed class SceneRenderer : IDisposable
         // raylib's own batch, flushed first, leaves GL with no program bound.
         lit.Invalidate();
         trianglesSinceFlush = 0;
+    }
+
+    private GpuMesh runMesh;
+    private int runFirst, runCount;
+
+    /// <summary>
+    /// Draws a range of a chunk's mesh, joined to the range before it when it follows straight on in
+    /// the same mesh: the pieces a view keeps are often neighbours, and each draw costs the driver its
+    /// own set-up. The same triangles in the same order: the same picture. <see cref="EndRun"/> draws the last.
+    /// </summary>
+    private void DrawRun(in GpuMesh mesh, int first, int count)
+    {
+        if (runCount > 0 && runMesh.VertexArray == mesh.VertexArray && runFirst + runCount == first)
+        {
+            runCount += count;
+            return;
+        }
+        EndRun();
+        runMesh = mesh;
+        runFirst = first;
+        runCount = count;
+    }
+
+    private void EndRun()
+    {
+        if (runCount == 0) return;
+        Draw(runMesh, runFirst, runCount);
+        runCount = 0;
     }
 
     private void Draw(in GpuMesh mesh, int first, int count)

@@ -268,7 +268,7 @@ internal sealed class StaticChunks : IDisposable
     /// </summary>
     public const float FineDetail = 0.35f;
 
-    private const int FacingCount = (int)Facing.Mixed + 1;
+    private const int FacingCount = (int)Facing.Down + 1;
     // Triangles are sorted into a bucket per facing and fineness: facing f's coarse ones in 2f, its fine ones in 2f + 1.
     private readonly int[] bucketCounts = new int[2 * FacingCount];
     private readonly int[] bucketStarts = new int[2 * FacingCount];
