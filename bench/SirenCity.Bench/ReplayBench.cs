@@ -285,14 +285,12 @@ public static class ReplayBench
                     }
     }
 
-    // Two builders (as the viewer had before) and as many as the game starts on this machine (or the
-    // counts in SIRENCITY_BENCH_SEEK_WORKERS, "2,3,7"), taking turns.
+    // As many builders as the game starts, or the counts in SIRENCITY_BENCH_SEEK_WORKERS ("2,3,7"), taking turns.
     private static int[] WorkerCounts(ReplayFile file)
     {
         if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_SEEK_WORKERS") is { Length: > 0 } knob)
             return knob.Split(',').Select(int.Parse).ToArray();
-        int game = new ReplayCheckpoints(file, null).WorkerCount;
-        return game == 2 ? [2] : [2, game];
+        return [new ReplayCheckpoints(file, null).WorkerCount];
     }
 
     /// <summary>The viewer's seek once its parked re-runs are built: from the nearest one before the point.</summary>

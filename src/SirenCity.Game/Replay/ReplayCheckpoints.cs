@@ -10,9 +10,8 @@ namespace SirenCity.Game.Replay;
 /// from before the viewer opens (<see cref="StartWorkers"/>), or a few milliseconds at a time on the
 /// caller's (<see cref="Build"/>). One worker runs to the end first, which checks the run
 /// (<see cref="Verified"/>: whether it ends in the recorded state), and then comes back from the far end;
-/// the others build the points nearest START first (they pay off soonest), several at once, so that a
-/// point is parked as soon as a re-run could reach it. A far seek can take over any re-run in flight
-/// where it stands. A re-run on a worker sees its own level state (<see cref="ReplayStatics"/>), never the
+/// the other builds the points nearest START first (they pay off soonest). A far seek can take over any
+/// re-run in flight where it stands. A re-run on a worker sees its own level state (<see cref="ReplayStatics"/>), never the
 /// game's.
 /// </summary>
 public sealed class ReplayCheckpoints : IDisposable
@@ -175,7 +174,15 @@ public sealed class ReplayCheckpoints : IDisposable
             }
             if (flying != null)
             {
-                lock (flying.Gate) flying.Taken = true;
+                bool stands;
+                lock (flying.Gate)
+                {
+                    // Its builder may have run it on since it was looked at (the pool's lock does not stop
+                    // a builder's step): taken only if it still stands where it was seen, else look again.
+                    stands = flying.Sim.Frame == flyingFrame;
+                    if (stands) flying.Taken = true;
+                }
+                if (!stands) return TakeBefore(frame, after);
                 inFlight.Remove(flying);
                 return flying.Sim;
             }
@@ -192,10 +199,11 @@ public sealed class ReplayCheckpoints : IDisposable
     }
 
     /// <summary>
-    /// How many workers build at once: a quarter of the machine's processors, two to four. Every re-run runs
-    /// at the same pace, so more at once park more points sooner, until they slow each other (and the game).
+    /// How many workers build at once. Two: more park the points sooner, but each re-run then runs slower
+    /// (three or seven on this 15-processor machine made a far seek soon after opening 20-50 % slower), and
+    /// a seek soon after opening is the one that matters.
     /// </summary>
-    public int WorkerCount => Math.Clamp(Environment.ProcessorCount / 4, 2, 4);
+    public int WorkerCount => 2;
 
     /// <summary>
     /// Builds the parked re-runs on <paramref name="count"/> worker threads (<see cref="WorkerCount"/> if not
