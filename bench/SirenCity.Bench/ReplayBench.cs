@@ -209,13 +209,7 @@ public static class ReplayBench
                         var pool = new ReplayCheckpoints(file, null);
                         pool.StartWorkers(w);
                         Thread.Sleep(TimeSpan.FromSeconds(d));
-                        var watch = Stopwatch.StartNew();
-                        var sim = pool.TakeBefore(frame) ?? ReplaySimulation.Start(file);
-                        pool.Holding = true;
-                        sim.RunTo(frame);
-                        watch.Stop();
-                        pool.Dispose();
-                        times[(w, d, m)].Add(watch.Elapsed.TotalMilliseconds);
+                        times[(w, d, m)].Add(TimedSeek(file, pool, frame));
                     }
         foreach (int w in workers)
             foreach (double d in delays)
@@ -267,13 +261,7 @@ public static class ReplayBench
                             var pool = headStart.Take(file, out _)!;
                             ReplaySimulation.Start(file).RunTo(file.StartFrame);
                             Thread.Sleep(TimeSpan.FromSeconds(d));
-                            var watch = Stopwatch.StartNew();
-                            var sim = pool.TakeBefore(frame) ?? ReplaySimulation.Start(file);
-                            pool.Holding = true;
-                            sim.RunTo(frame);
-                            watch.Stop();
-                            pool.Dispose();
-                            times[(w, l, d, m)].Add(watch.Elapsed.TotalMilliseconds);
+                            times[(w, l, d, m)].Add(TimedSeek(file, pool, frame));
                         }
         foreach (int w in workers)
             foreach (double l in leads)
@@ -283,6 +271,19 @@ public static class ReplayBench
                         var t = times[(w, l, d, m)];
                         Console.WriteLine($"seek-head-start-{name}-{m}min-lead-{l:0.#}s-after-{d:0.#}s-{w}-workers: median {Median(t):0} ms (min {t.Min():0}, max {t.Max():0})");
                     }
+    }
+
+    // A far seek as the viewer makes it: from the nearest re-run before the point (else the opening), the
+    // builders waiting meanwhile; milliseconds until the re-run stands there. The pool is done with after.
+    private static double TimedSeek(ReplayFile file, ReplayCheckpoints pool, int frame)
+    {
+        var watch = Stopwatch.StartNew();
+        var sim = pool.TakeBefore(frame) ?? ReplaySimulation.Start(file);
+        pool.Holding = true;
+        sim.RunTo(frame);
+        watch.Stop();
+        pool.Dispose();
+        return watch.Elapsed.TotalMilliseconds;
     }
 
     // As many builders as the game starts, or the counts in SIRENCITY_BENCH_SEEK_WORKERS ("2,3,7"), taking turns.
