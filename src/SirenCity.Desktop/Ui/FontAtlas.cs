@@ -4,7 +4,7 @@ namespace SirenCity.Desktop.Ui;
 
 /// <summary>
 /// The CPU half of loading a face: its glyphs rasterised and packed into an atlas exactly as raylib's
-/// font loader packs them, kept as its alpha channel alone (the grey of raylib's grey-and-alpha atlas is
+/// font loader packs them (cut to the rows they fill, see <see cref="UsedHeight"/>), kept as its alpha channel alone (the grey of raylib's grey-and-alpha atlas is
 /// always white) with all its mipmaps. Needs no window and touches no GL, so it is made on a worker
 /// thread while the window opens; only the texture upload is left for the main thread
 /// (<see cref="FontFace.Upload"/>). Owns native memory until uploaded or disposed.
@@ -55,20 +55,39 @@ internal sealed unsafe class FontAtlas : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new FontAtlas(glyphs, recs, AlphaWithMipmaps(atlas), codepoints.Length, size);
+        int height = UsedHeight(atlas.Height, recs, codepoints.Length);
+        return new FontAtlas(glyphs, recs, AlphaWithMipmaps(atlas, height), codepoints.Length, size);
     }
 
-    /// <summary>The grey-and-alpha atlas as its alpha channel with the mip levels appended, in a new block of raylib memory (the old one is freed).</summary>
-    private static Image AlphaWithMipmaps(Image atlas)
+    /// <summary>
+    /// The atlas height the glyphs need: raylib sizes its atlas from the glyphs' area with room to spare
+    /// and fills it row by row from the top, so the bold face's 2048x2048 holds all its rows in the top
+    /// 1024. The atlas is cut to the smallest power of two that holds every glyph with its padding,
+    /// never taller than raylib's: the rows keep their places, so the glyph rectangles are raylib's, and
+    /// each mip level is the top of raylib's level (a power of two halves evenly down to one texel).
+    /// </summary>
+    internal static int UsedHeight(int atlasHeight, Rectangle* recs, int glyphCount)
     {
-        int texels = atlas.Width * atlas.Height;
-        int total = MipChain.TotalBytes(atlas.Width, atlas.Height, 1);
+        int bottom = 1;
+        for (int i = 0; i < glyphCount; i++) bottom = Math.Max(bottom, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+        return Math.Min(atlasHeight, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)bottom));
+    }
+
+    /// <summary>
+    /// The top <paramref name="height"/> rows of the grey-and-alpha atlas as their alpha channel with the
+    /// mip levels appended, in a new block of raylib memory (the old one is freed).
+    /// </summary>
+    private static Image AlphaWithMipmaps(Image atlas, int height)
+    {
+        int texels = atlas.Width * height;
+        int total = MipChain.TotalBytes(atlas.Width, height, 1);
         var data = (byte*)Raylib.MemAlloc((uint)total);
         var greyAlpha = (byte*)atlas.Data;
         for (int i = 0; i < texels; i++) data[i] = greyAlpha[i * 2 + 1];
-        MipChain.Fill(new Span<byte>(data, total), atlas.Width, atlas.Height, 1);
+        MipChain.Fill(new Span<byte>(data, total), atlas.Width, height, 1);
         Raylib.UnloadImage(atlas);
         atlas.Data = data;
+        atlas.Height = height;
         atlas.Format = PixelFormat.UncompressedGrayscale;
         atlas.Mipmaps = MipChain.Levels(atlas.Width, atlas.Height);
         return atlas;

@@ -95,7 +95,9 @@ public sealed unsafe class TextureLevelTests(WindowFixture window)
             theirs.Texture = texture;
 
             Assert.Equal((theirs.BaseSize, theirs.GlyphCount, theirs.GlyphPadding), (ours.BaseSize, ours.GlyphCount, ours.GlyphPadding));
-            Assert.Equal((theirs.Texture.Width, theirs.Texture.Height, theirs.Texture.Mipmaps), (ours.Texture.Width, ours.Texture.Height, ours.Texture.Mipmaps));
+            // Raylib's atlas for this face is twice as tall as its rows need: ours is its top half.
+            Assert.Equal((theirs.Texture.Width, theirs.Texture.Height / 2), (ours.Texture.Width, ours.Texture.Height));
+            Assert.Equal(MipChain.Levels(ours.Texture.Width, ours.Texture.Height), ours.Texture.Mipmaps);
             for (int i = 0; i < ours.GlyphCount; i++)
             {
                 GlyphInfo a = theirs.Glyphs[i], b = ours.Glyphs[i];
@@ -106,9 +108,12 @@ public sealed unsafe class TextureLevelTests(WindowFixture window)
             }
             // Ours holds the alpha alone (read as white elsewhere); theirs is grey and alpha.
             bool alphaOnly = ours.Texture.Format == PixelFormat.UncompressedGrayscale;
-            for (int level = 0; level < ours.Texture.Mipmaps; level++)
+            // The levels that halve our atlas's height; below them (1 texel tall, 2 or 1 wide) ours averages
+            // the glyphs' rows alone and raylib's the empty half too: no text is ever drawn that small.
+            for (int level = 0; ours.Texture.Height >> level >= 1; level++)
             {
-                var reference = ReadLevel(theirs.Texture, level, 2);
+                // The top of raylib's level, as many rows as ours has at that level.
+                var reference = ReadLevel(theirs.Texture, level, 2).AsSpan(0, 2 * MipChain.LevelWidth(ours.Texture.Width, level) * MipChain.LevelWidth(ours.Texture.Height, level));
                 var alpha = new byte[reference.Length / 2];
                 for (int i = 0; i < alpha.Length; i++) alpha[i] = reference[i * 2 + 1];
                 var mine = alphaOnly ? ReadLevel(ours.Texture, level, 1) : ReadLevel(ours.Texture, level, 2).Where((_, i) => i % 2 == 1).ToArray();
