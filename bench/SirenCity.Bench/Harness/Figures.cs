@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace SirenCity.Bench.Harness;
 
@@ -9,11 +10,15 @@ public sealed record Figure(string Name, string Unit, double[] Samples)
     public double Min => Samples.Length == 0 ? double.NaN : Samples.Min();
     public double Max => Samples.Length == 0 ? double.NaN : Samples.Max();
 
-    public void AppendTo(string path) => File.AppendAllText(path, JsonSerializer.Serialize(this) + Environment.NewLine);
+    public void AppendTo(string path) => File.AppendAllText(path, JsonSerializer.Serialize(this, FigureJson.Default.Figure) + Environment.NewLine);
 
     public static List<Figure> ReadAll(string path) =>
-        !File.Exists(path) ? new() : File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonSerializer.Deserialize<Figure>(l)!).ToList();
+        !File.Exists(path) ? new() : File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonSerializer.Deserialize(l, FigureJson.Default.Figure)!).ToList();
 }
+
+/// <summary>The figures' JSON, made at compile time: the natively compiled session writes them too (SirenCity.NativeSession).</summary>
+[JsonSerializable(typeof(Figure))]
+internal sealed partial class FigureJson : JsonSerializerContext;
 
 public static class Stats
 {

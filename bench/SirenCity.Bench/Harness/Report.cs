@@ -126,6 +126,12 @@ public static class Report
                 minimal.Length > 0 ? $"minimal Raylib-cs window: {Spread(new Figure("minimal-window-rss", "MB", minimal))}" : "-", "<= 160 MB", f.Median <= 160));
         }
         else rows.Add(Missing("peak resident memory, 10-level session"));
+        // The same session compiled as the Linux download is (no JIT): beside the row above, not instead of it.
+        var native = figures.Where(f => f.Name == "session-peak-rss-native").SelectMany(f => f.Samples).ToArray();
+        if (native.Length > 0)
+            rows.Add(new("peak resident memory, 10-level session, native build (as the Linux download)", Spread(new Figure("session-peak-rss-native", "MB", native)),
+                rss.Length > 0 ? $"the session above: {Spread(new Figure("session-peak-rss", "MB", rss))}" : "-", "-", null));
+        else rows.Add(Missing("peak resident memory, 10-level session, native build"));
 
         foreach (var (key, what, budget) in new[]
         {

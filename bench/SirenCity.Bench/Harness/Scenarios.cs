@@ -54,7 +54,7 @@ public static class Scenarios
     /// A session of all ten levels: each one chosen from the level selection, its objective started,
     /// two seconds of chase with the autopilot, then home again; the peak resident set at the end.
     /// </summary>
-    public static int Session(string output)
+    public static int Session(string output, string figure = "session-peak-rss")
     {
         var (run, frontend) = Open();
         bool trace = Environment.GetEnvironmentVariable("SIRENCITY_BENCH_MEMORY_TRACE") == "1";
@@ -73,7 +73,7 @@ public static class Scenarios
         run.Frames(30);
         double peak = PeakResidentMegabytes();
         if (!run.InMenu) throw new InvalidOperationException("The session did not end in the menu.");
-        new Figure("session-peak-rss", "MB", [peak]).AppendTo(output);
+        new Figure(figure, "MB", [peak]).AppendTo(output);
         Console.WriteLine($"10-level session: peak resident {peak:F1} MB, now {Environment.WorkingSet / 1048576.0:F1} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB");
         MemoryMap.Print();
         frontend.Dispose();
