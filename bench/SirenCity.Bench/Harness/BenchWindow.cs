@@ -12,7 +12,8 @@ public static class BenchWindow
     /// others (SIRENCITY_BENCH_NO_FLUSH=1: the opaque city is not handed to the driver early;
     /// SIRENCITY_BENCH_FLUSH_TRIANGLES=N: handed over every N triangles; SIRENCITY_BENCH_MIN_PIXELS=P: moving
     /// meshes under P pixels across left out, 0 none; SIRENCITY_BENCH_WHOLE_FRAMES=1: every frame drawn whole;
-    /// SIRENCITY_BENCH_FINE_PIXELS=P: the city's fine detail left out where under P pixels thick, 0 never).
+    /// SIRENCITY_BENCH_FINE_PIXELS=P: the city's fine detail left out where under P pixels thick, 0 never;
+    /// SIRENCITY_BENCH_MINIMAP_LAYER=0: the minimap draws the city live every frame).
     /// </summary>
     public static RenderOptions Render { get; } = Knobs(RenderOptions.Default);
 
@@ -26,6 +27,7 @@ public static class BenchWindow
         if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_WHOLE_FRAMES") == "1") options = options with { PartialFrames = false };
         if (float.TryParse(Environment.GetEnvironmentVariable("SIRENCITY_BENCH_FINE_PIXELS"), System.Globalization.CultureInfo.InvariantCulture, out float fine))
             options = options with { FineDetailPixels = fine };
+        if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_MINIMAP_LAYER") == "0") options = options with { MinimapLayer = false };
         return options;
     }
 

@@ -39,25 +39,30 @@ internal readonly struct CameraView
 
     public static CameraView For(CameraComponent camera, Vector3 eye, Quaternion rotation, float aspect)
     {
+        if (camera.OrthographicSize > 0) return TopDown(camera, eye, rotation, camera.OrthographicSize * aspect, camera.OrthographicSize);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         float far = Math.Max(camera.Far, camera.Near + 1f);
         float near = Math.Max(0.01f, camera.Near);
-        Matrix4x4 proj;
-        if (camera.OrthographicSize > 0)
-        {
-            // Top-down: look straight down with the camera's heading pointing up the screen.
-            var heading = MathF.Abs(forward.Y) > 0.9f ? up : forward;
-            heading.Y = 0;
-            heading = heading.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(heading);
-            forward = -Vector3.UnitY;
-            up = heading;
-            float h = camera.OrthographicSize;
-            proj = Orthographic(h * aspect, h, near, far);
-            return Create(eye, forward, up, proj, far) with { IsTopDown = true };
-        }
-        proj = Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
+        var proj = Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
         return Create(eye, forward, up, proj, far);
+    }
+
+    /// <summary>
+    /// A top-down camera's view of an area of these half extents around its eye: straight down, with the
+    /// camera's heading pointing up the screen.
+    /// </summary>
+    public static CameraView TopDown(CameraComponent camera, Vector3 eye, Quaternion rotation, float halfWidth, float halfHeight)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        float far = Math.Max(camera.Far, camera.Near + 1f);
+        float near = Math.Max(0.01f, camera.Near);
+        var heading = MathF.Abs(forward.Y) > 0.9f ? up : forward;
+        heading.Y = 0;
+        heading = heading.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(heading);
+        var proj = Orthographic(halfWidth, halfHeight, near, far);
+        return Create(eye, -Vector3.UnitY, heading, proj, far) with { IsTopDown = true };
     }
 
     public static CameraView Create(Vector3 eye, Vector3 forward, Vector3 up, Matrix4x4 projection, float far)

@@ -37,4 +37,10 @@ public sealed record RenderOptions
     /// where that detail would be under this many pixels thick at the chunk's nearest point. 0 draws it all.
     /// </summary>
     public float FineDetailPixels { get; init; } = 1f;
+
+    /// <summary>
+    /// A framed top-down map (the minimap) copies the still city from a texture drawn now and then
+    /// (<see cref="MinimapLayer"/>) instead of drawing it every frame.
+    /// </summary>
+    public bool MinimapLayer { get; init; } = true;
 }

@@ -21,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticChunks chunks = new();
     private readonly EffectsRenderer effects = new();
     private readonly MovingPart moving = new();
+    private readonly MinimapLayer mapLayer = new();
+    private bool baking;
     private readonly ShaderLight[] nearest = new ShaderLight[ShaderSources.MaxLights];
     private readonly float[] nearestDistance = new float[ShaderSources.MaxLights];
     private int[] chunkOrder = new int[256];
@@ -44,6 +46,7 @@ internal sealed class SceneRenderer : IDisposable
     public long Triangles { get; private set; }
     public GpuMeshCache Meshes => meshes;
     public StaticChunks Chunks => chunks;
+    internal MinimapLayer MapLayer => mapLayer;
 
     /// <summary>
     /// Frames shown before <see cref="PrepareDriver"/> runs: the first screen has been up a little while
@@ -185,6 +188,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             lastScene = scene;
             chunks.Reset();
+            mapLayer.Forget();
             effects.Reset();
             sceneChangedAt = meshes.Frame;
         }
@@ -271,12 +275,26 @@ internal sealed class SceneRenderer : IDisposable
         int x, int y, int w, int h, int framebufferHeight, int framebufferWidth, float seconds, float frameRadius)
     {
         Rlgl.DrawRenderBatchActive();
+        var clear = camera.DrawSky ? (skybox?.Horizon ?? PlainSky) : camera.Background;
+        var t = camera.Transform;
+        var eye = FrameScene.EyeOf(camera);
+        // A top-down map never sees a wall: it draws the chunks' up-facing faces only.
+        bool plan = camera.OrthographicSize > 0;
+        uint mask = camera.CullingMask;
+        // A framed map copies the still city from its layer where it can (drawn from whole texels for that).
+        var drawnFrom = eye;
+        bool layered = Options.MinimapLayer && plan && frameRadius > 0 && mapLayer.Place(camera, t.Rotation, ref drawnFrom, w, h);
+        var view = CameraView.For(camera, drawnFrom, t.Rotation, w / (float)h);
+        if (layered && !mapLayer.IsCurrent(view, eye, chunks, mask, lighting, clear))
+        {
+            // While the city is still being built, the map draws it live.
+            layered = chunks.Waiting == 0 && BakeMapLayer(camera, t.Rotation, drawnFrom, eye, mask, lighting, clear);
+        }
         int glY = framebufferHeight - (y + h);
         Rlgl.Viewport(x, glY, w, h);
         Rlgl.EnableScissorTest();
         if (clip.IsEmpty) Rlgl.Scissor(x, glY, w, h);
         else Rlgl.Scissor(clip.Left, framebufferHeight - clip.Bottom, clip.Width, clip.Height);
-        var clear = camera.DrawSky ? (skybox?.Horizon ?? PlainSky) : camera.Background;
         if (frameRadius > 0)
         {
             InsetFrame.Begin(w, h, frameRadius, clear);
@@ -285,9 +303,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             Platform.GlClear.ColorAndDepth(clear.WithAlpha(255));
         }
-
-        var t = camera.Transform;
-        var view = CameraView.For(camera, FrameScene.EyeOf(camera), t.Rotation, w / (float)h);
         passHeight = h;
 
         var projection = Rlgl.GetMatrixProjection();
@@ -295,26 +310,24 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(CameraView.ToRaylib(view.Projection));
         Rlgl.SetMatrixModelView(CameraView.ToRaylib(view.View));
         Rlgl.EnableDepthTest();
+        lightCount = PickNearestLights(frame.Lights, frame.LightPositions, view.Eye);
+        if (layered) { mapLayer.Draw(view, x, glY, lighting, nearest.AsSpan(0, lightCount)); DrawCalls++; }
 
         lit.Begin();
-        lightCount = PickNearestLights(frame.Lights, frame.LightPositions, view.Eye);
         lit.SetScene(lighting, view.Eye, nearest.AsSpan(0, lightCount));
-        // A top-down map never sees a wall: it draws the chunks' up-facing faces only.
-        bool plan = camera.OrthographicSize > 0;
         // A map's far plane bounds how deep it looks, not how far to the side: a wide map holds blocks much
         // further from its eye than that, so only its frustum says what it shows.
         float reach = plan ? float.MaxValue
             : lighting.FogDensity > 0 ? MathF.Min(view.Far, 5f / lighting.FogDensity) : view.Far;
         if (camera.Viewport == null) reach = MathF.Min(reach, drawDistance);
-        uint mask = camera.CullingMask;
-        DrawChunks(view, mask, reach, plan, transparent: false);
+        if (!layered) DrawChunks(view, view.Eye, mask, reach, plan, transparent: false);
         if (Options.Flush) FlushLitDraws();
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: false);
         lit.End();
         // The sky after the opaque world: it shades only the pixels left uncovered.
         if (camera.DrawSky && skybox != null) { sky.Draw(skybox, view, seconds); DrawCalls++; }
         lit.Begin();
-        DrawChunks(view, mask, reach, plan, transparent: true);
+        if (!layered) DrawChunks(view, view.Eye, mask, reach, plan, transparent: true);
         DrawDynamic(view, mask, reach, frame.Dynamic, transparent: true);
         lit.End();
         effects.Draw(view, mask, frame, seconds, lighting);
@@ -328,7 +341,39 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
     }
 
-    private void DrawChunks(in CameraView view, uint mask, float reach, bool plan, bool transparent)
+    /// <summary>
+    /// Draws the framed map's still city into its layer (<see cref="MinimapLayer"/>), around the inset
+    /// placed at drawnFrom, with the sun and sky light alone; false if there is no layer to draw into.
+    /// </summary>
+    private bool BakeMapLayer(CameraComponent camera, Quaternion rotation, Vector3 drawnFrom, Vector3 eye, uint mask, in SceneLighting lighting, Rgba background)
+    {
+        if (!mapLayer.BeginBake(camera, rotation, drawnFrom, mask, lighting, background, out var area)) return false;
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(CameraView.ToRaylib(area.Projection));
+        Rlgl.SetMatrixModelView(CameraView.ToRaylib(area.View));
+        Rlgl.EnableDepthTest();
+        lit.Begin();
+        lightCount = 0;
+        lit.SetScene(lighting, area.Eye, ReadOnlySpan<ShaderLight>.Empty);
+        baking = true;
+        DrawChunks(area, eye, mask, float.MaxValue, plan: true, transparent: false);
+        DrawChunks(area, eye, mask, float.MaxValue, plan: true, transparent: true);
+        baking = false;
+        lit.End();
+        Rlgl.DisableDepthTest();
+        mapLayer.EndBake();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+        return true;
+    }
+
+    /// <summary>Whether a top-down map view shows a chunk, its detail distance measured from <paramref name="from"/>.</summary>
+    internal static bool InMap(in CameraView view, Vector3 from, StaticChunks.Chunk c) =>
+        InView(view, from, c.Center, c.Radius, c.DetailDistance > 0 ? c.DetailDistance : float.MaxValue);
+
+    /// <param name="from">Where distances are measured from (the view's eye, but for the map's layer the live map's).</param>
+    private void DrawChunks(in CameraView view, Vector3 from, uint mask, float reach, bool plan, bool transparent)
     {
         var all = chunks.All;
         if (chunkOrder.Length < all.Count)
@@ -346,13 +391,13 @@ internal sealed class SceneRenderer : IDisposable
             if (c.Dirty)
             {
                 // Its members' bounds hold all of it: built only once it may be in view, then culled as built.
-                if (!InView(view, c.Center, c.Radius, limit)) continue;
+                if (!InView(view, from, c.Center, c.Radius, limit)) continue;
                 chunks.BuildNow(c);
                 if (c.Members == 0) continue;
             }
-            if (!InView(view, c.Center, c.Radius, limit)) continue;
+            if (!InView(view, from, c.Center, c.Radius, limit)) continue;
             chunkOrder[visible] = i;
-            chunkDistance[visible] = Vector3.Distance(c.Center, view.Eye);
+            chunkDistance[visible] = Vector3.Distance(c.Center, from);
             visible++;
         }
         if (visible == 0) return;
@@ -362,6 +407,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int k = 0; k < visible; k++)
         {
             var c = all[chunkOrder[k]];
+            if (baking) mapLayer.Hold(c);
             bool coarse = !plan && LeavesOutFineDetail(view, chunkDistance[k] - c.Radius);
             lit.UseLights(LightsReaching(c.Center, c.Radius));
             lit.SetSurface(Rgba.White, Vector2.Zero);
@@ -394,8 +440,8 @@ internal sealed class SceneRenderer : IDisposable
     private bool LeavesOutFineDetail(in CameraView view, float nearest) =>
         Options.FineDetailPixels > 0 && nearest > 0 && view.PixelsAcross(StaticChunks.FineDetail / 2f, nearest, passHeight) < Options.FineDetailPixels;
 
-    private static bool InView(in CameraView view, Vector3 centre, float radius, float limit) =>
-        Vector3.Distance(centre, view.Eye) - radius <= limit && view.Frustum.Sphere(centre, radius);
+    private static bool InView(in CameraView view, Vector3 from, Vector3 centre, float radius, float limit) =>
+        Vector3.Distance(centre, from) - radius <= limit && view.Frustum.Sphere(centre, radius);
 
     /// <summary>Hands the driver what is drawn so far, in the middle of a run of lit draws.</summary>
     private void FlushLitDraws()
@@ -506,6 +552,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        mapLayer.Dispose();
         chunks.Dispose();
         meshes.Dispose();
         effects.Dispose();

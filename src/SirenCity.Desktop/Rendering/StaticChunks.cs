@@ -38,6 +38,8 @@ internal sealed class StaticChunks : IDisposable
         public int Seen;
         public long SeenSignature;
         public bool Dirty = true;
+        /// <summary>Which build of the chunks made this one's meshes: it changes whenever the chunk is rebuilt.</summary>
+        public int Version;
         public Vector3 Min, Max;
         /// <summary>While the chunk waits to be built: the bounds of its members' meshes, which hold all its vertices.</summary>
         public Vector3 PendingMin, PendingMax;
@@ -206,6 +208,7 @@ internal sealed class StaticChunks : IDisposable
         chunk.Dirty = false;
         if (chunk.Members == 0) { chunk.Min = chunk.Max = Vector3.Zero; }
         Rebuilds++;
+        chunk.Version = Rebuilds;
     }
 
     // Append and the ordering run over every vertex of the city when a level opens, before the code has

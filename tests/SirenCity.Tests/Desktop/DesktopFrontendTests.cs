@@ -105,6 +105,83 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void The_minimap_copies_its_still_city_from_a_layer_as_drawing_it_live_would()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            foreach (var o in new[] { "Explosion", "Smoke", "Rain" }) engine.Find(o)!.SetActive(false);
+            var layer = frontend.Scene.MapLayer;
+            Frames(engine, frontend, 3);
+            Assert.Equal(1, layer.Bakes);
+            long copied = frontend.Scene.Triangles;
+            var fromLayer = Shot(engine, frontend, Path.Combine(dir, "map-layer.png"));
+            frontend.Scene.Options = RenderOptions.Default with { MinimapLayer = false };
+            Frames(engine, frontend, 1);
+            Assert.True(frontend.Scene.Triangles > copied, "drawn live, the map draws the city's triangles again every frame");
+            var live = Shot(engine, frontend, Path.Combine(dir, "map-live.png"));
+            Assert.Equal(1, layer.Bakes);
+
+            // The inset is 216 px square at (1040, 24); the car's red and blue lamps light the street under it.
+            int differing = 0, lit = 0;
+            for (int y = 24; y < 240; y++)
+                for (int x = 1040; x < 1256; x++)
+                {
+                    if (!PngPixels.Near(fromLayer[x, y], live[x, y], 6)) differing++;
+                    if (fromLayer[x, y].R > fromLayer[x, y].G + 40 || fromLayer[x, y].B > fromLayer[x, y].G + 40) lit++;
+                }
+            Assert.True(differing < 216 * 216 / 100, $"the copied map is the live one ({differing} pixels differ)");
+            Assert.True(lit > 0, $"the lamps' light shows on the map ({lit} pixels, {differing} differ)");
+        }
+    }
+
+    [XvfbFact]
+    public void The_minimap_layer_is_drawn_again_only_when_the_map_nears_its_edge_changes_size_or_the_city_under_it_changes()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            var layer = frontend.Scene.MapLayer;
+            var map = engine.Find("MinimapCamera")!;
+            var camera = map.GetComponent<SirenCity.Engine.Rendering.CameraComponent>()!;
+            Frames(engine, frontend, 2);
+            Assert.Equal(1, layer.Bakes);
+            // 216 px show 80 m; the layer reaches about 43 m further each way.
+            map.Transform.LocalPosition += new Vector3(10, 0, 25);
+            Frames(engine, frontend, 2);
+            Assert.Equal(1, layer.Bakes);
+            map.Transform.LocalPosition += new Vector3(0, 0, 30);
+            Frames(engine, frontend, 2);
+            Assert.Equal(2, layer.Bakes);
+            // Rising and sinking a little (a car on a kerb) keeps it.
+            map.Transform.LocalPosition += new Vector3(0, 0.5f, 0);
+            Frames(engine, frontend, 2);
+            Assert.Equal(2, layer.Bakes);
+
+            // Zoomed out: drawn live while the size changes, then drawn again at the new size once.
+            camera.OrthographicSize = 50;
+            Frames(engine, frontend, 1);
+            Assert.Equal(2, layer.Bakes);
+            Frames(engine, frontend, 2);
+            Assert.Equal(3, layer.Bakes);
+
+            // A block put down in view, and taken away again.
+            var block = engine.Scenes.Active.Create("NewBlock");
+            block.Transform.LocalPosition = map.Transform.Position with { Y = 0 };
+            block.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = new SirenCity.Engine.Rendering.MeshBuilder()
+                .Box(new Vector3(0, 2, 0), new Vector3(8, 4, 8), new SirenCity.Engine.Rendering.Rgba(250, 40, 200)).Build("NewBlock") });
+            block.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer { IsStatic = true });
+            Frames(engine, frontend, 2);
+            Assert.Equal(4, layer.Bakes);
+            block.SetActive(false);
+            Frames(engine, frontend, 2);
+            Assert.Equal(5, layer.Bakes);
+            Frames(engine, frontend, 3);
+            Assert.Equal(5, layer.Bakes);
+        }
+    }
+
+    [XvfbFact]
     public void A_wide_top_down_map_draws_what_lies_far_to_the_side_of_its_eye()
     {
         var (engine, frontend) = Start();
@@ -268,7 +345,8 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
                 b.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = block });
                 b.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer { IsStatic = true });
             }
-            frontend.Scene.Options = RenderOptions.Default with { SkipFacesLookingAway = false };
+            // The minimap drawn live: its share of the triangles is then the same every frame.
+            frontend.Scene.Options = RenderOptions.Default with { SkipFacesLookingAway = false, MinimapLayer = false };
             var chunks = frontend.Scene.Chunks;
 
             Frames(engine, frontend, 1);
@@ -442,8 +520,9 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
                 // The two buildings furthest down the street (about 75 m from the start).
                 foreach (var i in new[] { 6, 7 })
                     engine.Find($"Building{i}")!.GetComponent<SirenCity.Engine.Rendering.MeshRenderer>()!.DetailDistance = detailDistance;
-                // Whole boxes counted: which of their faces look away depends on the chunk they are merged into.
-                frontend.Scene.Options = RenderOptions.Default with { SkipFacesLookingAway = false };
+                // Whole boxes counted: which of their faces look away depends on the chunk they are merged into;
+                // the minimap drawn live, so its roofs are counted every frame.
+                frontend.Scene.Options = RenderOptions.Default with { SkipFacesLookingAway = false, MinimapLayer = false };
                 Frames(engine, frontend, 2);
                 return frontend.Scene.Triangles;
             }
