@@ -40,6 +40,7 @@ public static class Program
             case "replay": return ReplayBench.Run();
             case "replay-seek": return ReplayBench.SeekOnly(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : null);
             case "replay-rerun": return ReplayBench.Rerun(args.Length > 1 ? args[1] : null, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5);
+            case "replay-cold": return ReplayBench.Cold(args[1], args.Length > 2 ? args[2] : "seek");
             case "traffic-near": return TrafficNear.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), args.Contains("--autopilot"));
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

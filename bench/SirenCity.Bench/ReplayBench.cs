@@ -92,6 +92,50 @@ public static class ReplayBench
         return 0;
     }
 
+    /// <summary>
+    /// "replay-cold DIR [rerun|seek]": one cold process (start it afresh for every sample), the 60 fps run
+    /// kept in DIR by an earlier call. "rerun": the process's first re-run from the level's opening to 4
+    /// minutes after START. "seek": as `--replay` gets it: the re-runs started, 0.4 s later the viewer's
+    /// own re-run to START, then a seek to 4 minutes, timed until the re-run stands there.
+    /// </summary>
+    public static int Cold(string dir, string what)
+    {
+        var file = KeptRun(dir, "60fps", 1f / 60f);
+        int frame = file.StartFrame + 4 * 60 * 60;
+        double ms;
+        if (what == "rerun")
+        {
+            var watch = Stopwatch.StartNew();
+            var sim = ReplaySimulation.Start(file);
+            if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_COLD_SPLIT") == "1")
+            {
+                double last = watch.Elapsed.TotalMilliseconds;
+                var parts = new List<string> { $"opening {last:0}:" };
+                for (int f = file.StartFrame; f < frame; f += 1200)
+                {
+                    sim.RunTo(Math.Min(frame, f + 1200));
+                    double now = watch.Elapsed.TotalMilliseconds;
+                    parts.Add($"{now - last:0}");
+                    last = now;
+                }
+                Console.WriteLine("per 20 s of run: " + string.Join(" ", parts));
+            }
+            sim.RunTo(frame);
+            ms = watch.Elapsed.TotalMilliseconds;
+        }
+        else
+        {
+            var headStart = new ReplayHeadStart(new ReplayCheckpoints(file, null).WorkerCount);
+            headStart.Begin(file);
+            Thread.Sleep(TimeSpan.FromSeconds(0.4));
+            var pool = headStart.Take(file, out _)!;
+            ReplaySimulation.Start(file).RunTo(file.StartFrame);
+            ms = TimedSeek(file, pool, frame);
+        }
+        Console.WriteLine($"cold-{what}-60fps-4min: {ms:0} ms");
+        return 0;
+    }
+
     private static ReplayFile KeptRun(string? dir, string name, float dt)
     {
         if (dir == null) return ClockRunOut(dt);
