@@ -43,6 +43,10 @@ public sealed class ReplayCheckpoints : IDisposable
     private readonly List<Thread> workers = new();
     private volatile bool stopping;
     private volatile bool holding;
+    // Callers looking at or taking the re-runs in flight. A builder lets go of its re-run's lock after each
+    // piece and takes it again at once, so a caller waiting for it could be kept out for half a second (the
+    // window froze on a far seek soon after opening): builders start no piece while a caller waits.
+    private int callersWaiting;
     private bool? verified;
 
     /// <param name="spacingSeconds">Run seconds between parked re-runs.</param>
@@ -66,15 +70,20 @@ public sealed class ReplayCheckpoints : IDisposable
     {
         get
         {
-            lock (sync)
+            Interlocked.Increment(ref callersWaiting);
+            try
             {
-                var frames = new int[inFlight.Count];
-                for (int i = 0; i < frames.Length; i++)
-                    lock (inFlight[i].Gate) frames[i] = inFlight[i].Sim.Frame;
-                Array.Sort(frames);
-                Array.Reverse(frames);
-                return frames;
+                lock (sync)
+                {
+                    var frames = new int[inFlight.Count];
+                    for (int i = 0; i < frames.Length; i++)
+                        lock (inFlight[i].Gate) frames[i] = inFlight[i].Sim.Frame;
+                    Array.Sort(frames);
+                    Array.Reverse(frames);
+                    return frames;
+                }
             }
+            finally { Interlocked.Decrement(ref callersWaiting); }
         }
     }
 
@@ -130,6 +139,13 @@ public sealed class ReplayCheckpoints : IDisposable
     /// <summary>Where the re-run <see cref="TakeBefore"/> would hand over stands now, or -1 if none.</summary>
     public int FrameBefore(int frame, int after = -1)
     {
+        Interlocked.Increment(ref callersWaiting);
+        try { return FrameBeforeHeld(frame, after); }
+        finally { Interlocked.Decrement(ref callersWaiting); }
+    }
+
+    private int FrameBeforeHeld(int frame, int after)
+    {
         lock (sync)
         {
             int best = -1;
@@ -152,6 +168,13 @@ public sealed class ReplayCheckpoints : IDisposable
     /// flight (taken from the pool; its builder starts on another point), or null.
     /// </summary>
     public ReplaySimulation? TakeBefore(int frame, int after = -1)
+    {
+        Interlocked.Increment(ref callersWaiting);
+        try { return TakeBeforeHeld(frame, after); }
+        finally { Interlocked.Decrement(ref callersWaiting); }
+    }
+
+    private ReplaySimulation? TakeBeforeHeld(int frame, int after)
     {
         lock (sync)
         {
@@ -182,7 +205,7 @@ public sealed class ReplayCheckpoints : IDisposable
                     stands = flying.Sim.Frame == flyingFrame;
                     if (stands) flying.Taken = true;
                 }
-                if (!stands) return TakeBefore(frame, after);
+                if (!stands) return TakeBeforeHeld(frame, after);
                 inFlight.Remove(flying);
                 return flying.Sim;
             }
@@ -281,6 +304,11 @@ public sealed class ReplayCheckpoints : IDisposable
                 inFlight.Add(fresh);
             }
             mine = fresh;
+            return true;
+        }
+        if (Volatile.Read(ref callersWaiting) > 0)
+        {
+            Thread.Sleep(1);
             return true;
         }
         bool arrived;
