@@ -80,7 +80,8 @@ internal sealed unsafe class MinimapLayer : IDisposable
         }
         """;
 
-    private readonly Dictionary<StaticChunks.Chunk, int> bakedChunks = new(ReferenceEqualityComparer.Instance);
+    // Room for every chunk of a big city, so drawing the layer again never grows it in the middle of a chase.
+    private readonly Dictionary<StaticChunks.Chunk, int> bakedChunks = new(1024, ReferenceEqualityComparer.Instance);
     // One copy program per light count, as the lit surfaces have (0, 1, 2, 4, 8 lights).
     private readonly CopyProgram?[] programs = new CopyProgram?[LitShader.LightCounts.Length];
     private uint framebuffer, colorTexture, depthTexture;
@@ -210,7 +211,7 @@ internal sealed unsafe class MinimapLayer : IDisposable
     {
         int p = 0;
         while (LitShader.LightCounts[p] < lights.Length) p++;
-        var program = programs[p] ??= new CopyProgram(LitShader.LightCounts[p]);
+        var program = programs[p]!;
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
@@ -314,6 +315,8 @@ internal sealed unsafe class MinimapLayer : IDisposable
     private void Allocate(int side)
     {
         Release();
+        // All of them at once, with the first texture: a chase's light count changes as cars come near.
+        for (int i = 0; i < programs.Length; i++) programs[i] ??= new CopyProgram(LitShader.LightCounts[i]);
         framebuffer = Rlgl.LoadFramebuffer();
         colorTexture = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1);
         depthTexture = Rlgl.LoadTextureDepth(side, side, false);
