@@ -36,6 +36,8 @@ internal sealed unsafe class MinimapLayer : IDisposable
     // The texel under each window pixel, colour and depth as they were drawn, and the point lights the
     // live map would add: a lit surface adds its own colour times each light's, and the texture holds that
     // colour times the sun and sky light an up-facing surface gets (the map sees the city from above).
+    // The light term is the lit surfaces' own (ShaderSources.LitFragment) for a face looking up; the
+    // window test that compares the copied map with the live one holds the two together.
     private static string CopyFragment(int lights) => $$"""
         #version 330
         #define LIGHTS {{lights}}
