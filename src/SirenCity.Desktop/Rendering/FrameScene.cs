@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SirenCity.Engine.Audio;
 using SirenCity.Engine.Packages.Vehicle;
 using SirenCity.Engine.Physics;
@@ -30,8 +31,24 @@ internal sealed class FrameScene
     public readonly List<CameraComponent> Cameras = new(4);
     public readonly List<AudioSource> AudioSources = new(32);
 
+    /// <summary>
+    /// A root with at least this many objects below it is kept (the city): walked again only when its
+    /// subtree changed (<see cref="GameObject.SubtreeVersion"/>), else what it gave last is given again.
+    /// Small roots (cars, effects) are walked every frame.
+    /// </summary>
+    internal const int KeptRootObjects = 64;
+
+    private readonly Dictionary<GameObject, KeptRoot> kept = new(ReferenceEqualityComparer.Instance);
+    private int walked;
+    private bool moving;
+
+    /// <summary>Roots given from what was kept in the last collection (diagnostics, tests).</summary>
+    public int KeptRootsUsed { get; private set; }
+
     public void Collect(Scene active, Scene keepAlive)
     {
+        KeptRootsUsed = 0;
+        if (kept.Count > 0) ForgetDeadRoots();
         Dynamic.Clear();
         Static.Clear();
         Shadows.Clear();
@@ -49,12 +66,37 @@ internal sealed class FrameScene
     private void CollectScene(Scene scene)
     {
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity, false);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (kept.TryGetValue(root, out var k) && k.Version == root.SubtreeVersion)
+            {
+                if (k.Moving) Walk(root, Matrix4x4.Identity, false);
+                else { k.AppendTo(this); KeptRootsUsed++; }
+                continue;
+            }
+            var start = new KeptRoot.Marks(this);
+            walked = 0;
+            moving = false;
+            Walk(root, Matrix4x4.Identity, false);
+            // A subtree with a moving body is drawn where its body is between two steps: never kept.
+            if (walked < KeptRootObjects) continue;
+            if (k == null) kept[root] = k = new KeptRoot();
+            k.Keep(this, start, root.SubtreeVersion, moving);
+        }
+    }
+
+    /// <summary>Lets go of the kept roots of scenes that are gone.</summary>
+    private void ForgetDeadRoots()
+    {
+        foreach (var (root, _) in kept)
+            if (!root.IsAlive) kept.Remove(root);
     }
 
     private void Walk(GameObject o, Matrix4x4 parentWorld, bool hasParent)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
+        walked++;
         var t = o.Transform;
         var world = WorldOf(t, parentWorld, hasParent);
         var components = o.Components;
@@ -74,8 +116,9 @@ internal sealed class FrameScene
                 case GroundLights g: GroundLights.Add(g); break;
                 case CameraComponent cam: Cameras.Add(cam); break;
                 case AudioSource a: AudioSources.Add(a); break;
-                case Rigidbody body when body.TryGetDrawPose(out var pose):
-                    world *= DrawShift(t.Position, t.Rotation, pose);
+                case Rigidbody body:
+                    moving = true;
+                    if (body.TryGetDrawPose(out var pose)) world *= DrawShift(t.Position, t.Rotation, pose);
                     break;
             }
         }
@@ -105,6 +148,64 @@ internal sealed class FrameScene
         }
         var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(position);
         return hasParent ? local * parentWorld : local;
+    }
+
+    /// <summary>What a big root gave a collection, in walk order, as long as its subtree does not change.</summary>
+    private sealed class KeptRoot
+    {
+        private readonly List<DrawItem> dynamic = new(), statics = new(), shadows = new();
+        private readonly List<LightComponent> lights = new();
+        private readonly List<Vector3> lightPositions = new();
+        private readonly List<ParticleEmitter> emitters = new();
+        private readonly List<GroundLights> groundLights = new();
+        private readonly List<CameraComponent> cameras = new();
+        private readonly List<AudioSource> audioSources = new();
+
+        public int Version;
+        public bool Moving;
+
+        /// <summary>Where each of a collection's lists stood before a root was walked.</summary>
+        public readonly struct Marks(FrameScene f)
+        {
+            public readonly int Dynamic = f.Dynamic.Count, Static = f.Static.Count, Shadows = f.Shadows.Count, Lights = f.Lights.Count,
+                Emitters = f.Emitters.Count, GroundLights = f.GroundLights.Count, Cameras = f.Cameras.Count, AudioSources = f.AudioSources.Count;
+        }
+
+        public void Keep(FrameScene f, in Marks from, int version, bool moving)
+        {
+            Version = version;
+            Moving = moving;
+            // A moving subtree is walked every frame: nothing of it is given again.
+            if (moving) return;
+            Copy(f.Dynamic, from.Dynamic, dynamic);
+            Copy(f.Static, from.Static, statics);
+            Copy(f.Shadows, from.Shadows, shadows);
+            Copy(f.Lights, from.Lights, lights);
+            Copy(f.LightPositions, from.Lights, lightPositions);
+            Copy(f.Emitters, from.Emitters, emitters);
+            Copy(f.GroundLights, from.GroundLights, groundLights);
+            Copy(f.Cameras, from.Cameras, cameras);
+            Copy(f.AudioSources, from.AudioSources, audioSources);
+        }
+
+        public void AppendTo(FrameScene f)
+        {
+            f.Dynamic.AddRange(CollectionsMarshal.AsSpan(dynamic));
+            f.Static.AddRange(CollectionsMarshal.AsSpan(statics));
+            f.Shadows.AddRange(CollectionsMarshal.AsSpan(shadows));
+            f.Lights.AddRange(CollectionsMarshal.AsSpan(lights));
+            f.LightPositions.AddRange(CollectionsMarshal.AsSpan(lightPositions));
+            f.Emitters.AddRange(CollectionsMarshal.AsSpan(emitters));
+            f.GroundLights.AddRange(CollectionsMarshal.AsSpan(groundLights));
+            f.Cameras.AddRange(CollectionsMarshal.AsSpan(cameras));
+            f.AudioSources.AddRange(CollectionsMarshal.AsSpan(audioSources));
+        }
+
+        private static void Copy<T>(List<T> from, int start, List<T> into)
+        {
+            into.Clear();
+            into.AddRange(CollectionsMarshal.AsSpan(from)[start..]);
+        }
     }
 
     /// <summary>The rigid move that takes a body from its transform's pose to the pose it is drawn at.</summary>

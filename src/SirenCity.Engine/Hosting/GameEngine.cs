@@ -222,6 +222,7 @@ public sealed class GameEngine
     private void MarkDestroyed(GameObject o)
     {
         o.destroyed = true;
+        o.Touch();
         for (int i = 0; i < o.components.Count; i++)
         {
             var c = o.components[i];

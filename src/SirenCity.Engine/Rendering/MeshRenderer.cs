@@ -10,8 +10,19 @@ public sealed class MeshRenderer : Component
 {
     /// <summary>Null draws in the mesh's vertex colours (or plain white).</summary>
     public Material? Material { get; set; }
-    public bool IsStatic { get; set; }
-    public bool CastsShadow { get; set; }
+    public bool IsStatic
+    {
+        get => isStatic;
+        set { if (isStatic == value) return; isStatic = value; GameObject?.Touch(); }
+    }
+
+    public bool CastsShadow
+    {
+        get => castsShadow;
+        set { if (castsShadow == value) return; castsShadow = value; GameObject?.Touch(); }
+    }
+
+    private bool isStatic, castsShadow;
 
     /// <summary>
     /// The mesh looks the same however far it is turned about its own up axis (a round turntable): a

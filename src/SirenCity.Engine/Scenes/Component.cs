@@ -47,6 +47,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            GameObject?.Touch();
             GameObject?.Engine?.ComponentEnabledChanged(this);
         }
     }

@@ -34,7 +34,26 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Layer number (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set { if (layer == value) return; layer = value; Touch(); }
+    }
+
+    private int layer;
+
+    /// <summary>
+    /// Changes whenever something in this object's subtree changes that decides what is drawn and where:
+    /// a local pose, the active flag, the layer, a child or component added, removed, enabled or disabled,
+    /// a mesh or a renderer's kind. A frame's renderer walks a subtree again only when it changed.
+    /// </summary>
+    public int SubtreeVersion { get; private set; }
+
+    /// <summary>Marks this object's subtree, and so every ancestor's, as changed (see <see cref="SubtreeVersion"/>).</summary>
+    internal void Touch()
+    {
+        for (var o = this; o != null; o = o.Parent) o.SubtreeVersion++;
+    }
 
     /// <summary>Not destroyed (a destroyed object stays a valid reference but is dead).</summary>
     public bool IsAlive => !destroyed;
@@ -69,6 +88,7 @@ public sealed class GameObject
         if (activeSelf == value || destroyed) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        Touch();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) Engine.HierarchyActiveChanged(this, isActive);
     }
@@ -100,9 +120,11 @@ public sealed class GameObject
         var worldPos = Transform.Position;
         var worldRot = Transform.Rotation;
         var worldScale = Transform.LossyScale;
+        Touch();
         if (Parent != null) Parent.children.Remove(this); else Scene.roots.Remove(this);
         Parent = parent;
         if (parent != null) parent.children.Add(this); else Scene.roots.Add(this);
+        Touch();
         if (keepWorld)
         {
             Transform.Position = worldPos;
@@ -122,6 +144,7 @@ public sealed class GameObject
         if (component.GameObject != null) throw new InvalidOperationException("Component already belongs to an object.");
         component.GameObject = this;
         components.Add(component);
+        Touch();
         Engine.ComponentAdded(component);
         return component;
     }
@@ -157,12 +180,14 @@ public sealed class GameObject
     /// <summary>Marks the object and its subtree destroyed (see <see cref="GameEngine.Destroy"/>).</summary>
     internal void DetachFromParent()
     {
+        Touch();
         if (Parent != null) Parent.children.Remove(this); else Scene.roots.Remove(this);
         Parent = null;
     }
 
     internal void MoveToScene(Scene target)
     {
+        Touch();
         Scene.UnindexTree(this);
         SetSceneRecursive(target);
         target.IndexTree(this);

@@ -15,9 +15,27 @@ public sealed class Transform
     public GameObject GameObject { get; }
     public Transform? Parent => GameObject.Parent?.Transform;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { if (value == localPosition) return; localPosition = value; GameObject.Touch(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { if (value == localRotation) return; localRotation = value; GameObject.Touch(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { if (value == localScale) return; localScale = value; GameObject.Touch(); }
+    }
 
     public Vector3 LocalEulerAngles
     {
