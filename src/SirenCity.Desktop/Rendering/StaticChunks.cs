@@ -278,11 +278,13 @@ internal sealed class StaticChunks : IDisposable
     private readonly int[] bucketFill = new int[2 * FacingCount];
     private readonly float[] facingPlanes = new float[FacingCount];
     private readonly List<int> sortedIndices = new(32768);
+    private readonly NearestFirst nearestFirst = new();
 
     /// <summary>
     /// Orders the triangles by the way their faces look (from their winding, as the rasteriser culls
     /// them), each facing's coarse triangles before its fine ones, and finds each facing's plane (see
-    /// ChunkPiece): a counting sort, in two passes.
+    /// ChunkPiece): a counting sort, in two passes. Then each of those runs is put nearest first
+    /// (<see cref="NearestFirst"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortByFacing()
@@ -319,6 +321,9 @@ internal sealed class StaticChunks : IDisposable
             sorted[at + 1] = indices[3 * t + 1];
             sorted[at + 2] = indices[3 * t + 2];
         }
+        var points = CollectionsMarshal.AsSpan(positions);
+        for (int k = 0; k < bucketCounts.Length; k++)
+            nearestFirst.Order((Facing)(k / 2), points, sorted.Slice(3 * bucketStarts[k], 3 * bucketCounts[k]));
     }
 
     /// <summary>Whether a triangle is fine detail: thinner than <see cref="FineDetail"/> across (twice its area over its longest side) and not glowing.</summary>
