@@ -8,10 +8,15 @@ namespace SirenCity.Desktop.Rendering;
 /// Every eye that sees a +X face stands on its +X side, so of two +X faces the one further along +X is
 /// the nearer along any ray that meets both, whatever the eye (and so for every axis facing). Opaque
 /// faces drawn nearest first hide what lies behind them before it is shaded, the larger part of a
-/// frame on a software rasteriser. Faces in one plane keep the order they had.
+/// frame on a software rasteriser. Faces less than a <see cref="Layer"/> apart keep the order they had:
+/// a window strip laid a few centimetres in front of its wall stays after the wall, so far away, where
+/// their depths round alike, the strip still wins as it did.
 /// </summary>
 internal sealed class NearestFirst
 {
+    /// <summary>Metres along the axis within which faces count as one layer.</summary>
+    public const float Layer = 0.5f;
+
     private ulong[] keys = new ulong[4096];
     private int[] scratch = new int[3 * 4096];
 
@@ -25,9 +30,10 @@ internal sealed class NearestFirst
         bool positive = ChunkPiece.LooksPositive(facing);
         for (int t = 0; t < count; t++)
         {
-            float along = ChunkPiece.Along(facing, positions[triangles[3 * t]]);
-            // The plane first, then the old place: a plain sort of the pairs keeps a plane's faces in their order.
-            keys[t] = ((ulong)SortableBits(positive ? -along : along) << 32) | (uint)t;
+            // Rounded rather than floored: a wall on a whole or half metre has the strips on either side of it in its layer.
+            float layer = MathF.Round(ChunkPiece.Along(facing, positions[triangles[3 * t]]) / Layer);
+            // The layer first, then the old place: a plain sort of the pairs keeps a layer's faces in their order.
+            keys[t] = ((ulong)SortableBits(positive ? -layer : layer) << 32) | (uint)t;
         }
         Array.Sort(keys, 0, count);
         triangles.CopyTo(scratch);

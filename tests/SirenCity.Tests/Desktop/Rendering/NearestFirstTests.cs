@@ -7,7 +7,7 @@ namespace SirenCity.Tests.Desktop.Rendering;
 public sealed class NearestFirstTests
 {
     // Planes out of order, below and above zero, and two faces in the plane at 3 (listed first and last).
-    private static readonly float[] Planes = [3f, -5f, 0f, 12.5f, -0.25f, 3f];
+    private static readonly float[] Planes = [3f, -5f, 0f, 12.5f, -1.5f, 3f];
 
     /// <summary>One triangle per plane, its three vertices in that plane of the facing's axis; the triangle's number rides in the other coordinates.</summary>
     private static (Vector3[] Positions, int[] Triangles) Faces(Facing facing)
@@ -64,6 +64,21 @@ public sealed class NearestFirstTests
         new NearestFirst().Order(Facing.PlusX, positions, triangles);
         Assert.Equal(20f, positions[triangles[0]].X);
         Assert.Equal(10f, positions[triangles[3]].X);
+    }
+
+    [Theory]
+    // A strip laid 2 cm in front of its wall, handed over after it, stays after it whichever way they look.
+    [InlineData("PlusX", 10f, 10.02f)]
+    [InlineData("MinusX", 10f, 9.98f)]
+    [InlineData("Up", 0f, 0.02f)]
+    public void Faces_a_hair_apart_keep_their_order(string facingName, float wall, float strip)
+    {
+        var facing = Enum.Parse<Facing>(facingName);
+        Vector3 At(float along, float a, float b) => facing == Facing.Up ? new(a, along, b) : new(along, a, b);
+        Vector3[] positions = [At(wall, 0, 0), At(wall, 1, 0), At(wall, 0, 1), At(strip, 0, 0), At(strip, 1, 0), At(strip, 0, 1)];
+        int[] triangles = [0, 1, 2, 3, 4, 5];
+        new NearestFirst().Order(facing, positions, triangles);
+        Assert.Equal([0, 1, 2, 3, 4, 5], triangles);
     }
 
     [Fact]
