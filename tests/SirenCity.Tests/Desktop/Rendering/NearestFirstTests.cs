@@ -82,6 +82,19 @@ public sealed class NearestFirstTests
     }
 
     [Fact]
+    public void Faces_kilometres_apart_are_ordered_as_near_ones()
+    {
+        // Far more layers between them than are counted one by one: sorted by comparison, to the same order.
+        float[] planes = [0f, 60_000f, -60_000f, 0f, 3f];
+        var positions = new Vector3[planes.Length * 3];
+        var triangles = new int[planes.Length * 3];
+        for (int t = 0; t < planes.Length; t++)
+            for (int v = 0; v < 3; v++) { positions[3 * t + v] = new Vector3(planes[t], t * 10 + v, v); triangles[3 * t + v] = 3 * t + v; }
+        new NearestFirst().Order(Facing.PlusX, positions, triangles);
+        Assert.Equal(new[] { 1, 4, 0, 3, 2 }, Enumerable.Range(0, planes.Length).Select(t => triangles[3 * t] / 3));
+    }
+
+    [Fact]
     public void Runs_longer_than_the_room_made_at_first_are_ordered_whole()
     {
         const int count = 10_000;
