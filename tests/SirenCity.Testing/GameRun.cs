@@ -178,7 +178,10 @@ public sealed class GameRun
         return pilot;
     }
 
-    /// <summary>Back to the menu from a level: through the pause panel, or the end dialogue's home button.</summary>
+    /// <summary>
+    /// Back to the menu from a level: through the pause panel (the one already up when the level stands
+    /// paused, as after the window lost focus), or the end dialogue's home button.
+    /// </summary>
     public void LeaveLevel()
     {
         if (Shown("ObjectiveDialogue")) Click("ObjectiveStartButton");
@@ -186,11 +189,22 @@ public sealed class GameRun
         else if (Shown("LevelFailDialogue")) Click("FailHomeButton");
         else
         {
-            Click("PauseButton");
+            if (!Shown("PausePanel"))
+            {
+                if (!Shown("PauseButton")) throw new InvalidOperationException($"The level shows neither its pause button nor its pause panel. {RecentLog()}");
+                Click("PauseButton");
+            }
             Click("PauseHomeButton");
         }
-        if (!RunUntil(() => InMenu, 10)) throw new InvalidOperationException("The menu did not come back.");
+        if (!RunUntil(() => InMenu, 10)) throw new InvalidOperationException($"The menu did not come back. {RecentLog()}");
         Frames(2);
+    }
+
+    /// <summary>The game's last log lines, for a failure message: what the game did just before.</summary>
+    public string RecentLog(int lines = 8)
+    {
+        var all = Host.DebugLines;
+        return "Last log lines: " + string.Join(" | ", all.Skip(Math.Max(0, all.Count - lines)));
     }
 
     public GameObject PoliceCar => Engine.FindObjectOfType<CarController>()!.GameObject;

@@ -16,6 +16,10 @@ public static class Scenarios
         BenchWindow.Ensure();
         var headless = BenchRun.Headless();
         BenchRun.Uncapped(headless.Engine);
+        // A real window takes the focus events of its display: another window opened there (a second
+        // run, a game played by hand) would pause the level under the harness (the game's own pause on
+        // focus loss) and the chase would not run its seconds. The player's setting turns that pause off.
+        headless.Settings.PauseOnFocusLoss = false;
         var frontend = new DesktopFrontend(headless.Engine, BenchWindow.ScratchDir(), headless.Engine.Log, BenchWindow.Render);
         var run = headless.InWindow(e => frontend.PollInput(e.Input), frontend.Present);
         run.Frames(30);
