@@ -21,9 +21,10 @@ public sealed class QuitSignalTests : IDisposable
         using var display = XvfbDisplay.Start();
         foreach (var signal in new[] { "TERM", "INT", "HUP" })
         {
-            // A program started in the background of a script inherits SIGINT ignored, and the runtime
-            // keeps an inherited ignore (as a shell's Ctrl+C rules expect); the game never sees it then.
-            if (signal == "INT" && IgnoredHere(2)) continue;
+            // A program started in the background of a script inherits SIGINT ignored, and one started
+            // under nohup SIGHUP; the runtime keeps an inherited ignore (as the shell's rules and nohup
+            // expect), so the game never sees that signal then.
+            if ((signal == "INT" && IgnoredHere(2)) || (signal == "HUP" && IgnoredHere(1))) continue;
             string data = folder.Sub("data-" + signal);
             using var game = RunningGame.Start(display.Display, folder.Sub("cwd-" + signal), null, "--data-dir", data, "--offline");
             var (code, stderr) = game.Stop(signal);
