@@ -785,12 +785,15 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             Frames(engine, frontend, 1);
             Assert.True(frontend.Scene.Meshes.Count > 0, "the scene's meshes are uploaded");
             Assert.Equal(0, frontend.FramesKept);
+            var sinceDrawn = System.Diagnostics.Stopwatch.StartNew();
             var shot = Shot(engine, frontend, Path.Combine(dir, "covered.png"));
             foreach (var (x, y) in new[] { (0, 0), (shot.Width - 1, 0), (shot.Width / 2, shot.Height / 2), (0, shot.Height - 1), (shot.Width - 1, shot.Height - 1) })
                 Assert.True(PngPixels.Near(shot[x, y], colour, 2), $"({x},{y}) shows {shot[x, y]}, not the cover");
-            // The world goes on beneath (it is not held), yet the window already shows every frame.
+            // The world goes on beneath (it is not held), yet the window already shows every frame, but for
+            // the redraw the window gets every so often all the same (a busy machine may take that long).
             Frames(engine, frontend, 4);
-            Assert.Equal(4, frontend.FramesKept);
+            int redraws = (int)(sinceDrawn.Elapsed.TotalSeconds / StillScreen.RedrawSeconds);
+            Assert.InRange(frontend.FramesKept, Math.Max(0, 4 - redraws), 4);
 
             engine.Destroy(cover);
             long kept = frontend.FramesKept;

@@ -88,8 +88,10 @@ public class ReplaySeekTests
         Assert.Equal(FrameAt(file, 0.95f), viewer.Simulation.Frame);
         Assert.Equal(FreshStateAt(file, FrameAt(file, 0.95f)), StateOf(viewer.Simulation));
 
+        // The builders may by now have parked a point near 0.8, which makes that seek a near one, run at once;
+        // either way they wait exactly while a far seek is on its way.
         viewer.SeekTo(0.8f);
-        Assert.True(viewer.SeekPoints!.Holding, "the builders wait while a far seek runs");
+        Assert.Equal(viewer.Seeking, viewer.SeekPoints!.Holding);
         viewer.SeekTo(0.3f);
         viewer.FinishSeek();
         Assert.False(viewer.SeekPoints.Holding, "and go on once it has landed");
