@@ -76,10 +76,17 @@ public sealed class GhostDriver : Component
 
     private void Place()
     {
-        if (Ghost == null || track == null) return;
         NoteStart();
-        float t = startTime + (startedAt < 0 ? 0f : (float)(Engine.Time.Time - startedAt));
-        if (!track.PoseAt(0, t, out var position, out float yaw)) return;
+        PlaceAt(startedAt < 0 ? 0f : (float)(Engine.Time.Time - startedAt));
+    }
+
+    /// <summary>Puts the ghost where the best run was <paramref name="secondsSinceStart"/> after its START
+    /// (the replay viewer, showing a run from its recorded positions, where this level does not run).</summary>
+    public void PlaceAt(float secondsSinceStart)
+    {
+        if (Ghost == null || track == null) return;
+        if (Ghost.ActiveSelf != settings.Ghost) Ghost.SetActive(settings.Ghost);
+        if (!track.PoseAt(0, startTime + secondsSinceStart, out var position, out float yaw)) return;
         Ghost.Transform.Position = position;
         Ghost.Transform.Rotation = RunTrack.RotationOf(yaw);
     }

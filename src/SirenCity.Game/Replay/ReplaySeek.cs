@@ -7,21 +7,24 @@ namespace SirenCity.Game.Replay;
 /// A far seek run on a thread of its own, so the viewer's window stays live meanwhile: a re-run (one
 /// taken from the parked ones or from a builder, else a fresh one from the level's opening) is run on
 /// to the frame sought and then handed to the viewer. A further seek ahead of where it stands moves its
-/// goal instead of starting again.
+/// goal instead of starting again. While the viewer shows the point from the recorded positions and
+/// plays on from there, the seek follows it by game time (<see cref="Follow"/>), so the re-run it hands
+/// over stands where the picture has got to.
 /// </summary>
 public sealed class ReplaySeek
 {
-    // Frames between two looks at the goal and at whether the seek was given up: about a millisecond.
-    private const int Piece = 8;
-
     private readonly Lock sync = new();
     private readonly Thread thread;
     private readonly int from;
+    private readonly double fromSeconds;
     private readonly long startedAt = Stopwatch.GetTimestamp();
     private long arrivedAt;
     private ReplaySimulation? sim;
     private int target;
+    // NaN: the goal is the frame; else the first frame at or after these game seconds since the level opened.
+    private double goalSeconds = double.NaN;
     private volatile int at;
+    private double atSeconds;
     private volatile bool cancelled;
     private bool done;
 
@@ -30,6 +33,7 @@ public sealed class ReplaySeek
     {
         sim = source;
         from = source?.Frame ?? 0;
+        fromSeconds = atSeconds = source?.Seconds ?? 0;
         at = from;
         target = frame;
         // What the re-run has to say goes to a log of its own: it runs on another thread.
@@ -51,19 +55,23 @@ public sealed class ReplaySeek
         thread.Start();
     }
 
-    /// <summary>The frame sought.</summary>
+    /// <summary>The frame sought (while it follows a time, the frame it was sent to first or last).</summary>
     public int Target
     {
         get { lock (sync) return target; }
     }
 
-    /// <summary>How far it is, 0 where it set out to 1 at the frame sought.</summary>
+    /// <summary>How far it is, 0 where it set out to 1 at the frame (or the time) sought.</summary>
     public float Progress
     {
         get
         {
-            int goal = Target;
-            return goal <= from ? 1f : Math.Clamp((at - from) / (float)(goal - from), 0f, 1f);
+            lock (sync)
+            {
+                if (!double.IsNaN(goalSeconds))
+                    return goalSeconds <= fromSeconds ? 1f : (float)Math.Clamp((atSeconds - fromSeconds) / (goalSeconds - fromSeconds), 0, 1);
+                return target <= from ? 1f : Math.Clamp((at - from) / (float)(target - from), 0f, 1f);
+            }
         }
     }
 
@@ -98,6 +106,21 @@ public sealed class ReplaySeek
         {
             if (done || frame < at) return false;
             target = frame;
+            goalSeconds = double.NaN;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Moves the goal to the first frame at or after <paramref name="seconds"/> of game time since the level
+    /// opened, if the re-run has not passed it and is still on its way.
+    /// </summary>
+    public bool Follow(double seconds)
+    {
+        lock (sync)
+        {
+            if (done || seconds < atSeconds) return false;
+            goalSeconds = seconds;
             return true;
         }
     }
@@ -117,20 +140,22 @@ public sealed class ReplaySeek
         sim ??= ReplaySimulation.Start(file, log);
         while (!cancelled)
         {
-            int goal;
             lock (sync)
             {
                 at = sim.Frame;
-                goal = Math.Min(target, sim.FrameCount);
-                // Arrived: done is set under the same lock as a retarget reads it, so no goal is missed.
-                if (at >= goal || sim.AtEnd)
+                atSeconds = sim.Seconds;
+                bool there = double.IsNaN(goalSeconds) ? at >= target : atSeconds >= goalSeconds - RunTimeline.Slack;
+                // Arrived: done is set under the same lock as a retarget reads it, so no goal is missed. The
+                // goal is looked at every frame (a frame costs a tenth of a millisecond, the lock nothing
+                // beside it), so the re-run never runs past a goal moved back towards it.
+                if (there || sim.AtEnd)
                 {
                     done = true;
                     arrivedAt = Stopwatch.GetTimestamp();
                     return;
                 }
             }
-            sim.Step(Math.Min(Piece, goal - at));
+            sim.Step();
         }
     }
 }

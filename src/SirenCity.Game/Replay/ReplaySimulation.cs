@@ -35,6 +35,9 @@ public sealed class ReplaySimulation
 
     public int FrameCount => File.Run.FrameCount;
 
+    /// <summary>Game seconds since the level opened (the recorded positions' clock).</summary>
+    public double Seconds => Engine.Time.Time - File.Run.Clock.Time;
+
     /// <summary>Every recorded frame has run.</summary>
     public bool AtEnd => Engine.Replay.PlaybackEnded;
 

@@ -18,7 +18,9 @@ namespace SirenCity.Game.Replay;
 /// back from the nearest re-run parked before the point, built on workers from the moment the run ended
 /// or the file was read, see <see cref="ReplayHeadStart"/>), and switches between the chase, orbit,
 /// drone and TV views. A seek further than a few seconds of the run runs on a thread of its own
-/// (<see cref="ReplaySeek"/>): the picture stays live and the bar says how far it has got.
+/// (<see cref="ReplaySeek"/>); meanwhile the point is shown at once from the recorded positions, playing
+/// on (or paused) as chosen, the bar saying the exact re-run is on its way, and the seek follows the
+/// picture so that the re-run takes over where it has got to, without a jump.
 /// A run that this game cannot re-run exactly (another version, or a hash that does not match here) is
 /// shown from its recorded positions every 0.1 s instead, and the viewer says so. Esc or CLOSE leaves.
 /// </summary>
@@ -36,6 +38,13 @@ public sealed class ReplayViewer : Component
     private Minimap? map;
     private ReplayCheckpoints? checkpoints;
     private ReplaySeek? seeking;
+    private RunTimeline? timeline;
+    // The re-run shown has had its cars placed from the recorded positions (a far seek on its way): it is
+    // drawn only, never run on, since it no longer stands where a re-run would.
+    private bool placedByHand;
+    // Where the picture was sent by the last far seek; once it has played on from there the seek follows it.
+    private float sentTo;
+    private GhostDriver? placedGhost;
     private bool checkedReported;
     private bool failureReported;
     private ReplayFile file = null!;
@@ -64,14 +73,18 @@ public sealed class ReplayViewer : Component
     /// <summary>How long the re-runs had been building when the viewer opened (zero: it started them itself).</summary>
     public TimeSpan HeadStart { get; private set; }
 
-    /// <summary>A far seek is on its way: the picture waits for it.</summary>
+    /// <summary>A far seek is on its way: the point is shown from the recorded positions meanwhile.</summary>
     public bool Seeking => seeking != null;
+
+    /// <summary>The picture comes from the recorded positions: a run that cannot be re-run, or a far seek on its way.</summary>
+    public bool OnTrack => FromTrack || seeking != null;
+
+    /// <summary>Game seconds since the level opened that the recorded positions are shown at, while <see cref="OnTrack"/>.</summary>
+    public float TrackTime => trackTime;
 
     /// <summary>How far the seek under way has got, 0 to 1.</summary>
     public float SeekProgress => seeking?.Progress ?? 1f;
 
-    /// <summary>Where on the bar the seek under way is going, 0 at START to 1 at its end.</summary>
-    public float SeekGoal => seeking == null ? Progress : FractionOf(seeking.Target);
 
     public bool Paused { get; private set; }
     public int SpeedIndex { get; private set; } = 1;
@@ -79,16 +92,19 @@ public sealed class ReplayViewer : Component
     public ReplayCamera Cameras => cameras;
 
     /// <summary>Game seconds since START in the run as shown.</summary>
-    public float RunSeconds => FromTrack
+    public float RunSeconds => OnTrack
         ? Math.Max(0f, trackTime - file.StartTime)
         : (float)Math.Max(0, sim.Engine.Time.Time - file.Run.Clock.Time - file.StartTime);
 
     /// <summary>Where on the bar the run is, 0 at START to 1 at its end.</summary>
     public float Progress => FromTrack
         ? Math.Clamp((trackTime - file.StartTime) / Math.Max(0.1f, file.Track.Duration - file.StartTime), 0f, 1f)
-        : FractionOf(sim.Frame);
+        : FractionOf(seeking != null ? timeline!.FrameAt(trackTime) : sim.Frame);
 
-    public bool AtEnd => FromTrack ? trackTime >= file.Track.Duration : sim.AtEnd;
+    public bool AtEnd => FromTrack ? trackTime >= file.Track.Duration : seeking != null ? trackTime >= TrackEnd : sim.AtEnd;
+
+    // Where the recorded positions end while a far seek is on its way: the run's last frame, or the last sample.
+    private float TrackEnd => Math.Min(timeline!.TimeAt(file.Run.FrameCount), file.Track.Duration);
 
     /// <summary>The run's countdown as shown from positions: its time limit (the time it took and what it had left) less the seconds since START.</summary>
     public float TrackTimeLeft => Math.Max(0f, file.RunTime + file.TimeLeft - RunSeconds);
@@ -212,6 +228,7 @@ public sealed class ReplayViewer : Component
         Notice = notice;
         sim = ReplaySimulation.Start(file, log, ghost);
         map = sim.Engine.FindObjectOfType<Minimap>();
+        placedGhost = sim.Engine.FindObjectOfType<GhostDriver>();
         trackTime = file.StartTime;
         PlaceTrackedCars();
     }
@@ -247,7 +264,13 @@ public sealed class ReplayViewer : Component
     public void Step()
     {
         Paused = true;
-        if (seeking != null) return;
+        if (seeking != null)
+        {
+            trackTime = Math.Min(TrackEnd, timeline!.TimeAt(timeline.FrameAt(trackTime) + 1));
+            seeking.Follow(trackTime);
+            PlaceTrackedCars();
+            return;
+        }
         if (FromTrack) trackTime = Math.Min(file.Track.Duration, trackTime + 0.1f);
         else sim.Step();
     }
@@ -262,14 +285,19 @@ public sealed class ReplayViewer : Component
             return;
         }
         int frame = file.StartFrame + (int)MathF.Round(fraction * (file.Run.FrameCount - file.StartFrame));
-        // The nearest re-run to run on from: the one shown (forward only), or one parked or being built.
-        int shown = frame >= sim.Frame ? sim.Frame : -1;
+        // The nearest re-run to run on from: the one shown (forward only, and only if it was not placed by
+        // hand), or one parked or being built.
+        int shown = !placedByHand && frame >= sim.Frame ? sim.Frame : -1;
         int pooled = checkpoints?.FrameBefore(frame, after: shown) ?? -1;
         bool atOnce = frame - Math.Max(0, Math.Max(shown, pooled)) <= AtOnceFrames();
         if (seeking != null)
         {
             // A far seek under way that has not passed this point just goes on to it, unless it is near here.
-            if (!atOnce && seeking.Retarget(frame)) return;
+            if (!atOnce && seeking.Retarget(frame))
+            {
+                ShowFromTrackAt(frame);
+                return;
+            }
             StopSeeking();
         }
         if (atOnce)
@@ -277,6 +305,7 @@ public sealed class ReplayViewer : Component
             if (pooled > shown || shown < 0)
             {
                 sim = checkpoints?.TakeBefore(frame, after: shown) ?? ReplaySimulation.Start(file, Engine.Log);
+                placedByHand = false;
                 Show(sim);
             }
             sim.RunTo(frame);
@@ -284,9 +313,24 @@ public sealed class ReplayViewer : Component
             return;
         }
         // Far: on a thread of its own from the nearest parked or building re-run (else the opening); the
-        // picture stays as it is meanwhile.
+        // point is shown from the recorded positions meanwhile.
         seeking = new ReplaySeek(file, checkpoints?.TakeBefore(frame), frame);
         if (checkpoints != null) checkpoints.Holding = true;
+        ShowFromTrackAt(frame);
+    }
+
+    // The recorded positions at a frame, in the re-run shown (which from now on is only drawn).
+    private void ShowFromTrackAt(int frame)
+    {
+        timeline ??= new RunTimeline(file);
+        trackTime = sentTo = timeline.TimeAt(frame);
+        if (!placedByHand)
+        {
+            placedByHand = true;
+            map = sim.Engine.FindObjectOfType<Minimap>();
+            placedGhost = sim.Engine.FindObjectOfType<GhostDriver>();
+        }
+        PlaceTrackedCars();
     }
 
     private void StopSeeking()
@@ -312,13 +356,28 @@ public sealed class ReplayViewer : Component
         if (arrived.Result is not { } there)
         {
             Engine.Log.Warning($"Replay of level {file.Level}: a seek stopped short ({arrived.Failure}).");
+            if (placedByHand) GiveUpRerunning();
             return;
         }
         sim = there;
+        placedByHand = false;
         Show(sim);
+        // The picture played on while the re-run came: it is run on to where the picture has got (a frame
+        // or so; the seek followed it), so the hand-over shows the same point of the same run.
+        if (trackTime > sentTo)
+            for (int n = 0; n < MostFramesPerUpdate && !sim.AtEnd && sim.Seconds < trackTime - RunTimeline.Slack; n++) sim.Step();
         playedReal = PlayedReal();
         Engine.Log.Debug(string.Format(CultureInfo.InvariantCulture, "Replay of level {0}: a seek to {1} took {2:0} ms, from a re-run at {3}.",
             file.Level, RunTimeText.Of(RunSeconds), arrived.Took.TotalMilliseconds, RunTimeText.Of(SecondsAt(arrived.From))));
+    }
+
+    // A seek that failed has left only the re-run placed by hand: the run is shown from its positions from now on.
+    private void GiveUpRerunning()
+    {
+        checkpoints?.Dispose();
+        FromTrack = true;
+        TrackReason = "ITS RE-RUN STOPPED";
+        Notice = "A seek could not re-run this run here. Showing the cars' recorded positions (every 0.1 s).";
     }
 
     // Seconds since START at a recorded frame (by the run's frames per second; before START is 0).
@@ -367,6 +426,10 @@ public sealed class ReplayViewer : Component
         float real = Engine.Time.UnscaledDeltaTime;
         if (seeking != null)
         {
+            // The point plays on from the recorded positions, and the seek follows it.
+            if (!Paused && !AtEnd) trackTime = Math.Min(TrackEnd, trackTime + real * Speeds[SpeedIndex]);
+            if (trackTime > sentTo) seeking.Follow(trackTime);
+            PlaceTrackedCars();
             if (seeking.Done) Arrive();
         }
         else if (!Paused && !AtEnd)
@@ -392,7 +455,7 @@ public sealed class ReplayViewer : Component
         var car = CarObject();
         if (camera == null || car == null) return;
         var pose = car.Transform;
-        if (!cameras.Place(camera, Camera, pose.Position, pose.Forward, realSeconds) && FromTrack)
+        if (!cameras.Place(camera, Camera, pose.Position, pose.Forward, realSeconds) && OnTrack)
             ReplayCamera.PlaceBehind(camera, pose.Position, pose.Forward);
     }
 
@@ -423,6 +486,7 @@ public sealed class ReplayViewer : Component
             var p = car.Transform.Position;
             map.Transform.Position = new Vector3(p.X, p.Y + map.Height, p.Z);
         }
+        placedGhost?.PlaceAt(trackTime - file.StartTime);
     }
 
     /// <summary>The run's title line: level, how it ended, its time.</summary>

@@ -39,8 +39,14 @@ public sealed class ReplayViewerUi
 
     public static readonly string[] ViewNames = ["CHASE", "ORBIT", "DRONE", "TV"];
 
-    // "SEEKING… 0 %" to "SEEKING… 100 %", made once: the label changes many times a second during a seek.
-    private static readonly string[] SeekingTexts = Enumerable.Range(0, 101).Select(p => "SEEKING… " + p.ToString(CultureInfo.InvariantCulture) + " %").ToArray();
+    // "EXACT RE-RUN ON ITS WAY… 0 %" to "… 100 %", made once: the label changes many times a second during a seek.
+    private static readonly string[] SeekingTexts = Enumerable.Range(0, 101).Select(p => SeekingLabel + p.ToString(CultureInfo.InvariantCulture) + " %").ToArray();
+
+    /// <summary>The bar's label while a far seek is on its way (the picture meanwhile is the recorded positions).</summary>
+    public const string SeekingLabel = "EXACT RE-RUN ON ITS WAY… ";
+
+    /// <summary>The recorded-positions tag's second line while a far seek is on its way.</summary>
+    public const string SeekingTag = "EXACT RE-RUN ON ITS WAY";
 
     public static ReplayViewerUi Build(GameObject root, ReplayViewer viewer)
     {
@@ -70,7 +76,8 @@ public sealed class ReplayViewerUi
         seek.CornerRadius = 10f;
         seek.OnClick = () => viewer.SeekTo((viewer.Engine.Input.Pointer.X - SeekRect.X) / SeekRect.Width);
         ui.fill = UiKit.Panel(seek.GameObject, "ReplaySeekFill", new UiRect(0, 0, 0, SeekRect.Height), new Rgba(246, 186, 30, 170), 10).GetComponent<PanelWidget>()!;
-        // While a far seek is on its way: the bar shows where it is going and this how far it has got.
+        // While a far seek is on its way: the bar shows the point shown from the recorded positions, and this how
+        // far the exact re-run has got.
         ui.seeking = UiKit.Text(seek.GameObject, "ReplaySeeking", new UiRect(0, 6, SeekRect.Width, 32), "", 22, TextAlign.Center, Palette.Text, bold: true);
         ui.seeking.GameObject.SetActive(false);
         ui.clock = UiKit.Text(bar, "ReplayClock", new UiRect(960, SeekRect.Y - Top + 6, 300, 34), "", 24, TextAlign.Right, Palette.Text, bold: true);
@@ -78,8 +85,9 @@ public sealed class ReplayViewerUi
         return ui;
     }
 
-    // A run shown from its recorded positions has no level running beneath to draw its HUD: the
-    // viewer draws the clock and targets left in the level's own places, and says what is shown.
+    // A run shown from its recorded positions has no level running beneath to draw its HUD (or, during a
+    // far seek, one standing elsewhere): the viewer draws the clock and targets left in the level's own
+    // places, and says what is shown.
     private void BuildTrackHud(GameObject root)
     {
         trackHud = UiKit.Group(root, "ReplayTrackHud", new UiRect(0, 0, 1280, Top), active: false);
@@ -107,7 +115,7 @@ public sealed class ReplayViewerUi
             views[i].LabelColor = (int)viewer.Camera == i ? Palette.PrimaryText : Palette.Text;
         }
         RefreshTrackHud(viewer);
-        fill.Rect = fill.Rect with { Size = new System.Numerics.Vector2(SeekRect.Width * (viewer.Seeking ? viewer.SeekGoal : viewer.Progress), SeekRect.Height) };
+        fill.Rect = fill.Rect with { Size = new System.Numerics.Vector2(SeekRect.Width * viewer.Progress, SeekRect.Height) };
         RefreshSeeking(viewer);
         // The clock text changes ten times a second at most.
         int tenths = (int)(viewer.RunSeconds * 10f);
@@ -130,9 +138,10 @@ public sealed class ReplayViewerUi
 
     private void RefreshTrackHud(ReplayViewer viewer)
     {
-        if (trackHud.ActiveSelf != viewer.FromTrack) trackHud.SetActive(viewer.FromTrack);
-        if (!viewer.FromTrack) return;
-        if (trackWhy.Text != viewer.TrackReason) trackWhy.Text = viewer.TrackReason;
+        if (trackHud.ActiveSelf != viewer.OnTrack) trackHud.SetActive(viewer.OnTrack);
+        if (!viewer.OnTrack) return;
+        string why = viewer.FromTrack ? viewer.TrackReason : SeekingTag;
+        if (trackWhy.Text != why) trackWhy.Text = why;
         // As the level's clock: whole seconds left, counting down.
         int left = (int)MathF.Floor(viewer.TrackTimeLeft);
         if (left != shownSecondsLeft)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SirenCity.Engine.Replay;
 using SirenCity.Game.Replay;
 using SirenCity.Testing;
@@ -38,8 +39,9 @@ public class ReplaySeekTests
         Assert.False(viewer.Seeking, "the seek arrived");
     }
 
-    // A far seek does not hold the window: frames go on with the picture where it was and the bar saying how
-    // far the seek has got, and once there the viewer shows a re-run standing where a fresh one stands.
+    // A far seek does not hold the window: frames go on, the re-run shown is not run on, and the bar says how
+    // far the exact re-run has got; once there the viewer shows a re-run standing where a fresh one stands,
+    // at the point the picture had played on to.
     [Fact]
     public void A_far_seek_runs_beside_the_window_and_lands_where_a_fresh_re_run_lands()
     {
@@ -56,19 +58,104 @@ public class ReplaySeekTests
         if (viewer.Seeking)
         {
             Assert.True(run.Shown("ReplaySeeking"), "the bar says a seek is on its way");
-            Assert.StartsWith("SEEKING… ", run.Engine.Find("ReplaySeeking")!.GetComponent<SirenCity.Engine.Ui.TextWidget>()!.Text);
+            Assert.StartsWith(ReplayViewerUi.SeekingLabel, run.Engine.Find("ReplaySeeking")!.GetComponent<SirenCity.Engine.Ui.TextWidget>()!.Text);
             Assert.Same(before, viewer.Simulation);
             Assert.Equal(shownFrame, before.Frame);
             Assert.Same(before.Engine, run.Engine.ShownWorld);
         }
         FramesUntilArrived(run, viewer);
+        int target = FrameAt(summary.Run, 0.9f);
+        int landed = viewer.Simulation.Frame;
+        Assert.True(landed >= target, $"at {landed} for {target}, shown before {shownFrame}");
+        AssertHandedOverWhereThePictureWas(summary.Run, viewer);
         run.Host.Frames(1);
         Assert.False(run.Shown("ReplaySeeking"));
         Assert.Same(viewer.Simulation.Engine, run.Engine.ShownWorld);
-        int target = FrameAt(summary.Run, 0.9f);
-        Assert.True(viewer.Simulation.Frame >= target && viewer.Simulation.Frame <= target + 3, $"at {viewer.Simulation.Frame} for {target}, shown before {shownFrame}");
-        viewer.Simulation.RunTo(target + 3);
-        Assert.Equal(FreshStateAt(summary.Run, target + 3), StateOf(viewer.Simulation));
+        viewer.Simulation.RunTo(landed + 3);
+        Assert.Equal(FreshStateAt(summary.Run, landed + 3), StateOf(viewer.Simulation));
+        viewer.Close();
+    }
+
+    // The re-run handed over stands at the first frame at the picture's point of the run (the one before
+    // it is short of it), in the state a fresh re-run has there.
+    private static void AssertHandedOverWhereThePictureWas(ReplayFile file, ReplayViewer viewer)
+    {
+        var shown = viewer.Simulation;
+        double picture = viewer.TrackTime;
+        Assert.True(shown.Seconds >= picture - RunTimeline.Slack, $"the re-run at {shown.Seconds:0.000} s has reached the picture at {picture:0.000} s");
+        var fresh = ReplaySimulation.Start(file);
+        fresh.RunTo(shown.Frame - 1);
+        Assert.True(fresh.Seconds < picture - RunTimeline.Slack, $"a frame earlier ({fresh.Seconds:0.000} s) would have been short of {picture:0.000} s");
+        fresh.Step();
+        Assert.Equal(StateOf(fresh), StateOf(shown));
+    }
+
+    private static Vector3 CarIn(ReplayFile file, SirenCity.Engine.Hosting.GameEngine world) => world.Find(file.Track.Names[0])!.Transform.Position;
+
+    // While a far seek is on its way the point is shown at once from the recorded positions: the car where
+    // the run had it, in every view, playing on at the chosen speed, held by a pause, a frame on by a step;
+    // the exact re-run follows and takes over where the picture has got to, with no jump.
+    [Fact]
+    public void A_far_seek_shows_the_point_from_the_recorded_positions_at_once_and_hands_over_where_the_picture_got_to()
+    {
+        var (run, summary) = RecordedRunFixture.Play();
+        var file = summary.Run;
+        var viewer = ReplayViewer.Open(run.Engine, file);
+        run.Click("ReplaySpeed3");
+        run.Click("ReplayViewDRONE");
+        var shownBefore = viewer.Simulation;
+        int frameBefore = shownBefore.Frame;
+
+        run.Host.ClickAt(new Vector2(ReplayViewerUi.SeekRect.X + ReplayViewerUi.SeekRect.Width * 0.9f, ReplayViewerUi.SeekRect.Y + 20));
+        Assert.True(viewer.Seeking, "a seek that far runs beside the window");
+        Assert.InRange(viewer.Progress, 0.89f, 0.91f);
+        var timeline = new RunTimeline(file);
+        var there = ReplaySimulation.Start(file);
+        there.RunTo(timeline.FrameAt(viewer.TrackTime));
+        Assert.True(Vector3.Distance(CarIn(file, there.Engine), CarIn(file, run.Engine.ShownWorld!)) < 1.5f, "the car is shown where the run had it, a frame after the click");
+        Assert.True(run.Shown("ReplayTrackHud") && run.Shown("ReplaySeeking"), "the clock, targets left and the label say what is shown");
+        Assert.Equal(ReplayViewerUi.SeekingTag, run.Engine.Find("ReplayTrackTagWhy")!.GetComponent<SirenCity.Engine.Ui.TextWidget>()!.Text);
+        Assert.Equal(frameBefore, shownBefore.Frame);
+
+        // It plays on at 4x, and the drone looks at the car placed there, until the exact re-run takes over.
+        float at = viewer.TrackTime;
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (viewer.Seeking && DateTime.UtcNow < deadline)
+        {
+            float before = viewer.TrackTime;
+            run.Host.Frames(1);
+            if (!viewer.Seeking) break;
+            Assert.Equal(before + 4 * run.Host.FrameSeconds, viewer.TrackTime, 3);
+            var camera = shownBefore.Engine.Find("MainCamera")!.Transform;
+            var car = CarIn(file, shownBefore.Engine) + new Vector3(0, 1.2f, 0);
+            Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(car - camera.Position)) > 0.99f, "the drone looks at the car");
+            Thread.Sleep(1);
+        }
+        Assert.False(viewer.Seeking, "the seek arrived");
+        Assert.True(viewer.TrackTime > at, "the picture played on while the re-run came");
+        AssertHandedOverWhereThePictureWas(file, viewer);
+        Assert.True(Vector3.Distance(CarIn(file, shownBefore.Engine), CarIn(file, viewer.Simulation.Engine)) < 1.5f, "the re-run takes over where the picture had the car");
+        Assert.Same(viewer.Simulation.Engine, run.Engine.ShownWorld);
+
+        // Paused, the picture holds; a step moves it one frame on, and the seek lands there exactly. (The
+        // builders may have a re-run near the point by now, and then the seek runs at once.)
+        viewer.TogglePause();
+        viewer.SeekTo(0.4f);
+        int asked = FrameAt(file, 0.4f);
+        if (viewer.Seeking)
+        {
+            float held = viewer.TrackTime;
+            run.Host.Frames(2);
+            if (viewer.Seeking)
+            {
+                Assert.Equal(held, viewer.TrackTime);
+                viewer.Step();
+                asked++;
+            }
+        }
+        viewer.FinishSeek();
+        Assert.Equal(asked, viewer.Simulation.Frame);
+        Assert.Equal(FreshStateAt(file, asked), StateOf(viewer.Simulation));
         viewer.Close();
     }
 
