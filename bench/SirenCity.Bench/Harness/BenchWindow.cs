@@ -13,7 +13,8 @@ public static class BenchWindow
     /// SIRENCITY_BENCH_FLUSH_TRIANGLES=N: handed over every N triangles; SIRENCITY_BENCH_MIN_PIXELS=P: moving
     /// meshes under P pixels across left out, 0 none; SIRENCITY_BENCH_WHOLE_FRAMES=1: every frame drawn whole;
     /// SIRENCITY_BENCH_FINE_PIXELS=P: the city's fine detail left out where under P pixels thick, 0 never;
-    /// SIRENCITY_BENCH_MINIMAP_LAYER=0: the minimap draws the city live every frame).
+    /// SIRENCITY_BENCH_MINIMAP_LAYER=0: the minimap draws the city live every frame;
+    /// SIRENCITY_BENCH_LIGHT_SPANS=0: a chunk a light reaches is drawn whole with that light).
     /// </summary>
     public static RenderOptions Render { get; } = Knobs(RenderOptions.Default);
 
@@ -28,6 +29,7 @@ public static class BenchWindow
         if (float.TryParse(Environment.GetEnvironmentVariable("SIRENCITY_BENCH_FINE_PIXELS"), System.Globalization.CultureInfo.InvariantCulture, out float fine))
             options = options with { FineDetailPixels = fine };
         if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_MINIMAP_LAYER") == "0") options = options with { MinimapLayer = false };
+        if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_LIGHT_SPANS") == "0") options = options with { LightSpans = false };
         return options;
     }
 

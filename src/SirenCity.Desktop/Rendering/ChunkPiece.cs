@@ -18,8 +18,11 @@ internal enum Facing : byte { PlusX, PlusZ, MinusX, MinusZ, Up, Mixed, Roof, Dow
 /// face looks along an axis; from any eye, the faces on the far side of a block look away from it. A
 /// piece whose faces all look away is skipped whole instead of being handed to the driver to cull one
 /// triangle at a time (its vertex work is the larger part of a software rasteriser's frame).
+/// Its indices are also cut into SpanCount spans of the chunk's <see cref="StaticChunks.Chunk.Spans"/>
+/// from FirstSpan on (see <see cref="LightCells"/>), the first CoarseSpans of them its coarse part.
 /// </summary>
-internal readonly record struct ChunkPiece(GpuMesh Mesh, Facing Facing, float Plane, int First, int Count, int CoarseCount)
+internal readonly record struct ChunkPiece(GpuMesh Mesh, Facing Facing, float Plane, int First, int Count, int CoarseCount,
+    int FirstSpan = 0, int SpanCount = 0, int CoarseSpans = 0)
 {
     public int TriangleCount => Count / 3;
 

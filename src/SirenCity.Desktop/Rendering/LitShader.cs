@@ -208,7 +208,7 @@ internal sealed unsafe class LitShader : IDisposable
                 if ((mask & (1u << i)) == 0) continue;
                 positions[n] = candidates[i].Position;
                 colors[n] = candidates[i].Color;
-                inverseRanges[n] = 1f / Math.Max(0.01f, candidates[i].Range);
+                inverseRanges[n] = 1f / LightReach.RangeOf(candidates[i]);
                 n++;
             }
             // Unused slots are dark lights: they add nothing.

@@ -43,4 +43,10 @@ public sealed record RenderOptions
     /// (<see cref="MinimapLayer"/>) instead of drawing it every frame.
     /// </summary>
     public bool MinimapLayer { get; init; } = true;
+
+    /// <summary>
+    /// A chunk of the city a point light reaches is drawn cell by cell (<see cref="LightCells"/>), each
+    /// cell with the program for the lights that reach it, instead of the whole chunk with them all.
+    /// </summary>
+    public bool LightSpans { get; init; } = true;
 }

@@ -409,11 +409,16 @@ internal sealed class SceneRenderer : IDisposable
             var c = all[chunkOrder[k]];
             if (baking) mapLayer.Hold(c);
             bool coarse = !plan && LeavesOutFineDetail(view, chunkDistance[k] - c.Radius);
-            lit.UseLights(LightsReaching(c.Center, c.Radius));
+            uint lights = LightsReaching(c.Center, c.Radius);
+            lit.UseLights(lights);
             lit.SetSurface(Rgba.White, Vector2.Zero);
             if (plan)
             {
                 for (int p = 0; p < c.PlanPieces.Count; p++) DrawRun(c.PlanPieces[p].Mesh, c.PlanPieces[p].First, c.PlanPieces[p].Count);
+            }
+            else if (lights != 0 && options.LightSpans)
+            {
+                DrawLitSpans(view, c, coarse, lights);
             }
             else
             {
@@ -430,6 +435,36 @@ internal sealed class SceneRenderer : IDisposable
             // A software rasteriser bins a whole batch on this thread before its workers draw any of
             // it: handing it the opaque city a few thousand triangles at a time keeps both busy.
             if (options.Flush && !transparent && trianglesSinceFlush >= options.FlushTriangles) FlushLitDraws();
+        }
+    }
+
+    /// <summary>
+    /// Draws a chunk some light reaches span by span (<see cref="LitSpan"/>), each with the program for
+    /// the lights that reach its box: the chunk's cells away from a car's lights run the cheaper program.
+    /// Spans next to each other with the same lights go in one draw.
+    /// </summary>
+    private void DrawLitSpans(in CameraView view, StaticChunks.Chunk c, bool coarse, uint chunkLights)
+    {
+        uint drawing = chunkLights;
+        bool skipAway = Options.SkipFacesLookingAway;
+        for (int p = 0; p < c.Pieces.Count; p++)
+        {
+            var piece = c.Pieces[p];
+            if (skipAway && !piece.SeenFrom(view.Eye)) continue;
+            int end = piece.FirstSpan + (coarse ? piece.CoarseSpans : piece.SpanCount);
+            for (int s = piece.FirstSpan; s < end; s++)
+            {
+                var span = c.Spans[s];
+                uint lights = LightsReaching(span.Min, span.Max, chunkLights);
+                if (lights != drawing)
+                {
+                    EndRun();
+                    lit.UseLights(lights);
+                    lit.SetSurface(Rgba.White, Vector2.Zero);
+                    drawing = lights;
+                }
+                DrawRun(piece.Mesh, span.First, span.Count);
+            }
         }
     }
 
@@ -523,8 +558,24 @@ internal sealed class SceneRenderer : IDisposable
         uint mask = 0;
         for (int i = 0; i < lightCount; i++)
         {
-            float reach = radius + nearest[i].Range;
+            float reach = radius + LightReach.RangeOf(nearest[i]) + LightReach.Margin;
             if (Vector3.DistanceSquared(centre, nearest[i].Position) < reach * reach) mask |= 1u << i;
+        }
+        return mask;
+    }
+
+    /// <summary>
+    /// Which of the lights in candidates reach a box. A light's term falls to exactly 0 at its range
+    /// (the lit program's attenuation is clamp(1 − distance / range)², never negative), so one whose
+    /// range ends short of the box, by more than rounding, adds nothing to any pixel in it.
+    /// </summary>
+    private uint LightsReaching(Vector3 min, Vector3 max, uint candidates)
+    {
+        uint mask = 0;
+        for (int i = 0; i < lightCount; i++)
+        {
+            if ((candidates & (1u << i)) == 0) continue;
+            if (LightReach.Reaches(nearest[i], min, max)) mask |= 1u << i;
         }
         return mask;
     }

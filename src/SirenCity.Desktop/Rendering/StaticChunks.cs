@@ -31,6 +31,8 @@ internal sealed class StaticChunks : IDisposable
         /// draw, from the same uploaded meshes.
         /// </summary>
         public readonly List<ChunkPiece> PlanPieces = new(3);
+        /// <summary>The pieces' indices cut by cells of the ground, each with its own bounds, for choosing lights finer than the chunk.</summary>
+        public readonly List<LitSpan> Spans = new(32);
         /// <summary>Indices (into the frame's statics) of the members of a chunk being rebuilt.</summary>
         public readonly List<int> Pending = new();
         public int Members;
@@ -243,7 +245,7 @@ internal sealed class StaticChunks : IDisposable
     {
         if (indices.Count > 0)
         {
-            SortByFacing();
+            SortByFacing(chunk.Spans);
             OrderVerticesByFacing();
             // One upload; a piece per way the faces look is a range of it, which a camera skips when
             // all its faces look away.
@@ -255,7 +257,9 @@ internal sealed class StaticChunks : IDisposable
             {
                 int coarse = bucketCounts[2 * f], fine = bucketCounts[2 * f + 1];
                 if (coarse + fine == 0) continue;
-                var piece = new ChunkPiece(mesh, (Facing)f, facingPlanes[f], bucketStarts[2 * f] * 3, (coarse + fine) * 3, coarse * 3);
+                int firstSpan = bucketSpans[2 * f];
+                var piece = new ChunkPiece(mesh, (Facing)f, facingPlanes[f], bucketStarts[2 * f] * 3, (coarse + fine) * 3, coarse * 3,
+                    firstSpan, bucketSpans[2 * f + 2] - firstSpan, bucketSpans[2 * f + 1] - firstSpan);
                 chunk.Pieces.Add(piece);
                 if (piece.SeenFromAbove) chunk.PlanPieces.Add(piece);
             }
@@ -276,18 +280,22 @@ internal sealed class StaticChunks : IDisposable
     private readonly int[] bucketCounts = new int[2 * FacingCount];
     private readonly int[] bucketStarts = new int[2 * FacingCount];
     private readonly int[] bucketFill = new int[2 * FacingCount];
+    // Where each bucket's spans start in the chunk's span list (and, last, where the mesh's end).
+    private readonly int[] bucketSpans = new int[2 * FacingCount + 1];
     private readonly float[] facingPlanes = new float[FacingCount];
     private readonly List<int> sortedIndices = new(32768);
     private readonly NearestFirst nearestFirst = new();
+    private readonly LightCells lightCells = new();
 
     /// <summary>
     /// Orders the triangles by the way their faces look (from their winding, as the rasteriser culls
     /// them), each facing's coarse triangles before its fine ones, and finds each facing's plane (see
     /// ChunkPiece): a counting sort, in two passes. Then each of those runs is put nearest first
-    /// (<see cref="NearestFirst"/>).
+    /// (<see cref="NearestFirst"/>) and grouped by cells of the ground, a span each added to spans
+    /// (<see cref="LightCells"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SortByFacing()
+    private void SortByFacing(List<LitSpan> spans)
     {
         int triangles = indices.Count / 3;
         if (bucketOf.Length < triangles) bucketOf = new byte[triangles * 2];
@@ -323,7 +331,13 @@ internal sealed class StaticChunks : IDisposable
         }
         var points = CollectionsMarshal.AsSpan(positions);
         for (int k = 0; k < bucketCounts.Length; k++)
-            nearestFirst.Order((Facing)(k / 2), points, sorted.Slice(3 * bucketStarts[k], 3 * bucketCounts[k]));
+        {
+            var run = sorted.Slice(3 * bucketStarts[k], 3 * bucketCounts[k]);
+            nearestFirst.Order((Facing)(k / 2), points, run);
+            bucketSpans[k] = spans.Count;
+            lightCells.Order((Facing)(k / 2), points, run, 3 * bucketStarts[k], spans);
+        }
+        bucketSpans[bucketCounts.Length] = spans.Count;
     }
 
     /// <summary>Whether a triangle is fine detail: thinner than <see cref="FineDetail"/> across (twice its area over its longest side) and not glowing.</summary>
@@ -389,6 +403,7 @@ internal sealed class StaticChunks : IDisposable
         chunk.Meshes.Clear();
         chunk.Pieces.Clear();
         chunk.PlanPieces.Clear();
+        chunk.Spans.Clear();
     }
 
     /// <summary>Drops every chunk (scene change).</summary>

@@ -544,9 +544,9 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     /// <summary>
     /// Renders each street view twice, with a drawing shortcut off and on, and asserts the world below
     /// the horizon is the same (the sky's clouds drift between two frames). Returns the triangles drawn
-    /// per view, off and on.
+    /// per view, off and on (and the draw calls, into draws if given).
     /// </summary>
-    private List<(long Off, long On)> SamePictureWithAndWithout(string name, Func<bool, RenderOptions> shortcut)
+    private List<(long Off, long On)> SamePictureWithAndWithout(string name, Func<bool, RenderOptions> shortcut, List<(int Off, int On)>? draws = null)
     {
         var (engine, frontend) = Start();
         var triangles = new List<(long, long)>();
@@ -562,10 +562,12 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
                 frontend.Scene.Options = shortcut(false);
                 Frames(engine, frontend, 1);
                 long off = frontend.Scene.Triangles;
+                int drawsOff = frontend.Scene.DrawCalls;
                 var without = Shot(engine, frontend, Path.Combine(dir, $"{name}-off-{v}.png"));
                 frontend.Scene.Options = shortcut(true);
                 Frames(engine, frontend, 1);
                 long on = frontend.Scene.Triangles;
+                draws?.Add((drawsOff, frontend.Scene.DrawCalls));
                 var with = Shot(engine, frontend, Path.Combine(dir, $"{name}-on-{v}.png"));
                 triangles.Add((off, on));
 
@@ -584,6 +586,19 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     {
         var triangles = SamePictureWithAndWithout("faces", on => RenderOptions.Default with { SkipFacesLookingAway = on });
         foreach (var (all, kept) in triangles) Assert.True(kept < all, $"some faces look away ({kept} of {all} drawn)");
+    }
+
+    [XvfbFact]
+    public void Choosing_the_lights_cell_by_cell_changes_no_pixel()
+    {
+        // The car's lamps reach the two nearest buildings of each row but not the rest of the street: on,
+        // those cells are drawn apart with the lamps and the others without, in more draws (the minimap
+        // drawn live, so both frames count the same triangles).
+        var draws = new List<(int Off, int On)>();
+        var triangles = SamePictureWithAndWithout(
+            "light-cells", on => RenderOptions.Default with { LightSpans = on, MinimapLayer = false }, draws);
+        foreach (var (off, on) in triangles) Assert.Equal(off, on);
+        Assert.Contains(draws, d => d.On > d.Off);
     }
 
     [XvfbFact]
