@@ -46,6 +46,9 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// <summary>Drawn frames of a new scene before the C heap is trimmed: its meshes and textures are uploaded by then.</summary>
     internal const int TrimAfterFrames = 3;
 
+    /// <summary>Frames a new scene's trim waits at most for its static chunks to be built (see <see cref="TrimOnceOpened"/>).</summary>
+    internal const int TrimAtLatestFrames = 120;
+
     /// <summary>A frontend that loads its graphics and opens the audio device itself (tests, the bench, tools).</summary>
     /// <param name="dataDir">Where F12 screenshots go (in a screenshots folder).</param>
     public DesktopFrontend(GameEngine engine, string? dataDir, Log log, RenderOptions render)
@@ -322,11 +325,15 @@ public sealed class DesktopFrontend : IFrontend, IDisposable
     /// C heap give back what the scene before it freed; the driver's storage of a whole city is then not
     /// kept twice, and the managed heap does not keep the room two scenes once needed. Once a scene: a full
     /// collection of a few milliseconds, while a level shows its objective or the menu has just appeared.
+    /// It waits for the scene's static chunks to be built: the city's first level then gives back the
+    /// vertex data the city's chunks were merged from too (see StaticChunks), which would else stay
+    /// resident until the scene after.
     /// </summary>
     private void TrimOnceOpened(Scene active)
     {
         if (ReferenceEquals(active, trimmedFor)) return;
         if (++framesInScene < TrimAfterFrames) return;
+        if (scene.Chunks.Waiting > 0 && framesInScene < TrimAtLatestFrames) return;
         framesInScene = 0;
         trimmedFor = active;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -123,7 +123,7 @@ internal sealed class FrameScene
             }
         }
         for (int i = firstLight; i < Lights.Count; i++) LightPositions.Add(world.Translation);
-        if (renderer != null && filter?.Mesh is { } mesh && mesh.Indices.Length > 0)
+        if (renderer != null && filter?.Mesh is { } mesh && mesh.TriangleCount > 0)
         {
             var item = new DrawItem(renderer, mesh, world, o.Layer);
             (renderer.IsStatic ? Static : Dynamic).Add(item);

@@ -13,11 +13,19 @@ namespace SirenCity.Desktop.Rendering;
 /// time over the next frames (<see cref="BuildSome"/>), so a new level's first frame builds only the
 /// part of the city it shows.
 /// </summary>
+/// <remarks>
+/// Meshes that let their data go once uploaded (<see cref="Engine.Rendering.Mesh.AllowRelease"/>: the
+/// city, the same in every level) are merged into chunks of their own, apart from a scene's other
+/// statics, and those chunks outlive the scene: parked, not drawn, while a scene does without them (the
+/// menu), and drawn again as built when the same meshes come back in the same places (the next level).
+/// Once no chunk waits to be built, the meshes merged into them drop their data, and the merger's
+/// working lists go back to a small size: a level after the first merges only its own few statics.
+/// </remarks>
 internal sealed class StaticChunks : IDisposable
 {
     public const float CellSize = 100f;
 
-    internal readonly record struct ChunkKey(int X, int Z, int Layer, bool Transparent, float DetailDistance);
+    internal readonly record struct ChunkKey(int X, int Z, int Layer, bool Transparent, float DetailDistance, bool Lasting);
 
     internal sealed class Chunk
     {
@@ -50,7 +58,12 @@ internal sealed class StaticChunks : IDisposable
         public Vector3 Center => Dirty ? (PendingMin + PendingMax) / 2f : (Min + Max) / 2f;
         public float Radius => (Dirty ? PendingMax - PendingMin : Max - Min).Length() / 2f;
         /// <summary>Whether the chunk has anything to draw (once built).</summary>
-        public bool HasMembers => Dirty ? Seen > 0 : Members > 0;
+        public bool HasMembers => Dirty ? Seen > 0 : Members > 0 && !Parked;
+        /// <summary>Built of meshes that outlive scenes, and kept for the next scene that shows them (see the class remarks).</summary>
+        public bool Lasting;
+        /// <summary>A lasting chunk built, but none of its members is in the scene now: kept, not drawn.</summary>
+        public bool Parked;
+        public ChunkKey Key;
         public int Layer;
         public bool Transparent;
         /// <summary>Above 0: drawn only this near (see MeshRenderer.DetailDistance).</summary>
@@ -58,14 +71,19 @@ internal sealed class StaticChunks : IDisposable
     }
 
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
-    private readonly Dictionary<MeshRenderer, ChunkKey> keys = new(ReferenceEqualityComparer.Instance);
+    // Each static renderer's chunk and what it puts in it (see ContentOf).
+    private readonly Dictionary<MeshRenderer, (ChunkKey Key, long Content)> keys = new(ReferenceEqualityComparer.Instance);
+    // Meshes merged into lasting chunks whose data goes once no chunk waits to be built.
+    private readonly List<Mesh> merged = new();
     private readonly List<Chunk> list = new();
-    private readonly List<Vector3> positions = new(65536);
-    private readonly List<Vector3> normals = new(65536);
-    private readonly List<Rgba> colors = new(65536);
-    private readonly List<Vector2> glows = new(65536);
-    private readonly List<int> indices = new(98304);
-    private byte[] bucketOf = new byte[32768];
+    // The merger's working lists: the city's first build fills them to tens of thousands of vertices.
+    private const int CityVertices = 65536;
+    private readonly List<Vector3> positions = new(CityVertices);
+    private readonly List<Vector3> normals = new(CityVertices);
+    private readonly List<Rgba> colors = new(CityVertices);
+    private readonly List<Vector2> glows = new(CityVertices);
+    private readonly List<int> indices = new(CityVertices * 3 / 2);
+    private byte[] bucketOf = new byte[CityVertices / 2];
 
     public IReadOnlyList<Chunk> All => list;
     public int Rebuilds { get; private set; }
@@ -90,18 +108,20 @@ internal sealed class StaticChunks : IDisposable
         {
             var item = statics[i];
             // A renderer keeps its cell (statics do not move); a changed detail distance moves it to another chunk.
-            if (!keys.TryGetValue(item.Renderer, out var key) || key.DetailDistance != DetailDistanceOf(item.Renderer))
+            if (!keys.TryGetValue(item.Renderer, out var entry) || entry.Key.DetailDistance != DetailDistanceOf(item.Renderer))
             {
-                key = KeyOf(item);
-                keys[item.Renderer] = key;
+                entry = (KeyOf(item), ContentOf(item));
+                keys[item.Renderer] = entry;
             }
-            var chunk = ChunkFor(key);
+            var chunk = ChunkFor(entry.Key);
             chunk.Seen++;
-            chunk.SeenSignature += RuntimeHelpers.GetHashCode(item.Renderer) + 1L;
+            chunk.SeenSignature += entry.Content;
         }
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
+            c.Parked = c.Lasting && !c.Dirty && c.Seen == 0 && c.Members > 0;
+            if (c.Parked) continue;
             if (c.Dirty || c.Seen != c.Members || c.SeenSignature != c.Signature) { c.Dirty = true; anyDirty = true; }
         }
         synced = statics;
@@ -119,21 +139,22 @@ internal sealed class StaticChunks : IDisposable
         for (int i = 0; i < statics.Count; i++)
         {
             var item = statics[i];
-            var chunk = chunks[keys[item.Renderer]];
+            var chunk = chunks[keys[item.Renderer].Key];
             if (!chunk.Dirty) continue;
             chunk.Pending.Add(i);
             var (min, max) = WorldBounds(item.Mesh.Bounds.Min, item.Mesh.Bounds.Max, item.World);
             chunk.PendingMin = Vector3.Min(chunk.PendingMin, min);
             chunk.PendingMax = Vector3.Max(chunk.PendingMax, max);
-            chunk.PendingVertices += item.Mesh.Positions.Length;
+            chunk.PendingVertices += item.Mesh.VertexCount;
         }
         foreach (var chunk in list)
         {
             if (!chunk.Dirty) continue;
             // A chunk whose members are all gone only has its meshes freed.
-            if (chunk.Seen == 0) BuildNow(chunk);
+            if (chunk.Seen == 0) { Build(chunk, synced); chunk.Pending.Clear(); }
             else Waiting++;
         }
+        if (Waiting == 0 && merged.Count > 0) ReleaseMerged();
     }
 
     /// <summary>Builds a chunk waiting to be built from the statics of the frame last synced.</summary>
@@ -143,6 +164,25 @@ internal sealed class StaticChunks : IDisposable
         if (chunk.Seen > 0) Waiting--;
         Build(chunk, synced);
         chunk.Pending.Clear();
+        if (Waiting == 0 && merged.Count > 0) ReleaseMerged();
+    }
+
+    /// <summary>
+    /// Every chunk is built: the meshes merged into lasting chunks drop their data (each of their
+    /// renderers in the scene is merged by now), and the working lists shrink back.
+    /// </summary>
+    private void ReleaseMerged()
+    {
+        foreach (var mesh in merged) if (!mesh.Released) mesh.Release();
+        merged.Clear();
+        Clear();
+        positions.Capacity = normals.Capacity = colors.Capacity = glows.Capacity = 0;
+        indices.Capacity = sortedIndices.Capacity = 0;
+        orderedPositions.Clear(); orderedNormals.Clear(); orderedColors.Clear(); orderedGlows.Clear();
+        orderedPositions.Capacity = orderedNormals.Capacity = orderedColors.Capacity = orderedGlows.Capacity = 0;
+        bucketOf = [];
+        orderedRemap = [];
+        orderedFacing = [];
     }
 
     /// <summary>Builds waiting chunks, in order, up to <see cref="VerticesPerFrame"/> (at least one).</summary>
@@ -174,7 +214,7 @@ internal sealed class StaticChunks : IDisposable
     {
         if (!chunks.TryGetValue(key, out var chunk))
         {
-            chunk = new Chunk { Layer = key.Layer, Transparent = key.Transparent, DetailDistance = key.DetailDistance };
+            chunk = new Chunk { Key = key, Layer = key.Layer, Transparent = key.Transparent, DetailDistance = key.DetailDistance, Lasting = key.Lasting };
             chunks.Add(key, chunk);
             list.Add(chunk);
         }
@@ -188,7 +228,24 @@ internal sealed class StaticChunks : IDisposable
         var centre = Vector3.Transform((item.Mesh.Bounds.Min + item.Mesh.Bounds.Max) / 2f, item.World);
         bool transparent = item.Renderer.Material?.Transparent ?? false;
         return new ChunkKey((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), item.Layer, transparent,
-            DetailDistanceOf(item.Renderer));
+            DetailDistanceOf(item.Renderer), item.Mesh.Releasable);
+    }
+
+    /// <summary>
+    /// What a static puts into its chunk, as a number: its mesh (the very object), its place, its
+    /// material's colour and glow. A chunk's signature is the sum over its members, so a scene with the
+    /// same meshes in the same places (another level in the same city) finds its lasting chunks built,
+    /// whatever renderers and materials of its own it shows them with.
+    /// </summary>
+    private static long ContentOf(in DrawItem item)
+    {
+        var material = item.Renderer.Material;
+        var content = new HashCode();
+        content.Add(RuntimeHelpers.GetHashCode(item.Mesh));
+        content.Add(item.World);
+        content.Add(material?.Color ?? Rgba.White);
+        content.Add(LitShader.GlowOf(material));
+        return content.ToHashCode() + (1L << 32);
     }
 
     private void Build(Chunk chunk, List<DrawItem> statics)
@@ -201,8 +258,9 @@ internal sealed class StaticChunks : IDisposable
         {
             var item = statics[i];
             var mesh = item.Mesh;
-            if (positions.Count + mesh.Positions.Length > NativeMesh.MaxIndexedVertices) Flush(chunk);
+            if (positions.Count + mesh.VertexCount > NativeMesh.MaxIndexedVertices) Flush(chunk);
             Append(item, chunk);
+            if (chunk.Lasting) merged.Add(mesh);
         }
         Flush(chunk);
         chunk.Members = chunk.Seen;
@@ -226,15 +284,18 @@ internal sealed class StaticChunks : IDisposable
         var tint = material?.Color ?? Rgba.White;
         var glow = LitShader.GlowOf(material);
         int baseIndex = positions.Count;
-        for (int v = 0; v < mesh.Positions.Length; v++)
+        var points = mesh.Positions;
+        var facing = mesh.Normals;
+        var shades = mesh.Colors;
+        for (int v = 0; v < points.Length; v++)
         {
-            var p = Vector3.Transform(mesh.Positions[v], world);
+            var p = Vector3.Transform(points[v], world);
             positions.Add(p);
             chunk.Min = Vector3.Min(chunk.Min, p);
             chunk.Max = Vector3.Max(chunk.Max, p);
-            var n = Vector3.TransformNormal(mesh.Normals[v], normalMatrix);
+            var n = Vector3.TransformNormal(facing[v], normalMatrix);
             normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
-            colors.Add(Multiply(mesh.Colors?[v] ?? Rgba.White, tint));
+            colors.Add(Multiply(shades?[v] ?? Rgba.White, tint));
             glows.Add(glow);
         }
         var ix = mesh.Indices;
@@ -406,15 +467,31 @@ internal sealed class StaticChunks : IDisposable
         chunk.Spans.Clear();
     }
 
-    /// <summary>Drops every chunk (scene change).</summary>
+    /// <summary>
+    /// A scene change: the scene's own chunks and every chunk not built yet are dropped, the lasting
+    /// chunks built stay for the scenes after (parked by the next <see cref="Sync"/> while they show nothing).
+    /// </summary>
     public void Reset()
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (c.Lasting && !c.Dirty && c.Members > 0) continue;
+            Free(c);
+            chunks.Remove(c.Key);
+            list.RemoveAt(i);
+        }
+        keys.Clear();
+        Waiting = 0;
+    }
+
+    public void Dispose()
     {
         foreach (var c in list) Free(c);
         chunks.Clear();
         keys.Clear();
         list.Clear();
+        merged.Clear();
         Waiting = 0;
     }
-
-    public void Dispose() => Reset();
 }

@@ -367,6 +367,72 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void City_chunks_outlive_a_scene_without_them_and_their_meshes_drop_their_data_once_built()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            // A block as the city's are: shared by the scenes that show it, its data made again on demand.
+            SirenCity.Engine.Rendering.Mesh MakeBlock() => new SirenCity.Engine.Rendering.MeshBuilder()
+                .Box(Vector3.Zero, new Vector3(20, 30, 20), SirenCity.Engine.Rendering.Rgba.White).Build("Block");
+            var block = MakeBlock();
+            int remade = 0;
+            block.AllowRelease(() => { remade++; return MakeBlock(); });
+            var cone = new SirenCity.Engine.Rendering.MeshBuilder().Box(Vector3.Zero, Vector3.One, SirenCity.Engine.Rendering.Rgba.White).Build("Cone");
+            var chunks = frontend.Scene.Chunks;
+            var tint = new SirenCity.Engine.Rendering.Rgba(200, 170, 140);
+            StaticChunks.Chunk? CityChunk() => chunks.All.SingleOrDefault(c => c.Lasting && c.Key.X == 2 && c.Key.Z == 0);
+            void Show(SirenCity.Engine.Rendering.Rgba colour, bool withCone)
+            {
+                var b = engine.Scenes.Active.Create("Block");
+                b.Transform.LocalPosition = new Vector3(250, 15, 30);
+                b.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = block });
+                // A material of the scene's own, in the same colour.
+                b.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer { IsStatic = true, Material = new SirenCity.Engine.Rendering.Material("Wall", colour) });
+                if (!withCone) return;
+                var c = engine.Scenes.Active.Create("Cone");
+                c.Transform.LocalPosition = new Vector3(240, 0.5f, 10);
+                c.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = cone });
+                c.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer { IsStatic = true });
+            }
+
+            Show(tint, withCone: true);
+            Frames(engine, frontend, 2);
+            var first = CityChunk() ?? throw new InvalidOperationException("the block's chunk is built");
+            Assert.False(first.Dirty);
+            Assert.True(block.Released, "the block's data is dropped once its chunk is up");
+            // The scene's own static in the same cell has a chunk apart, and keeps its data.
+            Assert.Single(chunks.All, c => !c.Lasting && c.Key.X == 2 && c.Key.Z == 0 && c.HasMembers);
+            Assert.False(cone.Released);
+            int build = first.Version;
+
+            // A scene without it (the menu): kept, not drawn; the scene's own chunk is gone.
+            engine.Scenes.LoadNow(0);
+            Frames(engine, frontend, 2);
+            Assert.Same(first, CityChunk());
+            Assert.False(first.HasMembers, "kept while away, not drawn");
+            Assert.DoesNotContain(chunks.All, c => !c.Lasting && c.Key.X == 2);
+
+            // The next scene shows it again: drawn as built, its data not asked for.
+            engine.Scenes.LoadNow(0);
+            Show(tint, withCone: false);
+            Frames(engine, frontend, 2);
+            Assert.Same(first, CityChunk());
+            Assert.True(first.HasMembers && !first.Dirty, "drawn again");
+            Assert.Equal(build, first.Version);
+            Assert.Equal(0, remade);
+
+            // In another colour it is another chunk's worth: built again from the data made again, then dropped again.
+            engine.Scenes.LoadNow(0);
+            Show(new SirenCity.Engine.Rendering.Rgba(90, 40, 40), withCone: false);
+            Frames(engine, frontend, 2);
+            Assert.NotEqual(build, CityChunk()!.Version);
+            Assert.Equal(1, remade);
+            Assert.True(block.Released);
+        }
+    }
+
+    [XvfbFact]
     public void Readying_the_driver_for_levels_leaves_no_mark_on_its_frame()
     {
         var (engine, frontend) = Start();

@@ -59,13 +59,35 @@ public sealed class CityModel
     public Mesh WallMesh { get; private set; } = null!;
     public int TriangleCount { get; private set; }
 
-    /// <summary>The city of a seed, made once per run and shared (it is never changed).</summary>
+    /// <summary>
+    /// The city of a seed, made once per run and shared (it is never changed). Its meshes let the renderer
+    /// drop their vertex data once they are merged and uploaded (<see cref="Mesh.AllowRelease"/>): the
+    /// renderer keeps those chunks for every level after, so the data would only sit there. Should it be
+    /// asked for again, the city is made once more from the seed and lends its meshes' data.
+    /// </summary>
     public static CityModel ForSeed(int seed) =>
         Cache.GetOrAdd(seed, static s => new Lazy<CityModel>(() =>
         {
             Builds.AddOrUpdate(s, 1, static (_, n) => n + 1);
-            return Build(new Random(s));
+            var city = Build(new Random(s));
+            var meshes = city.AllMeshes();
+            var again = new Lazy<List<Mesh>>(() => Build(new Random(s)).AllMeshes(), LazyThreadSafetyMode.ExecutionAndPublication);
+            for (int k = 0; k < meshes.Count; k++)
+            {
+                int index = k;
+                meshes[k].AllowRelease(() => again.Value[index]);
+            }
+            return city;
         }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>Every mesh of the city, in the order it is made.</summary>
+    private List<Mesh> AllMeshes()
+    {
+        var all = roads.Select(r => r.Mesh).ToList();
+        foreach (var b in blocks) all.AddRange(b.Meshes.Select(m => m.Mesh));
+        all.Add(WallMesh);
+        return all;
+    }
 
     private static readonly ConcurrentDictionary<int, int> Builds = new();
 

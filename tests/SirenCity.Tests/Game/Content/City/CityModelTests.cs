@@ -39,6 +39,31 @@ public class CityModelTests
     }
 
     [Fact]
+    public void TheSharedCitysMeshesMayDropTheirDataAndGetTheSameBackFromTheSeed()
+    {
+        const int seed = 515_151;
+        var city = CityModel.ForSeed(seed);
+        var fresh = CityModel.Build(new Random(seed));
+        var meshes = city.Roads.Concat(city.Blocks.SelectMany(b => b.Meshes)).Select(m => m.Mesh).Append(city.WallMesh).ToList();
+        Assert.All(meshes, m => Assert.True(m.Releasable, $"{m} may drop its data"));
+        Assert.False(fresh.WallMesh.Releasable, "a city built on its own keeps its data");
+
+        // The first and last of a block, a road's and the wall: each is given back its own data.
+        var block = city.Blocks[^1];
+        var freshBlock = fresh.Blocks[^1];
+        foreach (var (mine, same) in new[] { (block.Meshes[0].Mesh, freshBlock.Meshes[0].Mesh), (block.Meshes[^1].Mesh, freshBlock.Meshes[^1].Mesh),
+                     (city.Roads[^1].Mesh, fresh.Roads[^1].Mesh), (city.WallMesh, fresh.WallMesh) })
+        {
+            mine.Release();
+            Assert.Equal(same.Indices, mine.Indices);
+            Assert.Equal(same.Positions, mine.Positions);
+            Assert.Equal(same.Normals, mine.Normals);
+            Assert.Equal(same.Colors, mine.Colors);
+        }
+        Assert.Equal(1, CityModel.BuildsOf(seed));
+    }
+
+    [Fact]
     public void TheCityIsAboutOneAndAHalfKilometresSquareWithSaneGeometry()
     {
         var city = CityModel.ForSeed(CityModel.DefaultSeed);
