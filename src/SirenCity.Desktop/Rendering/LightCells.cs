@@ -23,8 +23,11 @@ internal sealed class LightCells
     /// <summary>Metres across a cell: a quarter of a chunk, about a car light's reach.</summary>
     public const float CellSize = 25f;
 
-    /// <summary>Cells along an axis at most; a run wider than this many cells has wider cells.</summary>
-    public const int MaxCellsAcross = 8;
+    /// <summary>
+    /// Cells along an axis at most (a run the width of the whole city, such as a road grid built as one
+    /// mesh, still gets cells about a light's reach across); a run wider than this many cells has wider cells.
+    /// </summary>
+    public const int MaxCellsAcross = 64;
 
     private int[] cellOf = new int[4096];
     private int[] scratch = new int[3 * 4096];

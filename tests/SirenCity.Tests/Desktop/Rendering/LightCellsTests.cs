@@ -53,8 +53,8 @@ public sealed class LightCellsTests
                 next += span.Count;
             }
             Assert.Equal(30 + triangles.Length, next);
-            // 240 m by 130 m in cells of 25: 10 by 6 at most, the first axis capped at 8.
-            Assert.InRange(spans.Count, 2, 8 * 6);
+            // 240 m by 130 m in cells of 25: 10 by 6 at most.
+            Assert.InRange(spans.Count, 2, 10 * 6);
         }
     }
 
@@ -88,16 +88,17 @@ public sealed class LightCellsTests
     // A run a few metres across is one cell (one draw), wherever it lies on the grid.
     [InlineData(98f, 4f, 1)]
     [InlineData(-3f, 20f, 1)]
-    // A city-wide run is cut into at most 8 cells an axis, each no wider than an eighth of it or so, never one
-    // cell for all that lies beyond the first few.
-    [InlineData(-768f, 1536f, 8)]
-    public void A_run_is_cut_into_cells_of_a_quarter_chunk_and_never_more_than_eight_an_axis(float from, float across, int expected)
+    // A city-wide run is cut into cells of 25 m too, never one cell for all that lies beyond the first few;
+    // a run wider than 64 cells has 64, each a 64th of it or so.
+    [InlineData(-768f, 1536f, 62)]
+    [InlineData(-1500f, 3000f, 64)]
+    public void A_run_is_cut_into_cells_of_a_quarter_chunk_and_never_more_than_64_an_axis(float from, float across, int expected)
     {
         var centres = Enumerable.Range(0, 200).Select(i => (from + across * i / 199f, 10f)).ToArray();
         var (positions, triangles) = Faces(Facing.Up, centres);
         var spans = new List<LitSpan>();
         new LightCells().Order(Facing.Up, positions, triangles, 0, spans);
         Assert.Equal(expected, spans.Count);
-        foreach (var span in spans) Assert.True(span.Max.X - span.Min.X <= MathF.Max(LightCells.CellSize, across / 7f) + 2f, $"{span.Min}..{span.Max}");
+        foreach (var span in spans) Assert.True(span.Max.X - span.Min.X <= MathF.Max(LightCells.CellSize, across / 63f) + 2f, $"{span.Min}..{span.Max}");
     }
 }
