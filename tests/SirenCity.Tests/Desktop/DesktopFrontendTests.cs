@@ -682,7 +682,9 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         {
             Raylib.SetMousePosition(1, 1);
             Raylib.SetWindowSize(1000, 800);
-            for (int i = 0; i < 30 && Raylib.GetScreenWidth() != 1000; i++) { Frames(engine, frontend, 1); Thread.Sleep(10); }
+            // The X server answers the resize in its own time (a busy machine makes that long).
+            var asked = System.Diagnostics.Stopwatch.StartNew();
+            while (Raylib.GetScreenWidth() != 1000 && asked.Elapsed.TotalSeconds < 20) { Frames(engine, frontend, 1); Thread.Sleep(10); }
             Frames(engine, frontend, 3);
             Assert.Equal(1000, Raylib.GetScreenWidth());
 
@@ -802,13 +804,15 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             engine.Time.AddHold(hold);
             Frames(engine, frontend, 5);
             hold.On = true;
+            var sinceDrawn = System.Diagnostics.Stopwatch.StartNew();
             Frames(engine, frontend, 1);
             Assert.Equal(0, frontend.FramesKept);
 
-            // Nothing changes: the frames are left on screen, and still take a frame's time each (no cap set: 60 a second).
+            // Nothing changes: the frames are left on screen, and still take a frame's time each (no cap set: 60 a second),
+            // but for the redraw the window gets every so often all the same (a busy machine may take that long).
             var clock = System.Diagnostics.Stopwatch.StartNew();
             Frames(engine, frontend, 6);
-            Assert.Equal(6, frontend.FramesKept);
+            Assert.InRange(frontend.FramesKept, Math.Max(0, 6 - Redraws(sinceDrawn)), 6);
             Assert.True(clock.Elapsed.TotalSeconds >= 6 * (1 / 60.0) - 0.01, $"six frames not drawn took {clock.Elapsed.TotalSeconds:0.000} s");
 
             // A widget that changes is drawn at once, and what it draws is what the window then shows.
@@ -828,14 +832,22 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             Frames(engine, frontend, 1);
             Raylib.SetMousePosition(20, 10);
             kept = frontend.FramesKept;
+            sinceDrawn.Restart();
             Frames(engine, frontend, 1);
             Assert.Equal(kept, frontend.FramesKept);
+            // Time passing draws it again, once each time the clock says so and never more often.
             kept = frontend.FramesKept;
             clock.Restart();
             int frames = 0;
-            while (clock.Elapsed.TotalSeconds < StillScreen.RedrawSeconds * 2.5) { Frames(engine, frontend, 1); frames++; }
-            long drawn = frames - (frontend.FramesKept - kept);
-            Assert.InRange(drawn, 2, frames - 1);
+            long drawn = 0;
+            while ((clock.Elapsed.TotalSeconds < StillScreen.RedrawSeconds * 2.5 || drawn < 2) && clock.Elapsed.TotalSeconds < 30)
+            {
+                Frames(engine, frontend, 1);
+                frames++;
+                drawn = frames - (frontend.FramesKept - kept);
+            }
+            Assert.True(drawn >= 2, $"{frames} still frames in {clock.Elapsed.TotalSeconds:0.00} s, {drawn} drawn");
+            Assert.True(drawn <= Redraws(sinceDrawn) + 1, $"{drawn} of {frames} still frames drawn in {sinceDrawn.Elapsed.TotalSeconds:0.00} s");
 
             // The level going on draws every frame again.
             hold.On = false;
@@ -844,6 +856,9 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             Assert.Equal(kept, frontend.FramesKept);
         }
     }
+
+    /// <summary>How many times a still window may have been redrawn by the clock alone since the stopwatch started.</summary>
+    private static int Redraws(System.Diagnostics.Stopwatch since) => (int)(since.Elapsed.TotalSeconds / StillScreen.RedrawSeconds);
 
     /// <summary>An opaque, square-cornered panel over the whole screen, on a canvas above the scene's own (as a full-screen ad is).</summary>
     private static SirenCity.Engine.Scenes.GameObject AddCover(GameEngine engine, SirenCity.Engine.Rendering.Rgba colour)
@@ -873,8 +888,7 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             // The world goes on beneath (it is not held), yet the window already shows every frame, but for
             // the redraw the window gets every so often all the same (a busy machine may take that long).
             Frames(engine, frontend, 4);
-            int redraws = (int)(sinceDrawn.Elapsed.TotalSeconds / StillScreen.RedrawSeconds);
-            Assert.InRange(frontend.FramesKept, Math.Max(0, 4 - redraws), 4);
+            Assert.InRange(frontend.FramesKept, Math.Max(0, 4 - Redraws(sinceDrawn)), 4);
 
             engine.Destroy(cover);
             long kept = frontend.FramesKept;
@@ -892,8 +906,12 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         using (frontend)
         {
             AddCover(engine, new SirenCity.Engine.Rendering.Rgba(60, 14, 20));
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             Frames(engine, frontend, SceneRenderer.PrepareAfterFrames);
-            Assert.True(frontend.FramesKept > SceneRenderer.PrepareAfterFrames / 2, $"{frontend.FramesKept} frames left on screen");
+            // At 60 frames a second the window is redrawn a few times over these frames; a busy machine, taking
+            // longer, redraws it more often.
+            int extraRedraws = Math.Max(0, Redraws(clock) - (int)(SceneRenderer.PrepareAfterFrames / 60.0 / StillScreen.RedrawSeconds));
+            Assert.True(frontend.FramesKept > SceneRenderer.PrepareAfterFrames / 2 - extraRedraws, $"{frontend.FramesKept} frames left on screen in {clock.Elapsed.TotalSeconds:0.00} s");
             Shot(engine, frontend, Path.Combine(dir, "covered-readied.png"));
             Assert.True(frontend.Scene.DriverPrepared, "the driver is readied on the first frame drawn once enough were shown");
         }

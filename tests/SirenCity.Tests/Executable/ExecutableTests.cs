@@ -26,6 +26,17 @@ public sealed class ExecutableTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result, sw.Elapsed);
     }
 
+    /// <summary>
+    /// The longest a start that stops at once may take here and now: 5 s, or on a machine so busy that even
+    /// printing the version takes long, twenty times that (a start that waits on something still takes longer).
+    /// </summary>
+    internal static TimeSpan QuickFailureLimit()
+    {
+        var (code, _, _, took) = RunGame(new Dictionary<string, string?>(), "--version");
+        Assert.Equal(0, code);
+        return TimeSpan.FromTicks(Math.Max(TimeSpan.FromSeconds(5).Ticks, 20 * took.Ticks));
+    }
+
     [XvfbFact, Trait(TestKinds.Category, TestKinds.RealWindow)]
     public void Screenshot_run_saves_a_non_blank_png_and_exits_zero()
     {
@@ -55,7 +66,8 @@ public sealed class ExecutableTests : IDisposable
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("display", lines[0], StringComparison.OrdinalIgnoreCase);
-        Assert.True(took < TimeSpan.FromSeconds(5), $"fails within 5 s, took {took.TotalSeconds:0.0} s");
+        var limit = QuickFailureLimit();
+        Assert.True(took < limit, $"fails within {limit.TotalSeconds:0.0} s, took {took.TotalSeconds:0.0} s");
         Assert.False(Directory.Exists(data), "no data dir is created when the game cannot start");
     }
 

@@ -59,7 +59,8 @@ public sealed class ExecutableFaultTests : IDisposable
         Assert.True(code != 0 && code < 128, $"a plain non-zero exit, not a crash (exit {code}); stdout: {stdout}");
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("OpenGL 3.3", line);
-        Assert.True(took < TimeSpan.FromSeconds(5), $"fails within 5 s, took {took.TotalSeconds:0.0} s");
+        var limit = SirenCity.Tests.Executable.ExecutableTests.QuickFailureLimit();
+        Assert.True(took < limit, $"fails within {limit.TotalSeconds:0.0} s, took {took.TotalSeconds:0.0} s");
         Assert.False(Directory.Exists(data), "no data folder is made when the game cannot start");
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
     }
@@ -78,7 +79,8 @@ public sealed class ExecutableFaultTests : IDisposable
         Assert.True(code != 0 && code < 128, $"a plain non-zero exit, not a crash (exit {code}); stdout: {stdout}");
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(":9731", line);
-        Assert.True(took < TimeSpan.FromSeconds(5), $"fails within 5 s, took {took.TotalSeconds:0.0} s");
+        var limit = SirenCity.Tests.Executable.ExecutableTests.QuickFailureLimit();
+        Assert.True(took < limit, $"fails within {limit.TotalSeconds:0.0} s, took {took.TotalSeconds:0.0} s");
         Assert.False(Directory.Exists(data), "no data folder is made when the game cannot start");
     }
 

@@ -11,7 +11,7 @@ namespace SirenCity.Tests.Reliability;
 internal sealed class RunningGame : IDisposable
 {
     private readonly Process game;
-    private readonly Task<string> stderr;
+    private readonly System.Text.StringBuilder stderr = new();
     private readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>How long start-up and the quit step may take on a loaded machine; a hang still fails.</summary>
@@ -20,7 +20,11 @@ internal sealed class RunningGame : IDisposable
     private RunningGame(Process game)
     {
         this.game = game;
-        stderr = game.StandardError.ReadToEndAsync();
+        game.ErrorDataReceived += (_, line) =>
+        {
+            if (line.Data != null) lock (stderr) stderr.Append(line.Data).Append('\n');
+        };
+        game.BeginErrorReadLine();
         game.OutputDataReceived += (_, line) =>
         {
             if (line.Data?.StartsWith("first-frame-ms:", StringComparison.Ordinal) == true) firstFrame.TrySetResult();
@@ -56,7 +60,10 @@ internal sealed class RunningGame : IDisposable
     {
         var ended = game.WaitForExitAsync();
         if (Task.WaitAny([firstFrame.Task, ended], Patience) == 1)
-            Assert.Fail($"the game ended before the test was done with it: {stderr.Result}");
+        {
+            game.WaitForExit();
+            Assert.Fail($"the game ended before the test was done with it: {ErrorsSoFar}");
+        }
         Assert.True(firstFrame.Task.IsCompleted, $"the game presented no frame within {Patience.TotalSeconds:0} s");
     }
 
@@ -67,7 +74,33 @@ internal sealed class RunningGame : IDisposable
         bool ended = game.WaitForExit(Patience);
         if (!ended) game.Kill(entireProcessTree: true);
         Assert.True(ended, $"SIG{signal}: the game did not end");
-        return (game.ExitCode, stderr.Result);
+        game.WaitForExit(); // and its last lines on stderr are read
+        return (game.ExitCode, ErrorsSoFar);
+    }
+
+    /// <summary>What the game has written to stderr so far.</summary>
+    public string ErrorsSoFar
+    {
+        get { lock (stderr) return stderr.ToString(); }
+    }
+
+    /// <summary>
+    /// Waits until what the game has done shows (a line in its log, a file), however slow the machine: a key
+    /// sent to the window is read on the game's next poll, which a loaded machine may take a while to reach.
+    /// </summary>
+    public void WaitFor(Func<bool> done, string what)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!done() && waited.Elapsed < Patience && !game.HasExited) Thread.Sleep(50);
+        Assert.True(done(), $"{what} (waited {waited.Elapsed.TotalSeconds:0} s{(game.HasExited ? ", the game ended" : "")}); stderr:\n{ErrorsSoFar}");
+    }
+
+    /// <summary>The lines of a log file the game may be writing to as it is read.</summary>
+    public static string[] LinesOf(string path)
+    {
+        if (!File.Exists(path)) return [];
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return reader.ReadToEnd().Split('\n');
     }
 
     public void Dispose()

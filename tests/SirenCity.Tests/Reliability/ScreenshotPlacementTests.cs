@@ -63,7 +63,7 @@ public sealed class ScreenshotPlacementTests : IDisposable
         press(display.Display, game);
         // A loaded machine may draw a frame slower than the presses come; each press is still a picture.
         string shotsFolder = Path.Combine(data, "screenshots");
-        for (int wait = 0; wait < 100 && Shots(shotsFolder).Length < 4; wait++) Thread.Sleep(100);
+        game.WaitFor(() => Shots(shotsFolder).Length >= 4, $"{Shots(shotsFolder).Length} pictures for 4 presses");
         var (code, stderr) = game.Stop();
 
         Assert.True(code == 0, stderr);
@@ -84,6 +84,8 @@ public sealed class ScreenshotPlacementTests : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(data, "screenshots"), elsewhere);
         using var game = RunningGame.Start(display.Display, cwd, null, "--data-dir", data, "--offline");
         PressF12(display.Display, 1);
+        string log = Path.Combine(data, "siren-city.log");
+        game.WaitFor(() => RunningGame.LinesOf(log).Any(l => l.Contains("is a link", StringComparison.Ordinal)), "the press is refused in the log");
         game.Stop();
 
         Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
@@ -102,6 +104,7 @@ public sealed class ScreenshotPlacementTests : IDisposable
             ["HOME"] = null, ["XDG_DATA_HOME"] = null, ["SIRENCITY_DATA_DIR"] = null, ["TMPDIR"] = temp,
         }, "--offline");
         PressF12(display.Display, 2);
+        game.WaitFor(() => game.ErrorsSoFar.Contains("Screenshot not saved", StringComparison.Ordinal), "the presses are refused on stderr");
         var (code, stderr) = game.Stop();
 
         Assert.True(code == 0, stderr);

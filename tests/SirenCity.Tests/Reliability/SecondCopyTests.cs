@@ -20,8 +20,10 @@ public class SecondCopyTests : IDisposable
         using var first = ProbeProcess.Start(dir);
         first.WaitForReady(TimeSpan.FromSeconds(20));
 
+        // Fifty looks, and on until one has seen a save of the first copy (a busy machine may hold it back a while).
         int lastSeen = 0;
-        for (int look = 0; look < 50; look++)
+        var looking = System.Diagnostics.Stopwatch.StartNew();
+        for (int look = 0; look < 50 || (lastSeen == 0 && looking.Elapsed.TotalSeconds < 60); look++)
         {
             var log = new Log(256);
             using var second = PreferencesFactory.Open(dir, log);
@@ -38,7 +40,7 @@ public class SecondCopyTests : IDisposable
 
         first.Kill();
         Assert.Equal("", first.Errors); // the first copy never met a mixed save or a failed write
-        Assert.True(lastSeen > 0);
+        Assert.True(lastSeen > 0, $"no save of the first copy seen in {looking.Elapsed.TotalSeconds:0} s");
         using var afterwards = PreferencesFactory.Open(dir, new Log(256));
         Assert.Equal(StorageMode.Saved, afterwards.Mode);
         int final = ProbeValues.Read(afterwards.Prefs, out string? mixed);

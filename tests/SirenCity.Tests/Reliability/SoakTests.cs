@@ -11,7 +11,9 @@ namespace SirenCity.Tests.Reliability;
 /// <summary>
 /// Ten minutes of game time in levels (SIRENCITY_SOAK_SECONDS for longer): the autopilot plays levels 1 to
 /// 10 in turn, a minute each at most, leaving through Next when it wins and Home when the minute is up.
-/// Memory after a full collection stays flat once warmed up, and frames do not get slower.
+/// Memory after a full collection stays flat once warmed up, and frames do not get slower: the work a frame
+/// costs is read as the processor time of the thread that runs it, which other programs keeping the machine
+/// busy (more in one minute than in another) leave alone.
 /// </summary>
 public class SoakTests(ITestOutputHelper output)
 {
@@ -39,7 +41,6 @@ public class SoakTests(ITestOutputHelper output)
         int minuteFrames = (int)(60 / game.Host.FrameSeconds);
         var costs = new List<double>(framesTotal);
         var memory = new List<long>();
-        var watch = new Stopwatch();
         int played = 0, won = 0;
 
         for (int level = 1; costs.Count < framesTotal; level = level % GameConstants.LevelCount + 1)
@@ -50,9 +51,9 @@ public class SoakTests(ITestOutputHelper output)
             bool completed = false;
             for (int f = 0; f < framesPerLevel && costs.Count < framesTotal; f++)
             {
-                watch.Restart();
+                double start = ThreadMilliseconds();
                 game.Engine.Frame(game.Host.FrameSeconds);
-                costs.Add(watch.Elapsed.TotalMilliseconds);
+                costs.Add(ThreadMilliseconds() - start);
                 if (f % 60 == 0)
                 {
                     var problem = GameInvariants.Physics(game) ?? GameInvariants.Progress(game);
@@ -90,6 +91,24 @@ public class SoakTests(ITestOutputHelper output)
         GC.WaitForPendingFinalizers();
         GC.Collect();
         return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
+
+    private static readonly int ThreadClock = OperatingSystem.IsLinux() ? 3 : OperatingSystem.IsMacOS() ? 16 : -1;
+
+    /// <summary>The processor time this thread has used, in milliseconds (elsewhere than Linux and macOS, the wall clock).</summary>
+    private static double ThreadMilliseconds()
+    {
+        if (ThreadClock >= 0 && clock_gettime(ThreadClock, out var t) == 0) return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
+        return Stopwatch.GetTimestamp() * 1e3 / Stopwatch.Frequency;
     }
 
     private static double Median(IEnumerable<double> values)

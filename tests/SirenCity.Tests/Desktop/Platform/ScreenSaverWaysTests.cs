@@ -75,10 +75,10 @@ public sealed class ScreenSaverWaysTests
     {
         using var bus = new SessionBus();
         using var host = new DBusConnection(bus.Address);
-        host.ConnectAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        Assert.True(host.ConnectAsync().AsTask().Wait(TimeSpan.FromSeconds(60)), "the service's side connected to the bus");
         var service = new ScreenSaverService();
         host.AddMethodHandler(service);
-        host.RequestNameAsync("org.freedesktop.ScreenSaver").Wait(TimeSpan.FromSeconds(5));
+        Assert.True(host.RequestNameAsync("org.freedesktop.ScreenSaver").Wait(TimeSpan.FromSeconds(60)), "the service took its name on the bus");
 
         var way = new DBusScreenSaver(() => bus.Address);
         Assert.True(way.Inhibit());
