@@ -45,6 +45,8 @@ public class KillDuringWriteTests : IDisposable
                 int ready = probe.WaitForReady(TimeSpan.FromSeconds(20));
                 Assert.True(ready == known, $"kill {kill}: the child found save {ready}, the last check saw {known}");
                 SpinFor(random.NextDouble() * 25);
+                // A busy machine may not have let the child save at all by then: it is killed once it has.
+                if (probe.LastSaved == null) probe.WaitForSave(TimeSpan.FromSeconds(20));
             }
             probe.Kill();
             if (!early || probe.Ready >= 0) Assert.True(probe.ExitCode != 0 && probe.Errors == "", $"kill {kill}: the child failed on its own: {probe.Errors}");

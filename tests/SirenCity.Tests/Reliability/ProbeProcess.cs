@@ -41,8 +41,8 @@ internal sealed class ProbeProcess : IDisposable
     /// <summary>The save number the probe found when it opened the folder, or -1 before that.</summary>
     public int Ready => Volatile.Read(ref ready);
 
-    /// <summary>The last save the probe reported done (after <see cref="Kill"/>).</summary>
-    public int? LastSaved => lastSaved < 0 ? null : lastSaved;
+    /// <summary>The last save the probe reported done (read while it runs, or after <see cref="Kill"/>).</summary>
+    public int? LastSaved => Volatile.Read(ref lastSaved) is var n && n >= 0 ? n : null;
 
     public int ExitCode => child.ExitCode;
 
@@ -54,6 +54,15 @@ internal sealed class ProbeProcess : IDisposable
         if (!readySignal.Wait(timeout))
             throw new TimeoutException("the probe never became ready: " + (child.HasExited ? errors.Result : "still starting"));
         return Ready;
+    }
+
+    /// <summary>Waits until the probe has reported a save (a busy machine may keep it from saving for a while).</summary>
+    public void WaitForSave(TimeSpan timeout)
+    {
+        var waited = Stopwatch.StartNew();
+        while (LastSaved == null && waited.Elapsed < timeout && !child.HasExited) Thread.Sleep(1);
+        if (LastSaved == null)
+            throw new TimeoutException($"the probe reported no save in {waited.Elapsed.TotalSeconds:0} s: " + (child.HasExited ? errors.Result : "still running"));
     }
 
     /// <summary>Kills the probe outright (SIGKILL on Unix), waits for it to be gone and reads what is left in its pipes.</summary>
@@ -91,7 +100,7 @@ internal sealed class ProbeProcess : IDisposable
                 Volatile.Write(ref ready, int.Parse(line.AsSpan(6)));
                 readySignal.Set();
             }
-            else if (line.StartsWith("saved ", StringComparison.Ordinal)) lastSaved = int.Parse(line.AsSpan(6));
+            else if (line.StartsWith("saved ", StringComparison.Ordinal)) Volatile.Write(ref lastSaved, int.Parse(line.AsSpan(6)));
         }
     }
 }
