@@ -84,6 +84,25 @@ internal sealed unsafe class LitShader : IDisposable
         else Rlgl.DrawVertexArray(first, count);
     }
 
+    /// <summary>
+    /// Draws several ranges of one mesh in one call: firsts and counts as in
+    /// <see cref="Draw(in GpuMesh, in Matrix4x4, int, int)"/>. The driver checks its state once for all of
+    /// them instead of once a range, and the triangles come in the same order, so the picture is the same.
+    /// </summary>
+    public void DrawRanges(in GpuMesh mesh, in Matrix4x4 world, ReadOnlySpan<int> firsts, ReadOnlySpan<int> counts)
+    {
+        if (firsts.Length == 1 || !Platform.MultiDraw.Available)
+        {
+            for (int i = 0; i < firsts.Length; i++) Draw(mesh, world, firsts[i], counts[i]);
+            return;
+        }
+        Bind(current);
+        current.SetTransform(drawsVersion, world, view, projection);
+        Rlgl.EnableVertexArray(mesh.VertexArray);
+        if (mesh.Indexed) Platform.MultiDraw.Elements(firsts, counts);
+        else Platform.MultiDraw.Arrays(firsts, counts);
+    }
+
     private void Bind(LitProgram program)
     {
         if (bound == program.Shader.Id) return;

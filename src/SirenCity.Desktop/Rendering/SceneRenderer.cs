@@ -488,37 +488,46 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private GpuMesh runMesh;
-    private int runFirst, runCount;
+    // The ranges of runMesh waiting to be drawn: runRanges of them, each runCounts[i] indices from runFirsts[i] on.
+    private int[] runFirsts = new int[16], runCounts = new int[16];
+    private int runRanges;
 
     /// <summary>
     /// Draws a range of a chunk's mesh, joined to the range before it when it follows straight on in
     /// the same mesh: the pieces a view keeps are often neighbours, and each draw costs the driver its
-    /// own set-up. The same triangles in the same order: the same picture. <see cref="EndRun"/> draws the last.
+    /// own set-up. Ranges of the same mesh that do not follow on are handed over in one multi-draw call.
+    /// The same triangles in the same order: the same picture. <see cref="EndRun"/> draws what waits.
     /// </summary>
     private void DrawRun(in GpuMesh mesh, int first, int count)
     {
-        if (runCount > 0 && runMesh.VertexArray == mesh.VertexArray && runFirst + runCount == first)
+        if (runRanges > 0 && runMesh.VertexArray == mesh.VertexArray)
         {
-            runCount += count;
-            return;
+            int last = runRanges - 1;
+            if (runFirsts[last] + runCounts[last] == first) { runCounts[last] += count; return; }
         }
-        EndRun();
-        runMesh = mesh;
-        runFirst = first;
-        runCount = count;
+        else
+        {
+            EndRun();
+            runMesh = mesh;
+        }
+        if (runRanges == runFirsts.Length)
+        {
+            Array.Resize(ref runFirsts, runRanges * 2);
+            Array.Resize(ref runCounts, runRanges * 2);
+        }
+        runFirsts[runRanges] = first;
+        runCounts[runRanges] = count;
+        runRanges++;
     }
 
     private void EndRun()
     {
-        if (runCount == 0) return;
-        Draw(runMesh, runFirst, runCount);
-        runCount = 0;
-    }
-
-    private void Draw(in GpuMesh mesh, int first, int count)
-    {
-        lit.Draw(mesh, Matrix4x4.Identity, first, count);
-        Counted(count / 3);
+        if (runRanges == 0) return;
+        lit.DrawRanges(runMesh, Matrix4x4.Identity, runFirsts.AsSpan(0, runRanges), runCounts.AsSpan(0, runRanges));
+        int indices = 0;
+        for (int i = 0; i < runRanges; i++) indices += runCounts[i];
+        Counted(indices / 3);
+        runRanges = 0;
     }
 
     private void Counted(int triangles)
