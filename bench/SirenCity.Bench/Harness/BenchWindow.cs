@@ -14,7 +14,9 @@ public static class BenchWindow
     /// meshes under P pixels across left out, 0 none; SIRENCITY_BENCH_WHOLE_FRAMES=1: every frame drawn whole;
     /// SIRENCITY_BENCH_FINE_PIXELS=P: the city's fine detail left out where under P pixels thick, 0 never;
     /// SIRENCITY_BENCH_MINIMAP_LAYER=0: the minimap draws the city live every frame;
-    /// SIRENCITY_BENCH_LIGHT_SPANS=0: a chunk a light reaches is drawn whole with that light).
+    /// SIRENCITY_BENCH_LIGHT_SPANS=0: a chunk a light reaches is drawn whole with that light;
+    /// SIRENCITY_BENCH_MULTI_DRAW=0: a chunk's ranges are drawn one call each; SIRENCITY_BENCH_COARSE_MESHES=0:
+    /// moving meshes are drawn with their full look at any size).
     /// </summary>
     public static RenderOptions Render { get; } = Knobs(RenderOptions.Default);
 
@@ -30,6 +32,8 @@ public static class BenchWindow
             options = options with { FineDetailPixels = fine };
         if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_MINIMAP_LAYER") == "0") options = options with { MinimapLayer = false };
         if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_LIGHT_SPANS") == "0") options = options with { LightSpans = false };
+        if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_MULTI_DRAW") == "0") options = options with { MultiDraw = false };
+        if (Environment.GetEnvironmentVariable("SIRENCITY_BENCH_COARSE_MESHES") == "0") options = options with { CoarseMeshes = false };
         return options;
     }
 

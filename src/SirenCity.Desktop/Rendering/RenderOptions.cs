@@ -49,4 +49,16 @@ public sealed record RenderOptions
     /// cell with the program for the lights that reach it, instead of the whole chunk with them all.
     /// </summary>
     public bool LightSpans { get; init; } = true;
+
+    /// <summary>
+    /// The ranges of a chunk's mesh a view keeps are handed to the driver in one multi-draw call instead
+    /// of one call each (the same triangles in the same order).
+    /// </summary>
+    public bool MultiDraw { get; init; } = true;
+
+    /// <summary>
+    /// A moving mesh with a simpler look (<see cref="Engine.Rendering.Mesh.Coarse"/>) is drawn with it
+    /// where it spans fewer pixels than its own threshold (a far car's wheels).
+    /// </summary>
+    public bool CoarseMeshes { get; init; } = true;
 }

@@ -162,6 +162,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var mesh = items[i].Mesh;
             if (!meshes.Has(mesh)) meshes.Get(mesh);
+            if (mesh.Coarse != null && !meshes.Has(mesh.Coarse)) meshes.Get(mesh.Coarse);
         }
     }
 
@@ -523,10 +524,21 @@ internal sealed class SceneRenderer : IDisposable
     private void EndRun()
     {
         if (runRanges == 0) return;
-        lit.DrawRanges(runMesh, Matrix4x4.Identity, runFirsts.AsSpan(0, runRanges), runCounts.AsSpan(0, runRanges));
-        int indices = 0;
-        for (int i = 0; i < runRanges; i++) indices += runCounts[i];
-        Counted(indices / 3);
+        if (Options.MultiDraw)
+        {
+            lit.DrawRanges(runMesh, Matrix4x4.Identity, runFirsts.AsSpan(0, runRanges), runCounts.AsSpan(0, runRanges));
+            int indices = 0;
+            for (int i = 0; i < runRanges; i++) indices += runCounts[i];
+            Counted(indices / 3);
+        }
+        else
+        {
+            for (int i = 0; i < runRanges; i++)
+            {
+                lit.Draw(runMesh, Matrix4x4.Identity, runFirsts[i], runCounts[i]);
+                Counted(runCounts[i] / 3);
+            }
+        }
         runRanges = 0;
     }
 
@@ -551,10 +563,12 @@ internal sealed class SceneRenderer : IDisposable
             float radius = (max - min).Length() / 2f * scale;
             if (Vector3.Distance(centre, view.Eye) - radius > reach) continue;
             if (!view.Frustum.Sphere(centre, radius)) continue;
-            if (view.PixelsAcross(centre, radius, passHeight) < Options.MinPixelsAcross) continue;
+            float pixels = view.PixelsAcross(centre, radius, passHeight);
+            if (pixels < Options.MinPixelsAcross) continue;
             lit.UseLights(LightsReaching(centre, radius));
             lit.SetSurface(material?.Color ?? Rgba.White, LitShader.GlowOf(material));
-            var gpuMesh = meshes.Get(item.Mesh);
+            var mesh = item.Mesh.Coarse != null && Options.CoarseMeshes && pixels < item.Mesh.CoarseBelowPixels ? item.Mesh.Coarse : item.Mesh;
+            var gpuMesh = meshes.Get(mesh);
             lit.Draw(gpuMesh, CameraView.ToRaylib(w));
             DrawCalls++;
             Triangles += gpuMesh.TriangleCount;

@@ -88,6 +88,25 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// A simpler mesh of the same thing, drawn instead where this one would be under
+    /// <see cref="CoarseBelowPixels"/> across on screen: there its finer detail is under a pixel, and
+    /// every triangle costs a software driver its vertex work and set-up all the same.
+    /// </summary>
+    public Mesh? Coarse { get; private set; }
+
+    /// <summary>The size on screen, in pixels across its bounds, under which <see cref="Coarse"/> is drawn.</summary>
+    public float CoarseBelowPixels { get; private set; }
+
+    /// <summary>Gives the mesh its simpler look for small sizes on screen (see <see cref="Coarse"/>); returns this mesh.</summary>
+    public Mesh WithCoarse(Mesh coarse, float belowPixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(belowPixels);
+        Coarse = coarse;
+        CoarseBelowPixels = belowPixels;
+        return this;
+    }
+
     private static (Vector3, Vector3) BoundsOf(Vector3[] p)
     {
         if (p.Length == 0) return (Vector3.Zero, Vector3.Zero);

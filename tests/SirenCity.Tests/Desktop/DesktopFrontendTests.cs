@@ -675,6 +675,56 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
     }
 
     [XvfbFact]
+    public void Handing_the_driver_a_chunks_ranges_in_one_call_changes_no_pixel()
+    {
+        var draws = new List<(int Off, int On)>();
+        // The map is drawn live, so both frames draw the same triangles (its layer is drawn again now and then).
+        var triangles = SamePictureWithAndWithout("multi", on => RenderOptions.Default with { MultiDraw = on, MinimapLayer = false }, draws);
+        foreach (var (off, on) in triangles) Assert.Equal(off, on);
+        // The street views keep ranges that do not follow on (faces looking away left out between them).
+        Assert.Contains(draws, d => d.On < d.Off);
+    }
+
+    [XvfbFact]
+    public void A_moving_mesh_with_a_coarse_look_is_drawn_with_it_only_where_it_is_that_small()
+    {
+        var (engine, frontend) = Start();
+        using (frontend)
+        {
+            var fine = new SirenCity.Engine.Rendering.MeshBuilder();
+            fine.Cylinder(Vector3.Zero, 0.5f, 0.3f, 16, SirenCity.Engine.Rendering.Rgba.White);
+            var coarse = new SirenCity.Engine.Rendering.MeshBuilder();
+            coarse.Box(Vector3.Zero, new Vector3(1f, 0.3f, 1f), SirenCity.Engine.Rendering.Rgba.White);
+            var mesh = fine.Build("RoundThing").WithCoarse(coarse.Build("RoundThingFar"), belowPixels: 10f);
+            var thing = engine.Scenes.Active.Create("RoundThing");
+            thing.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = mesh });
+            thing.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer());
+            long TrianglesOf(float z, bool coarseMeshes)
+            {
+                frontend.Scene.Options = RenderOptions.Default with { CoarseMeshes = coarseMeshes };
+                thing.Transform.LocalPosition = new Vector3(0, 1, z);
+                thing.SetActive(true);
+                Frames(engine, frontend, 1);
+                long with = frontend.Scene.Triangles;
+                thing.SetActive(false);
+                Frames(engine, frontend, 1);
+                return with - frontend.Scene.Triangles;
+            }
+
+            // (where down the street, triangles drawn in the street view and the map together, with the
+            // coarse looks and without). The full look is 64 triangles, the coarse one 12. 15 m away the
+            // thing is large in the street and a few pixels on the map; 60 m away it is still over 10 pixels
+            // in the street and out of the map's sight; 120 m away it is under 10.
+            (float Z, long Coarse, long Full)[] cases = [(15f, 64 + 12, 64 + 64), (60f, 64, 64), (120f, 12, 64)];
+            foreach (var (z, coarseDrawn, fullDrawn) in cases)
+            {
+                Assert.Equal(coarseDrawn, TrianglesOf(z, coarseMeshes: true));
+                Assert.Equal(fullDrawn, TrianglesOf(z, coarseMeshes: false));
+            }
+        }
+    }
+
+    [XvfbFact]
     public void Resized_window_keeps_buttons_clickable_where_they_are_drawn()
     {
         var (engine, frontend) = Start();

@@ -129,7 +129,22 @@ public static class CarMeshes
         // Spokes, so the turning wheel is seen to turn.
         mb.Box(Vector3.Zero, new Vector3(0.3f, radius * 1.1f, radius * 0.16f), new Rgba(120, 122, 126));
         mb.Box(Vector3.Zero, new Vector3(0.3f, radius * 0.16f, radius * 1.1f), new Rgba(120, 122, 126));
-        return mb.Build($"Wheel_{radius:0.00}");
+        return mb.Build($"Wheel_{radius:0.00}").WithCoarse(BuildFarWheel(radius), FarWheelPixels);
+    }
+
+    /// <summary>
+    /// Under this many pixels across (a wheel's bounds, some 80 m away at 1280×720), a wheel is drawn
+    /// with fewer sides and no spokes: there the spokes are under half a pixel thick and the rims of
+    /// the fewer sides are within a fifth of a pixel of the round ones.
+    /// </summary>
+    public const float FarWheelPixels = 8f;
+
+    private static Mesh BuildFarWheel(float radius)
+    {
+        var mb = new MeshBuilder();
+        mb.CylinderX(Vector3.Zero, radius, 0.26f, 8, new Rgba(26, 26, 28));
+        mb.CylinderX(Vector3.Zero, radius * 0.58f, 0.28f, 6, Chrome);
+        return mb.Build($"FarWheel_{radius:0.00}");
     }
 
     private static Mesh BuildLightBar()
