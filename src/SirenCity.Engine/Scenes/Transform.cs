@@ -7,6 +7,9 @@ namespace SirenCity.Engine.Scenes;
 /// Position, rotation and scale of a scene object relative to its parent. World values are computed
 /// through the parent chain. Forward is +Z, up is +Y; the world is right-handed (a positive yaw turns
 /// forward towards +X, which is to the left of the object).
+/// The world matrix and world rotation are kept once worked out, and worked out again (by the same
+/// arithmetic, so to the same bits) only when this transform's own values, its parent, or anything above
+/// changed: a parent that recomputes bumps its stamp, which its children compare with the one they used.
 /// </summary>
 public sealed class Transform
 {
@@ -19,22 +22,37 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // Bumped by every change of the local values.
+    private int localVersion;
+    // The kept world matrix: the local version and the parent (with its stamp) it was made from.
+    private Matrix4x4 world;
+    private int worldLocalVersion = -1;
+    private Transform? worldParent;
+    private int worldParentStamp;
+    private int worldStamp;
+    // The kept world rotation, likewise.
+    private Quaternion worldRotation;
+    private int rotationLocalVersion = -1;
+    private Transform? rotationParent;
+    private int rotationParentStamp;
+    private int rotationStamp;
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (value == localPosition) return; localPosition = value; GameObject.Touch(); }
+        set { if (value == localPosition) return; localPosition = value; localVersion++; GameObject.Touch(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { if (value == localRotation) return; localRotation = value; GameObject.Touch(); }
+        set { if (value == localRotation) return; localRotation = value; localVersion++; GameObject.Touch(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (value == localScale) return; localScale = value; GameObject.Touch(); }
+        set { if (value == localScale) return; localScale = value; localVersion++; GameObject.Touch(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -48,9 +66,18 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
             var parent = Parent;
-            return parent is null ? local : local * parent.LocalToWorld;
+            // The parent's first: that brings its stamp up to date.
+            var above = parent is null ? Matrix4x4.Identity : parent.LocalToWorld;
+            int parentStamp = parent?.worldStamp ?? 0;
+            if (worldLocalVersion == localVersion && ReferenceEquals(worldParent, parent) && worldParentStamp == parentStamp) return world;
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            world = parent is null ? local : local * above;
+            worldLocalVersion = localVersion;
+            worldParent = parent;
+            worldParentStamp = parentStamp;
+            worldStamp++;
+            return world;
         }
     }
 
@@ -75,7 +102,16 @@ public sealed class Transform
         get
         {
             var parent = Parent;
-            return parent is null ? LocalRotation : Quaternion.Normalize(parent.Rotation * LocalRotation);
+            // A root goes through here too, so that its stamp moves when its own rotation does.
+            var above = parent is null ? Quaternion.Identity : parent.Rotation;
+            int parentStamp = parent?.rotationStamp ?? 0;
+            if (rotationLocalVersion == localVersion && ReferenceEquals(rotationParent, parent) && rotationParentStamp == parentStamp) return worldRotation;
+            worldRotation = parent is null ? localRotation : Quaternion.Normalize(above * localRotation);
+            rotationLocalVersion = localVersion;
+            rotationParent = parent;
+            rotationParentStamp = parentStamp;
+            rotationStamp++;
+            return worldRotation;
         }
         set
         {

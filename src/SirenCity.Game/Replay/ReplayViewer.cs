@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using SirenCity.Engine.Diagnostics;
@@ -45,6 +46,8 @@ public sealed class ReplayViewer : Component
     // Where the picture was sent by the last far seek; once it has played on from there the seek follows it.
     private float sentTo;
     private GhostDriver? placedGhost;
+    // When the last far seek was asked for, until the frame after it has been drawn (then it goes to the log).
+    private long pictureAskedAt;
     private bool checkedReported;
     private bool failureReported;
     private ReplayFile file = null!;
@@ -317,6 +320,7 @@ public sealed class ReplayViewer : Component
         seeking = new ReplaySeek(file, checkpoints?.TakeBefore(frame), frame);
         if (checkpoints != null) checkpoints.Holding = true;
         ShowFromTrackAt(frame);
+        pictureAskedAt = Stopwatch.GetTimestamp();
     }
 
     // The recorded positions at a frame, in the re-run shown (which from now on is only drawn).
@@ -367,7 +371,7 @@ public sealed class ReplayViewer : Component
         if (trackTime > sentTo)
             for (int n = 0; n < MostFramesPerUpdate && !sim.AtEnd && sim.Seconds < trackTime - RunTimeline.Slack; n++) sim.Step();
         playedReal = PlayedReal();
-        Engine.Log.Debug(string.Format(CultureInfo.InvariantCulture, "Replay of level {0}: a seek to {1} took {2:0} ms, from a re-run at {3}.",
+        Engine.Log.Debug(string.Format(CultureInfo.InvariantCulture, "Replay of level {0}: the exact re-run of a seek to {1} arrived after {2:0} ms, from a re-run at {3}.",
             file.Level, RunTimeText.Of(RunSeconds), arrived.Took.TotalMilliseconds, RunTimeText.Of(SecondsAt(arrived.From))));
     }
 
@@ -424,6 +428,13 @@ public sealed class ReplayViewer : Component
             if (input.GetKeyDown(Key.Digit1 + i)) SetCamera((ReplayCameraMode)i);
 
         float real = Engine.Time.UnscaledDeltaTime;
+        if (pictureAskedAt != 0)
+        {
+            // The frame that took the seek has been drawn with the point in it by now.
+            Engine.Log.Debug(string.Format(CultureInfo.InvariantCulture, "Replay of level {0}: a seek to {1} was shown from the recorded positions {2:0} ms after it was asked for.",
+                file.Level, RunTimeText.Of(RunSeconds), Stopwatch.GetElapsedTime(pictureAskedAt).TotalMilliseconds));
+            pictureAskedAt = 0;
+        }
         if (seeking != null)
         {
             // The point plays on from the recorded positions, and the seek follows it.
