@@ -46,8 +46,9 @@ public sealed class ReplayViewer : Component
     // Where the picture was sent by the last far seek; once it has played on from there the seek follows it.
     private float sentTo;
     private GhostDriver? placedGhost;
-    // When the last far seek was asked for, until the frame after it has been drawn (then it goes to the log).
+    // When the last far seek was asked for, and in which frame, until that frame has been drawn (then it goes to the log).
     private long pictureAskedAt;
+    private long pictureAskedInFrame;
     private bool checkedReported;
     private bool failureReported;
     private ReplayFile file = null!;
@@ -321,6 +322,8 @@ public sealed class ReplayViewer : Component
         if (checkpoints != null) checkpoints.Holding = true;
         ShowFromTrackAt(frame);
         pictureAskedAt = Stopwatch.GetTimestamp();
+        // A click is taken before its frame's clock moves on: the frame it is drawn in counts one more.
+        pictureAskedInFrame = Engine.Time.FrameCount + 1;
     }
 
     // The recorded positions at a frame, in the re-run shown (which from now on is only drawn).
@@ -428,7 +431,7 @@ public sealed class ReplayViewer : Component
             if (input.GetKeyDown(Key.Digit1 + i)) SetCamera((ReplayCameraMode)i);
 
         float real = Engine.Time.UnscaledDeltaTime;
-        if (pictureAskedAt != 0)
+        if (pictureAskedAt != 0 && Engine.Time.FrameCount > pictureAskedInFrame)
         {
             // The frame that took the seek has been drawn with the point in it by now.
             Engine.Log.Debug(string.Format(CultureInfo.InvariantCulture, "Replay of level {0}: a seek to {1} was shown from the recorded positions {2:0} ms after it was asked for.",

@@ -106,9 +106,9 @@ public class ReplaySeekTests
         var shownBefore = viewer.Simulation;
         int frameBefore = shownBefore.Frame;
 
-        run.Host.ClickAt(new Vector2(ReplayViewerUi.SeekRect.X + ReplayViewerUi.SeekRect.Width * 0.9f, ReplayViewerUi.SeekRect.Y + 20));
+        run.Host.ClickAt(new Vector2(ReplayViewerUi.SeekRect.X + ReplayViewerUi.SeekRect.Width * 0.6f, ReplayViewerUi.SeekRect.Y + 20));
         Assert.True(viewer.Seeking, "a seek that far runs beside the window");
-        Assert.InRange(viewer.Progress, 0.89f, 0.91f);
+        Assert.InRange(viewer.Progress, 0.59f, 0.61f);
         var timeline = new RunTimeline(file);
         var there = ReplaySimulation.Start(file);
         there.RunTo(timeline.FrameAt(viewer.TrackTime));
@@ -117,15 +117,17 @@ public class ReplaySeekTests
         Assert.Equal(ReplayViewerUi.SeekingTag, run.Engine.Find("ReplayTrackTagWhy")!.GetComponent<SirenCity.Engine.Ui.TextWidget>()!.Text);
         Assert.Equal(frameBefore, shownBefore.Frame);
 
-        // It plays on at 4x, and the drone looks at the car placed there, until the exact re-run takes over.
+        // It plays on at 4x (up to the run's end), and the drone looks at the car placed there, until the
+        // exact re-run takes over.
         float at = viewer.TrackTime;
+        float end = Math.Min(timeline.TimeAt(file.Run.FrameCount), file.Track.Duration);
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (viewer.Seeking && DateTime.UtcNow < deadline)
         {
             float before = viewer.TrackTime;
             run.Host.Frames(1);
             if (!viewer.Seeking) break;
-            Assert.Equal(before + 4 * run.Host.FrameSeconds, viewer.TrackTime, 3);
+            Assert.Equal(Math.Min(end, before + 4 * run.Host.FrameSeconds), viewer.TrackTime, 3);
             var camera = shownBefore.Engine.Find("MainCamera")!.Transform;
             var car = CarIn(file, shownBefore.Engine) + new Vector3(0, 1.2f, 0);
             Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(car - camera.Position)) > 0.99f, "the drone looks at the car");
