@@ -101,14 +101,15 @@ public class ReplaySeekTests
         var (run, summary) = RecordedRunFixture.Play();
         var file = summary.Run;
         var viewer = ReplayViewer.Open(run.Engine, file);
-        run.Click("ReplaySpeed3");
-        run.Click("ReplayViewDRONE");
+        // Set without a frame between: the builders, going since the run ended, must not reach the point first.
+        viewer.SetSpeed(3);
+        viewer.SetCamera(ReplayCameraMode.Drone);
         var shownBefore = viewer.Simulation;
         int frameBefore = shownBefore.Frame;
 
-        run.Host.ClickAt(new Vector2(ReplayViewerUi.SeekRect.X + ReplayViewerUi.SeekRect.Width * 0.6f, ReplayViewerUi.SeekRect.Y + 20));
+        run.Host.ClickAt(new Vector2(ReplayViewerUi.SeekRect.X + ReplayViewerUi.SeekRect.Width * 0.7f, ReplayViewerUi.SeekRect.Y + 20));
         Assert.True(viewer.Seeking, "a seek that far runs beside the window");
-        Assert.InRange(viewer.Progress, 0.59f, 0.61f);
+        Assert.InRange(viewer.Progress, 0.69f, 0.71f);
         var timeline = new RunTimeline(file);
         var there = ReplaySimulation.Start(file);
         there.RunTo(timeline.FrameAt(viewer.TrackTime));
