@@ -413,13 +413,13 @@ internal sealed class SceneRenderer : IDisposable
             uint lights = LightsReaching(c.Center, c.Radius);
             lit.UseLights(lights);
             lit.SetSurface(Rgba.White, Vector2.Zero);
-            if (plan)
+            if (lights != 0 && options.LightSpans)
+            {
+                DrawLitSpans(view, c, plan, coarse, lights);
+            }
+            else if (plan)
             {
                 for (int p = 0; p < c.PlanPieces.Count; p++) DrawRun(c.PlanPieces[p].Mesh, c.PlanPieces[p].First, c.PlanPieces[p].Count);
-            }
-            else if (lights != 0 && options.LightSpans)
-            {
-                DrawLitSpans(view, c, coarse, lights);
             }
             else
             {
@@ -442,15 +442,16 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Draws a chunk some light reaches span by span (<see cref="LitSpan"/>), each with the program for
     /// the lights that reach its box: the chunk's cells away from a car's lights run the cheaper program.
-    /// Spans next to each other with the same lights go in one draw.
+    /// Spans next to each other with the same lights go in one draw. A top-down map draws its pieces so.
     /// </summary>
-    private void DrawLitSpans(in CameraView view, StaticChunks.Chunk c, bool coarse, uint chunkLights)
+    private void DrawLitSpans(in CameraView view, StaticChunks.Chunk c, bool plan, bool coarse, uint chunkLights)
     {
         uint drawing = chunkLights;
-        bool skipAway = Options.SkipFacesLookingAway;
-        for (int p = 0; p < c.Pieces.Count; p++)
+        bool skipAway = !plan && Options.SkipFacesLookingAway;
+        var pieces = plan ? c.PlanPieces : c.Pieces;
+        for (int p = 0; p < pieces.Count; p++)
         {
-            var piece = c.Pieces[p];
+            var piece = pieces[p];
             if (skipAway && !piece.SeenFrom(view.Eye)) continue;
             int end = piece.FirstSpan + (coarse ? piece.CoarseSpans : piece.SpanCount);
             for (int s = piece.FirstSpan; s < end; s++)

@@ -665,6 +665,18 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             "light-cells", on => RenderOptions.Default with { LightSpans = on, MinimapLayer = false }, draws);
         foreach (var (off, on) in triangles) Assert.Equal(off, on);
         Assert.Contains(draws, d => d.On > d.Off);
+        // The minimap, drawn live, shows the lamps' glow around the car the same way.
+        var map = DesktopTestScene.MinimapRect;
+        for (int v = 0; v < StreetViews.Length; v++)
+        {
+            var without = PngPixels.Load(Path.Combine(dir, $"light-cells-off-{v}.png"));
+            var with = PngPixels.Load(Path.Combine(dir, $"light-cells-on-{v}.png"));
+            int differing = 0;
+            for (int y = (int)map.Y; y < (int)(map.Y + map.Height); y++)
+                for (int x = (int)map.X; x < (int)(map.X + map.Width); x++)
+                    if (!PngPixels.Near(without[x, y], with[x, y], 6)) differing++;
+            Assert.True(differing == 0, $"map, view {v}: {differing} pixels differ");
+        }
     }
 
     [XvfbFact]

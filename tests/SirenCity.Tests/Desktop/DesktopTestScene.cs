@@ -18,6 +18,8 @@ public static class DesktopTestScene
     public static readonly UiRect PanelRect = new(40, 40, 200, 120);
     public static readonly Rgba ButtonColor = new(30, 200, 90);
     public static readonly UiRect ButtonRect = new(980, 560, 240, 90);
+    /// <summary>Where the framed top-down map sits on a 1280x720 window.</summary>
+    public static readonly UiRect MinimapRect = new(1040, 24, 216, 216);
     public const string ButtonName = "TestButton";
 
     public static SkyboxMaterial Day => new("Day", new Rgba(70, 130, 220), new Rgba(190, 215, 240), new Rgba(90, 90, 85),
@@ -97,7 +99,7 @@ public static class DesktopTestScene
         mapCam.Transform.LocalPosition = new Vector3(0, 80, 10);
         mapCam.AddComponent(new CameraComponent
         {
-            OrthographicSize = 40, Depth = 1, Viewport = new UiRect(1040, 24, 216, 216), FrameRadius = 24, Near = 1, Far = 200, DrawSky = false,
+            OrthographicSize = 40, Depth = 1, Viewport = MinimapRect, FrameRadius = 24, Near = 1, Far = 200, DrawSky = false,
         });
 
         var canvas = scene.Create("Canvas");
