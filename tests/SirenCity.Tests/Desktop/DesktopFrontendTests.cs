@@ -491,6 +491,29 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         }
     }
 
+    /// <summary>A moving object drawing this mesh, hidden until <see cref="TrianglesAddedBy"/> shows it.</summary>
+    private static SirenCity.Engine.Scenes.GameObject Thing(GameEngine engine, SirenCity.Engine.Rendering.Mesh mesh)
+    {
+        var thing = engine.Scenes.Active.Create(mesh.Name);
+        thing.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = mesh });
+        thing.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer());
+        thing.SetActive(false);
+        return thing;
+    }
+
+    /// <summary>The triangles a frame draws with the thing shown z metres down the street, less those without it.</summary>
+    private static long TrianglesAddedBy(GameEngine engine, DesktopFrontend frontend, SirenCity.Engine.Scenes.GameObject thing, float z, RenderOptions options)
+    {
+        frontend.Scene.Options = options;
+        thing.Transform.LocalPosition = new Vector3(0, 1, z);
+        thing.SetActive(true);
+        Frames(engine, frontend, 1);
+        long with = frontend.Scene.Triangles;
+        thing.SetActive(false);
+        Frames(engine, frontend, 1);
+        return with - frontend.Scene.Triangles;
+    }
+
     [XvfbFact]
     public void A_moving_mesh_spanning_under_a_pixel_or_two_is_left_out_of_the_view_it_is_that_small_in()
     {
@@ -499,21 +522,11 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
         {
             var box = new SirenCity.Engine.Rendering.MeshBuilder();
             box.Box(Vector3.Zero, Vector3.One, SirenCity.Engine.Rendering.Rgba.White);
-            var mesh = box.Build("SmallThing");
-            var thing = engine.Scenes.Active.Create("SmallThing");
-            thing.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = mesh });
-            thing.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer());
+            var thing = Thing(engine, box.Build("SmallThing"));
             long TrianglesOf(float size, float z, float minPixels)
             {
-                frontend.Scene.Options = RenderOptions.Default with { MinPixelsAcross = minPixels };
                 thing.Transform.LocalScale = new Vector3(size);
-                thing.Transform.LocalPosition = new Vector3(0, 1, z);
-                thing.SetActive(true);
-                Frames(engine, frontend, 1);
-                long with = frontend.Scene.Triangles;
-                thing.SetActive(false);
-                Frames(engine, frontend, 1);
-                return with - frontend.Scene.Triangles;
+                return TrianglesAddedBy(engine, frontend, thing, z, RenderOptions.Default with { MinPixelsAcross = minPixels });
             }
 
             // (size, where down the street, its triangles drawn in the street view and the map together).
@@ -707,21 +720,9 @@ public sealed class DesktopFrontendTests(WindowFixture window) : IDisposable
             fine.Cylinder(Vector3.Zero, 0.5f, 0.3f, 16, SirenCity.Engine.Rendering.Rgba.White);
             var coarse = new SirenCity.Engine.Rendering.MeshBuilder();
             coarse.Box(Vector3.Zero, new Vector3(1f, 0.3f, 1f), SirenCity.Engine.Rendering.Rgba.White);
-            var mesh = fine.Build("RoundThing").WithCoarse(coarse.Build("RoundThingFar"), belowPixels: 10f);
-            var thing = engine.Scenes.Active.Create("RoundThing");
-            thing.AddComponent(new SirenCity.Engine.Rendering.MeshFilter { Mesh = mesh });
-            thing.AddComponent(new SirenCity.Engine.Rendering.MeshRenderer());
-            long TrianglesOf(float z, bool coarseMeshes)
-            {
-                frontend.Scene.Options = RenderOptions.Default with { CoarseMeshes = coarseMeshes };
-                thing.Transform.LocalPosition = new Vector3(0, 1, z);
-                thing.SetActive(true);
-                Frames(engine, frontend, 1);
-                long with = frontend.Scene.Triangles;
-                thing.SetActive(false);
-                Frames(engine, frontend, 1);
-                return with - frontend.Scene.Triangles;
-            }
+            var thing = Thing(engine, fine.Build("RoundThing").WithCoarse(coarse.Build("RoundThingFar"), belowPixels: 10f));
+            long TrianglesOf(float z, bool coarseMeshes) =>
+                TrianglesAddedBy(engine, frontend, thing, z, RenderOptions.Default with { CoarseMeshes = coarseMeshes });
 
             // (where down the street, triangles drawn in the street view and the map together, with the
             // coarse looks and without). The full look is 64 triangles, the coarse one 12. 15 m away the
