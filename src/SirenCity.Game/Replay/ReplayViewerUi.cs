@@ -86,19 +86,21 @@ public sealed class ReplayViewerUi
     }
 
     // A run shown from its recorded positions has no level running beneath to draw its HUD (or, during a
-    // far seek, one standing elsewhere): the viewer draws the clock and targets left in the level's own
-    // places, and says what is shown.
+    // far seek, one standing elsewhere): the viewer draws the clock and targets left over the level's own,
+    // and says what is shown where the level's coins are (the recorded positions hold no coins).
     private void BuildTrackHud(GameObject root)
     {
         trackHud = UiKit.Group(root, "ReplayTrackHud", new UiRect(0, 0, 1280, Top), active: false);
-        var timer = UiKit.Panel(trackHud, "ReplayTrackTimer", new UiRect(20, 20, 230, 64), Palette.Card, 16, outline: Palette.Outline);
+        // Opaque: the level's own panels lie beneath.
+        var card = Palette.Card with { A = 255 };
+        var timer = UiKit.Panel(trackHud, "ReplayTrackTimer", new UiRect(20, 20, 230, 64), card, 16, outline: Palette.Outline);
         UiKit.Text(timer, "ReplayTrackTimeLabel", new UiRect(14, 6, 120, 20), "TIME", 16, TextAlign.Left, Palette.SubText);
         trackTime = UiKit.Text(timer, "ReplayTrackTime", new UiRect(14, 20, 200, 40), "", 36, TextAlign.Left, Palette.Text, bold: true);
-        var targets = UiKit.Panel(trackHud, "ReplayTrackTargetsPanel", new UiRect(20, 94, 230, 44), Palette.Card, 14, outline: Palette.Outline);
+        var targets = UiKit.Panel(trackHud, "ReplayTrackTargetsPanel", new UiRect(20, 238, 230, 44), card, 14, outline: Palette.Outline);
         trackTargets = UiKit.Text(targets, "ReplayTrackTargets", new UiRect(0, 6, 230, 32), "", 20, TextAlign.Center, Palette.Text, bold: true);
-        var tag = UiKit.Panel(trackHud, "ReplayTrackTag", new UiRect(20, 148, 230, 52), new Rgba(120, 52, 20, 230), 14, outline: new Rgba(255, 170, 120));
-        UiKit.Text(tag, "ReplayTrackTagText", new UiRect(0, 4, 230, 24), "RECORDED POSITIONS", 18, TextAlign.Center, new Rgba(255, 214, 180), bold: true);
-        trackWhy = UiKit.Text(tag, "ReplayTrackTagWhy", new UiRect(4, 27, 222, 20), "", 14, TextAlign.Center, new Rgba(255, 214, 180));
+        var tag = UiKit.Panel(trackHud, "ReplayTrackTag", new UiRect(20, 94, 230, 56), new Rgba(120, 52, 20, 255), 16, outline: new Rgba(255, 170, 120));
+        UiKit.Text(tag, "ReplayTrackTagText", new UiRect(0, 6, 230, 24), "RECORDED POSITIONS", 18, TextAlign.Center, new Rgba(255, 214, 180), bold: true);
+        trackWhy = UiKit.Text(tag, "ReplayTrackTagWhy", new UiRect(4, 30, 222, 20), "", 14, TextAlign.Center, new Rgba(255, 214, 180));
         foreach (var o in new[] { timer, targets, tag }) o.GetComponent<Widget>()!.Anchor = UiAnchor.TopLeft;
     }
 
