@@ -7,6 +7,7 @@ using SirenCity.Engine.Storage;
 using SirenCity.Game;
 using SirenCity.Game.Level;
 using SirenCity.Game.Progress;
+using SirenCity.Game.Replay;
 using SirenCity.Game.Settings;
 
 namespace SirenCity.Testing;
@@ -34,6 +35,8 @@ public sealed class GameRun
         Action<GameEngine>? services = null, Action<GameEngine>? configure = null, GameSettings? settings = null,
         bool firstStartNotice = false)
     {
+        previous?.StopBuildingReRuns();
+        previous = this;
         GameStatics.Reset();
         Host = new TestHost(prefs, frameSeconds);
         if (!firstStartNotice && Host.Prefs.GetInt(PrefKeys.PhotosensitivityNoticeShown, 0) == 0) Host.Prefs.SetInt(PrefKeys.PhotosensitivityNoticeShown, 1);
@@ -44,6 +47,21 @@ public sealed class GameRun
         configure?.Invoke(Host.Engine);
         Host.Engine.Scenes.LoadNow(GameCatalogue.MenuScene);
         Frames(2);
+    }
+
+    // The game before this one in the process is over once this one starts (its statics are reset here).
+    private static GameRun? previous;
+
+    /// <summary>
+    /// Stops the re-runs this game's last run set going on worker threads (for its WATCH REPLAY, or an open
+    /// viewer's), which would otherwise go on building whole levels, and keeping them, behind every later
+    /// game in the process: two processors' work after each level ended, on a machine that may have few.
+    /// </summary>
+    private void StopBuildingReRuns()
+    {
+        if (Engine.Services.Has(typeof(ReplayHeadStart)) && Engine.Services.Get<ReplayHeadStart>().Waiting is { } waiting)
+            Engine.Services.Get<ReplayHeadStart>().Drop(waiting);
+        Engine.FindObjectOfType<ReplayViewer>()?.Close();
     }
 
     public TestHost Host { get; }
