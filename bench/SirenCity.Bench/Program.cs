@@ -16,7 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // As the game does first thing (SirenCity's Program.Main), so the memory figures are the game's.
-        SirenCity.Desktop.Platform.NativeHeap.LimitArenas();
+        SirenCity.Desktop.Platform.NativeHeap.Tune();
         switch (args.FirstOrDefault())
         {
             case "render": return RenderFrameBench.Run();

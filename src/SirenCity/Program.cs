@@ -20,8 +20,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // Before any worker thread starts: the C heap keeps to a few arenas (Linux with glibc only).
-        NativeHeap.LimitArenas();
+        // Before any worker thread starts: the C heap keeps to a few arenas and maps large blocks apart (Linux with glibc only).
+        NativeHeap.Tune();
         var parse = CreateCommand(Run).Parse(args);
         if (parse.Errors.Count > 0)
         {
