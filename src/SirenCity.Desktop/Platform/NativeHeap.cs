@@ -6,12 +6,14 @@ namespace SirenCity.Desktop.Platform;
 /// Keeps the C heap (where the GL driver holds the city's buffers and textures) from growing past what
 /// it uses, on Linux with glibc. By default glibc gives each thread that contends for the heap an arena
 /// of its own, and memory freed in one arena is never reused by another; a level's driver storage then
-/// spreads over several arenas. And once a large block that had pages of its own is freed, glibc carves
-/// blocks up to that size from the heap from then on, where each one freed leaves a hole that smaller
-/// blocks fragment: level after level the heap then keeps more free room. <see cref="Tune"/> keeps the
-/// arenas few and gives every block of <see cref="OwnPagesFrom"/> or more pages of its own (the driver's
-/// textures, the held picture, the chunks' larger vertex buffers: none is made per frame), and
-/// <see cref="Trim"/> hands the pages a finished scene freed back to the system. Elsewhere (another C library, another
+/// spreads over several arenas. And once a large block that had pages of its own is freed (the held
+/// picture, a texture), glibc raises the size from which it maps blocks apart to that block's, and the
+/// free room it keeps at the heap's top to twice that: such blocks are then carved from the heap, where
+/// each one freed leaves a hole that smaller blocks fragment, and level after level the heap keeps more
+/// free room resident. <see cref="Tune"/> keeps the arenas few and fixes that size at
+/// <see cref="OwnPagesFrom"/> (the free room at the top stays at glibc's first 128 KB; blocks that large
+/// are made when a scene opens, none per frame), and <see cref="Trim"/> hands the pages a finished
+/// scene freed back to the system. Elsewhere (another C library, another
 /// system) both do nothing: they only save memory and the game never depends on them.
 /// </summary>
 public static unsafe class NativeHeap
