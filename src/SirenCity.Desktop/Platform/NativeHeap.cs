@@ -10,9 +10,9 @@ namespace SirenCity.Desktop.Platform;
 /// picture, a texture), glibc raises the size from which it maps blocks apart to that block's, and the
 /// free room it keeps at the heap's top to twice that: such blocks are then carved from the heap, where
 /// each one freed leaves a hole that smaller blocks fragment, and level after level the heap keeps more
-/// free room resident. <see cref="Tune"/> keeps the arenas few and fixes that size at
-/// <see cref="OwnPagesFrom"/> (the free room at the top stays at glibc's first 128 KB; blocks that large
-/// are made when a scene opens, none per frame), and <see cref="Trim"/> hands the pages a finished
+/// free room resident. <see cref="Tune"/> keeps the arenas few, fixes that size at
+/// <see cref="OwnPagesFrom"/> (blocks that large are made when a scene opens, none per frame) and the
+/// room kept at the top at <see cref="KeptAtTop"/>, and <see cref="Trim"/> hands the pages a finished
 /// scene freed back to the system. Elsewhere (another C library, another
 /// system) both do nothing: they only save memory and the game never depends on them.
 /// </summary>
@@ -33,6 +33,16 @@ public static unsafe class NativeHeap
     /// </summary>
     internal const int OwnPagesFrom = 1 << 20;
 
+    /// <summary>glibc's mallopt parameter for the free room the heap keeps at its top before giving it back.</summary>
+    private const int TrimThresholdOption = -1;
+
+    /// <summary>
+    /// The free room kept at the heap's top. Fixing the size above leaves this at glibc's first 128 KB,
+    /// which a frame's driver work crosses: the heap then gave its top back and took it again every
+    /// frame (14 times as many brk calls, the game thread's frame +0.6 ms).
+    /// </summary>
+    internal const int KeptAtTop = 4 << 20;
+
     private static readonly object Gate = new();
     private static bool resolved;
     private static delegate* unmanaged<int, int, int> mallopt;
@@ -42,11 +52,12 @@ public static unsafe class NativeHeap
     public static bool Available => Resolve();
 
     /// <summary>
-    /// Limits the arenas and fixes the size from which blocks get pages of their own. Call first thing
+    /// Limits the arenas and fixes the size from which blocks get pages of their own and the room kept at the heap's top. Call first thing
     /// at start-up, before the worker threads, the window and the audio device start (arenas already
     /// made stay). Returns whether both were set.
     /// </summary>
-    public static bool Tune() => Resolve() && mallopt(ArenaMaxOption, Arenas) == 1 && mallopt(MapThresholdOption, OwnPagesFrom) == 1;
+    public static bool Tune() =>
+        Resolve() && mallopt(ArenaMaxOption, Arenas) == 1 && mallopt(MapThresholdOption, OwnPagesFrom) == 1 && mallopt(TrimThresholdOption, KeptAtTop) == 1;
 
     /// <summary>
     /// Returns the heap's free pages to the system. It walks the whole heap (a few milliseconds), so it
