@@ -58,7 +58,8 @@ public static class CpuSplit
             ("engine frame", () => { engine.Frame(1 / 60.0); engine.CollectUi(); }),
             ("frame scene", () => frame.Collect(engine.Scenes.Active, engine.Scenes.KeepAlive)),
             ("scene render", () => { Raylib_cs.Raylib.BeginDrawing(); frontend.Scene.Render(engine, frame, frontend.Frame); }),
-            ("ui draw", () => frontend.Ui.Draw(engine.Ui.Items, frontend.Frame)),
+            // The UI's batch handed to the driver here, so its vertex work counts to the UI, not the swap.
+            ("ui draw", () => { frontend.Ui.Draw(engine.Ui.Items, frontend.Frame); Raylib_cs.Rlgl.DrawRenderBatchActive(); }),
             ("end (swap)", Raylib_cs.Raylib.EndDrawing),
         };
         var cpu = new double[steps.Length];
@@ -72,5 +73,6 @@ public static class CpuSplit
             }
         for (int i = 0; i < steps.Length; i++) Console.WriteLine($"  {steps[i].Name,-13} {cpu[i] / frames:F2} ms cpu");
         Console.WriteLine($"  {frontend.Scene.Triangles} triangles, {frontend.DrawCalls} draws a frame");
+        UiBatchCount.Print(frontend, engine.Ui.Items);
     }
 }

@@ -26,6 +26,10 @@ public static unsafe class FrameSplit
             ("begin", () => { Raylib.BeginDrawing(); Finish(); }),
             ("scene render", () => { frontend.Scene.Render(engine, frame, frontend.Frame); Finish(); }),
             ("ui draw", () => { frontend.Ui.Draw(engine.Ui.Items, frontend.Frame); Finish(); }),
+            // One pixel drawn and finished: what any step after the scene pays for its own pass of the
+            // driver over the window, however little it draws. In a presented frame the UI shares the
+            // scene's pass, so its share of the frame is about the row above less this one.
+            ("one pixel", () => { Raylib.DrawRectangle(0, 0, 1, 1, Color.Black); Finish(); }),
             ("end (swap)", Raylib.EndDrawing),
         };
         var run = headless.InWindow(null, e => { foreach (var s in steps) s.Step(); });
