@@ -37,6 +37,7 @@ public static class StillFrame
             Console.WriteLine($"{Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} still frame {wall:F2} ms wall, game thread {main:F2} ms cpu, rasteriser {raster:F2} ms cpu");
         }
         Console.WriteLine($"  {frontend.Scene.Triangles} triangles, {frontend.DrawCalls} draws a frame");
+        UiBatchCount.Print(frontend, run.Engine.Ui.Items);
         return 0;
     }
 
