@@ -27,6 +27,11 @@ public class ReplaySeekTests
     private static int FrameAt(ReplayFile file, float fraction) =>
         file.StartFrame + (int)MathF.Round(fraction * (file.Run.FrameCount - file.StartFrame));
 
+    // The re-runs set going when the run ended would, on a machine that stalls this thread a while, be near
+    // any point by the time the viewer seeks; the viewer then builds its own from its opening instead.
+    private static void StopHeadStart(GameRun run, ReplayFile file) =>
+        run.Engine.Services.Get<ReplayHeadStart>().Drop(file);
+
     // Waits frame by frame, as the window would, until the viewer shows where the seek went.
     private static void FramesUntilArrived(GameRun run, ReplayViewer viewer)
     {
@@ -47,6 +52,7 @@ public class ReplaySeekTests
     {
         var (run, summary) = RecordedRunFixture.Play();
         Assert.True(summary.Run.RunTime > ReplayViewer.AtOnceSeconds * 3, "the run is long enough for a far seek");
+        StopHeadStart(run, summary.Run);
         var viewer = ReplayViewer.Open(run.Engine, summary.Run);
         run.Host.Frames(1);
         var before = viewer.Simulation;
@@ -100,8 +106,9 @@ public class ReplaySeekTests
     {
         var (run, summary) = RecordedRunFixture.Play();
         var file = summary.Run;
+        StopHeadStart(run, file);
         var viewer = ReplayViewer.Open(run.Engine, file);
-        // Set without a frame between: the builders, going since the run ended, must not reach the point first.
+        // Set without a frame between: the viewer's builders must not reach the point first.
         viewer.SetSpeed(3);
         viewer.SetCamera(ReplayCameraMode.Drone);
         var shownBefore = viewer.Simulation;
