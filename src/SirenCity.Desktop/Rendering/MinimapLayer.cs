@@ -36,8 +36,8 @@ internal sealed unsafe class MinimapLayer : IDisposable
     // The texel under each window pixel, colour and depth as they were drawn, and the point lights the
     // live map would add: a lit surface adds its own colour times each light's, and the texture holds that
     // colour times the sun and sky light an up-facing surface gets (the map sees the city from above).
-    // The light term is the lit surfaces' own (ShaderSources.LitFragment) for a face looking up; the
-    // window test that compares the copied map with the live one holds the two together.
+    // The light term is the lit surfaces' own (ShaderSources.PointLights) for a face looking up; the
+    // window test that compares the copied map with the live one checks the two pictures agree.
     private static string CopyFragment(int lights) => $$"""
         #version 330
         #define LIGHTS {{lights}}
@@ -48,10 +48,8 @@ internal sealed unsafe class MinimapLayer : IDisposable
         uniform mat4 invViewProj;
         uniform vec4 viewport;
         uniform vec3 upLight;
-        uniform vec3 lightPos[LIGHTS];
-        uniform vec3 lightColor[LIGHTS];
-        uniform float lightInvRange[LIGHTS];
         #endif
+        {{ShaderSources.PointLights}}
         out vec4 finalColor;
         void main()
         {
@@ -65,17 +63,7 @@ internal sealed unsafe class MinimapLayer : IDisposable
                 vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
                 vec4 world = invViewProj * vec4(ndc, depth * 2.0 - 1.0, 1.0);
                 vec3 fragPos = world.xyz / world.w;
-                vec3 point = vec3(0.0);
-                for (int i = 0; i < LIGHTS; i++)
-                {
-                    vec3 d = lightPos[i] - fragPos;
-                    float lengthSquared = max(dot(d, d), 1e-8);
-                    float inverseDistance = inversesqrt(lengthSquared);
-                    float att = clamp(1.0 - lengthSquared * inverseDistance * lightInvRange[i], 0.0, 1.0);
-                    float facing = max(d.y * inverseDistance, 0.0) * 0.75 + 0.25;
-                    point += lightColor[i] * (att * att * facing);
-                }
-                color.rgb += color.rgb / upLight * point;
+                color.rgb += color.rgb / upLight * pointLights(fragPos, vec3(0.0, 1.0, 0.0));
             }
         #endif
             finalColor = color;

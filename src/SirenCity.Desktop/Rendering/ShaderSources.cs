@@ -53,6 +53,34 @@ internal static class ShaderSources
         """;
 
     /// <summary>
+    /// The point lights' light at a surface point facing <c>normal</c>, for a pixel program that defines
+    /// LIGHTS: its uniforms and <c>pointLights(fragPos, normal)</c>. Every program that lights the city
+    /// (its surfaces, the minimap's copied layer) adds this same term.
+    /// </summary>
+    public const string PointLights = """
+        #if LIGHTS > 0
+        uniform vec3 lightPos[LIGHTS];
+        uniform vec3 lightColor[LIGHTS];
+        uniform float lightInvRange[LIGHTS];
+        vec3 pointLights(vec3 fragPos, vec3 normal)
+        {
+            vec3 point = vec3(0.0);
+            for (int i = 0; i < LIGHTS; i++)
+            {
+                // Multiplications rather than divisions: a division is several times the cost per pixel.
+                vec3 d = lightPos[i] - fragPos;
+                float lengthSquared = max(dot(d, d), 1e-8);
+                float inverseDistance = inversesqrt(lengthSquared);
+                float att = clamp(1.0 - lengthSquared * inverseDistance * lightInvRange[i], 0.0, 1.0);
+                float facing = max(dot(normal, d) * inverseDistance, 0.0) * 0.75 + 0.25;
+                point += lightColor[i] * (att * att * facing);
+            }
+            return point;
+        }
+        #endif
+        """;
+
+    /// <summary>
     /// The lit surface's pixel program for a fixed number of point lights. The loop has a constant
     /// bound so it is unrolled: a loop over a uniform count costs a software rasteriser several times
     /// the lights themselves. Each draw uses the smallest program that holds the lights reaching it.
@@ -67,28 +95,13 @@ internal static class ShaderSources
         in float fragFogRate;
         uniform vec3 fogColor;
         uniform vec3 viewPos;
-        #if LIGHTS > 0
-        uniform vec3 lightPos[LIGHTS];
-        uniform vec3 lightColor[LIGHTS];
-        uniform float lightInvRange[LIGHTS];
-        #endif
+        {{PointLights}}
         out vec4 finalColor;
         void main()
         {
             vec3 color = fragLit;
         #if LIGHTS > 0
-            vec3 point = vec3(0.0);
-            for (int i = 0; i < LIGHTS; i++)
-            {
-                // Multiplications rather than divisions: a division is several times the cost per pixel.
-                vec3 d = lightPos[i] - fragPos;
-                float lengthSquared = max(dot(d, d), 1e-8);
-                float inverseDistance = inversesqrt(lengthSquared);
-                float att = clamp(1.0 - lengthSquared * inverseDistance * lightInvRange[i], 0.0, 1.0);
-                float facing = max(dot(fragNormal, d) * inverseDistance, 0.0) * 0.75 + 0.25;
-                point += lightColor[i] * (att * att * facing);
-            }
-            color += fragBase.rgb * point;
+            color += fragBase.rgb * pointLights(fragPos, fragNormal);
         #endif
             float fog = exp(-fragFogRate * length(viewPos - fragPos));
             finalColor = vec4(mix(fogColor, color, fog), fragBase.a);
